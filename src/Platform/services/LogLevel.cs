@@ -1,0 +1,8 @@
+namespace Duskport.Platform.Services;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Error,
+}
