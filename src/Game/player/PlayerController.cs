@@ -1,16 +1,511 @@
+using System.Globalization;
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Platform.Animation;
+using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
+using Duskport.Platform.Services;
+using Duskport.Platform.Vehicles;
 
 namespace Duskport.Game.Player;
 
-/// <summary>The character on foot: action buttons, weapons, shooting mode and hit-scan shots.</summary>
-public sealed class PlayerController : Behaviour
+/// <summary>
+/// The character on foot: action buttons, weapons, shooting mode, hit-scan shots from the player
+/// camera and the upper-body aim. Walking is the character motor's, the orbit the player camera's.
+/// </summary>
+public sealed class PlayerController : Behaviour, IShootingTarget
 {
+    /// <summary>The upper-body shooting layer of the character's animation controller.</summary>
+    private const int ShootingLayer = 2;
+
+    /// <summary>A shot always deals this much to a civilian, whatever the weapon.</summary>
+    private const float CivilianShotDamage = 10f;
+
+    private const int DirtLayer = 12;
+    private const int WoodLayer = 13;
+    private const int MetalLayer = 14;
+    private const int ConcreteLayer = 15;
+    private const int RobotLayer = 16;
+    private const int RunnerLayer = 17;
+    private const int CivilianLayer = 19;
+
     public AnimationController? anim;
-    public Transform? targetHitPoint;
-    public SceneObject? mobilePhone;
+    public PlayerCamera? playerCam;
+    public SceneObject? shootingControls;
+    public Vector3 uperArmRotation;
+    public Vector3 uperBodyRotation;
+    public Transform? playerUperArm;
+    public Transform? playerUperBody;
+    public Transform? dummyUperRotation;
+    public Transform? mainCharacter;
+    public Transform? flyingTargetCam;
+    public Transform? activeWeapon;
+    public Transform[] weaponsList = [];
+    public int weaponCounter;
+    public float fireRate = 0.2f;
+    public float soundRate = 0.2f;
+    public float bulletDamage = 5f;
+    public float nextFireTime;
+    public float nextSoundTime;
+    public float tempX;
+    public float tempY;
+    public float orbitX;
+    public float orbitY;
+    public float minOrbitY = 20f;
+    public float maxOrbitY = 80f;
+    public float lerpSmoothing = 0.2f;
+    public float touchSmoothing = 0.02f;
+    public bool bodyEffect;
+    public bool firing;
+    public bool rotateUpperBody;
     public bool shootModeStatus;
+    public bool actionInProcess;
+    public AudioClip? bulletsClip;
+    public ParticleEffect? muzzleParticle;
+    public ParticleEffect? bulletShellsParticle;
+    public ParticleEffect? ps_Wood;
+    public ParticleEffect? ps_Dirt;
+    public ParticleEffect? ps_Metal;
+    public ParticleEffect? ps_Concrete;
+    public Transform? targetHitPoint;
+    public AudioSource? myAudio;
+    public SceneObject? punchCollider;
+    public SceneObject? kickCollider;
+    public SceneObject? mobilePhone;
+    public SceneObject? cashCivilian;
+    public SceneObject? camShoulder;
+    public AudioClip? meleeAttackSwap;
     public bool enableShooting = true;
 
-    public void ShowShootingMode() => shootModeStatus = !shootModeStatus;
+    bool IShootingTarget.InShootingMode => shootModeStatus;
+
+    void IShootingTarget.SetShootingEnabled(bool enabled) => enableShooting = enabled;
+
+    /// <summary>The per-frame input step: one action button, the fire step, then the aim drag.</summary>
+    public void CheckActionInput()
+    {
+        // Only the first button pressed this frame acts.
+        if (InputLayer.GetButtonDown("Punch"))
+        {
+            actionInProcess = true;
+            bodyEffect = false;
+            CheckIsShooting(1f);
+            Invoke(nameof(DisableCollider), 2f);
+            SetActive(punchCollider, true);
+            Trigger("Punch");
+        }
+        else if (InputLayer.GetButtonDown("Kick"))
+        {
+            actionInProcess = true;
+            bodyEffect = false;
+            CheckIsShooting(2f);
+            Invoke(nameof(DisableCollider), 3f);
+            SetActive(kickCollider, true);
+            Trigger("Kick");
+        }
+        else if (InputLayer.GetButtonDown("RollJump"))
+        {
+            actionInProcess = true;
+            bodyEffect = false;
+            CheckIsShooting(2f);
+            Trigger("RollJump");
+        }
+        else if (InputLayer.GetButtonDown("Jump"))
+        {
+            actionInProcess = true;
+            bodyEffect = false;
+            CheckIsShooting(1f);
+            GameControl.jump = true;
+        }
+        else if (InputLayer.GetButtonDown("ShowShootingMode"))
+        {
+            actionInProcess = true;
+            bodyEffect = false;
+            ShowShootingMode();
+        }
+        else if (InputLayer.GetButtonDown("SwitchWeapon"))
+        {
+            SwitchWeapon();
+        }
+
+        FireStep();
+
+        if (shootModeStatus && !actionInProcess)
+        {
+            TouchSwipes();
+            bool moving = InputLayer.GetAxis("HorizontalJoystick") != 0f || InputLayer.GetAxis("VerticalJoystick") != 0f;
+            SetLayerWeight(moving ? 0f : 1f);
+            bodyEffect = !moving;
+        }
+    }
+
+    /// <summary>Toggles shooting mode: controls, weapon, the upper-body layer and the animation flag.</summary>
+    public void ShowShootingMode()
+    {
+        if (shootModeStatus)
+        {
+            shootModeStatus = false;
+            SetActive(shootingControls, false);
+            SetBool("ShootingMode", false);
+            SetLayerWeight(0f);
+            actionInProcess = true;
+            ActivateWeapon(false);
+        }
+        else
+        {
+            shootModeStatus = true;
+            SetActive(shootingControls, true);
+            SetLayerWeight(1f);
+            SetBool("ShootingMode", true);
+            actionInProcess = false;
+            ActivateWeapon(true);
+        }
+    }
+
+    /// <summary>Moves to the next weapon of the list (wrapping to the first) and shows it.</summary>
+    public void SwitchWeapon()
+    {
+        if (weaponCounter >= weaponsList.Length - 1)
+        {
+            weaponCounter = 0;
+        }
+        else if (isWeaponLocked(weaponCounter + 1))
+        {
+            weaponCounter++;
+        }
+
+        ActivateWeapon(true);
+    }
+
+    /// <summary>Shows the selected weapon and takes over its record, or hides the one shown.</summary>
+    public void ActivateWeapon(bool show)
+    {
+        if (!show)
+        {
+            if (activeWeapon != null)
+            {
+                activeWeapon.Owner.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (activeWeapon != null)
+        {
+            activeWeapon.Owner.SetActive(false);
+        }
+
+        // A counter past the list (an empty list) leaves no weapon shown rather than failing.
+        if ((uint)weaponCounter >= (uint)weaponsList.Length || weaponsList[weaponCounter] == null)
+        {
+            return;
+        }
+
+        Transform weapon = weaponsList[weaponCounter];
+        activeWeapon = weapon;
+        weapon.Owner.SetActive(true);
+        bulletShellsParticle = weapon.ChildCount > 0 ? weapon.GetChild(0).Owner.GetComponent<ParticleEffect>() : null;
+        muzzleParticle = weapon.ChildCount > 1 ? weapon.GetChild(1).Owner.GetComponent<ParticleEffect>() : null;
+        WeaponStats? stats = weapon.Owner.GetComponent<WeaponStats>();
+        if (stats != null)
+        {
+            bulletsClip = stats.bulletSFX;
+            fireRate = stats.fireRate;
+            soundRate = stats.soundRate;
+        }
+    }
+
+    /// <summary>Drops a cash copy where a civilian was.</summary>
+    public void InstantiateCash(Transform civilianPos)
+    {
+        if (cashCivilian != null && civilianPos != null)
+        {
+            Instantiate(cashCivilian, civilianPos.Position, civilianPos.Rotation);
+        }
+    }
+
+    public void PlayMeleeAttackSound()
+    {
+        if (myAudio != null)
+        {
+            myAudio.PlayOneShot(meleeAttackSwap);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        anim = GetComponent<AnimationController>();
+        myAudio = GetComponent<AudioSource>();
+        WireVehiclePackage();
+    }
+
+    protected override void OnUpdate() => CheckActionInput();
+
+    protected override void OnLateUpdate()
+    {
+        // Runs after the animation pass, so the bend replaces the animated pose of the bone.
+        if (!bodyEffect || !firing || playerCam == null || dummyUperRotation == null || playerUperBody == null)
+        {
+            return;
+        }
+
+        float p = playerCam.Transform.EulerAngles.X;
+        float q = dummyUperRotation.Rotation.Y; // the quaternion component, used as degrees
+        uperBodyRotation = rotateUpperBody
+            ? new Vector3(p, q, uperBodyRotation.Z)
+            : new Vector3(uperBodyRotation.X, q, -p);
+        playerUperBody.LocalEulerAngles = uperBodyRotation;
+    }
+
+    /// <summary>Applies what a shot struck, by the physics layer of the collider hit.</summary>
+    internal void ApplyShotHit(Collider collider, Vector3 point)
+    {
+        SceneObject target = collider.Owner;
+        switch (target.Layer)
+        {
+            case DirtLayer:
+                SpawnImpact(ps_Dirt, point);
+                break;
+            case WoodLayer:
+                SpawnImpact(ps_Wood, point);
+                break;
+            case MetalLayer:
+                SpawnImpact(ps_Metal, point);
+                break;
+            case ConcreteLayer:
+                SpawnImpact(ps_Concrete, point);
+                break;
+            case RobotLayer:
+                EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
+                if (robot != null)
+                {
+                    robot.ReduceEnemyHealth(bulletDamage);
+                }
+
+                break;
+            case RunnerLayer:
+                SpookyRunner? runner = target.GetComponent<SpookyRunner>();
+                if (runner != null)
+                {
+                    runner.ReduceEnemyHealth(bulletDamage);
+                }
+
+                break;
+            case CivilianLayer:
+                CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
+                if (civilian != null)
+                {
+                    civilian.GetDamage(CivilianShotDamage);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The saved mark of a weapon reached by switching; "WeaponUnlocked" + n.</summary>
+    private static string WeaponUnlockedKey(int weaponNum) => "WeaponUnlocked" + weaponNum.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetActive(SceneObject? obj, bool value)
+    {
+        if (obj != null)
+        {
+            obj.SetActive(value);
+        }
+    }
+
+    private static void Stop(ParticleEffect? effect)
+    {
+        if (effect != null)
+        {
+            effect.Stop();
+        }
+    }
+
+    private static void Play(ParticleEffect? effect)
+    {
+        if (effect != null)
+        {
+            effect.Play();
+        }
+    }
+
+    private static void SpawnImpact(ParticleEffect? template, Vector3 point)
+    {
+        if (template != null)
+        {
+            Instantiate(template.Owner, point, template.Transform.Rotation);
+        }
+    }
+
+    /// <summary>
+    /// The vehicle package reaches the game only through its seams; the character's motor and the
+    /// player camera get the control bridge unless the scene already gave them one.
+    /// </summary>
+    private void WireVehiclePackage()
+    {
+        GameControl? bridge = GameControl.manager;
+        if (bridge == null)
+        {
+            return;
+        }
+
+        CharacterMotor? motor = GetComponent<CharacterMotor>();
+        if (motor != null && motor.Requests is null)
+        {
+            motor.Requests = bridge;
+        }
+
+        if (playerCam != null && playerCam.Rules is null)
+        {
+            playerCam.Rules = bridge;
+        }
+    }
+
+    private void FireStep()
+    {
+        if (!enableShooting)
+        {
+            InputLayer.SetButtonUp("FireBullet");
+            Stop(muzzleParticle);
+            Stop(bulletShellsParticle);
+            SetBool("Fire", false);
+            firing = false;
+        }
+        else if (InputLayer.GetButton("FireBullet"))
+        {
+            SetBool("Fire", true);
+            firing = true;
+            float time = GameTime.Time;
+            if (time > nextFireTime + fireRate)
+            {
+                // The gate adds the rate to a time that already had it added: shots come more than twice the rate apart.
+                nextFireTime = time;
+                Play(muzzleParticle);
+                Play(bulletShellsParticle);
+                nextFireTime += fireRate;
+                RaycastBullet();
+            }
+
+            PlayBulletAudio();
+        }
+        else if (anim != null && anim.GetBool("Fire"))
+        {
+            Stop(muzzleParticle);
+            Stop(bulletShellsParticle);
+            anim.SetBool("Fire", false);
+            firing = false;
+        }
+    }
+
+    private void PlayBulletAudio()
+    {
+        float time = GameTime.Time;
+        if (time > nextSoundTime + soundRate)
+        {
+            nextSoundTime = time + soundRate;
+            if (myAudio != null)
+            {
+                myAudio.PlayOneShot(bulletsClip);
+            }
+        }
+    }
+
+    private void RaycastBullet()
+    {
+        if (playerCam == null)
+        {
+            return;
+        }
+
+        Transform view = playerCam.Transform;
+        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
+        {
+            ApplyShotHit(hit.Collider, hit.Point);
+        }
+    }
+
+    private void TouchSwipes()
+    {
+        float ax = InputLayer.GetAxis("Camera X");
+        float ay = InputLayer.GetAxis("Camera Y");
+        float dt = GameTime.DeltaTime;
+        tempX = orbitX + (ax * touchSmoothing);
+        orbitX = Mathx.Lerp(orbitX, tempX, lerpSmoothing * dt);
+        tempY = orbitY - (ay * touchSmoothing);
+        orbitY = Mathx.Lerp(orbitY, tempY, lerpSmoothing * dt);
+        orbitY = Mathx.Clamp(orbitY, minOrbitY, maxOrbitY);
+        if (dummyUperRotation != null)
+        {
+            Vector3 e = dummyUperRotation.EulerAngles;
+            dummyUperRotation.EulerAngles = new Vector3(orbitY, e.Y, e.Z);
+        }
+    }
+
+    private void CheckIsShooting(float delay)
+    {
+        if (!shootModeStatus)
+        {
+            return;
+        }
+
+        SetLayerWeight(0f);
+        Invoke(nameof(ResetLayerWeight), delay);
+    }
+
+    private void ResetLayerWeight()
+    {
+        SetLayerWeight(1f);
+        actionInProcess = false;
+        bodyEffect = true;
+    }
+
+    private void DisableCollider()
+    {
+        SetActive(kickCollider, false);
+        SetActive(punchCollider, false);
+    }
+
+    private void ResetCam()
+    {
+        if (playerCam != null)
+        {
+            playerCam.Target = mainCharacter;
+        }
+    }
+
+    /// <summary>Stores the mark of weapon <paramref name="weaponNum"/> and reads it back; true lets it be selected.</summary>
+    private bool isWeaponLocked(int weaponNum)
+    {
+        string key = WeaponUnlockedKey(weaponNum);
+        Preferences.SetInt(key, 1);
+        return Preferences.GetInt(key, 0) == 1;
+    }
+
+    private void Trigger(string name)
+    {
+        if (anim != null)
+        {
+            anim.SetTrigger(name);
+        }
+    }
+
+    private void SetBool(string name, bool value)
+    {
+        if (anim != null)
+        {
+            anim.SetBool(name, value);
+        }
+    }
+
+    private void SetLayerWeight(float weight)
+    {
+        if (anim != null)
+        {
+            anim.SetLayerWeight(ShootingLayer, weight);
+        }
+    }
 }

@@ -1,18 +1,234 @@
+using System.Numerics;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 
 namespace Duskport.Platform.Vehicles;
 
-/// <summary>The orbiting third-person camera that follows the character on foot.</summary>
+/// <summary>
+/// The orbiting third-person camera that follows the character on foot: yaw and pitch from the
+/// camera drag axes, a closer over-the-shoulder view while the character aims, a pull-in when a
+/// wall stands between it and the character, and the aiming rules (fire only while standing).
+/// </summary>
 public sealed class PlayerCamera : Behaviour
 {
+    public const string YawAxis = "Camera X";
+    public const string PitchAxis = "Camera Y";
+
     /// <summary>The transform the camera orbits.</summary>
     public Transform? Target;
 
     /// <summary>The rigid body of the character followed.</summary>
     public RigidBody? TargetBody;
 
+    /// <summary>The game's answers on control scheme and shooter; without them, mouse-and-keyboard rules.</summary>
+    public IPlayerCameraRules? Rules;
+
+    /// <summary>Distance behind the pivot on foot and while aiming, metres.</summary>
+    public float Distance = 4.5f;
+
+    public float ShootingDistance = 2.4f;
+
+    /// <summary>Height of the pivot above the target's origin (about the head).</summary>
+    public float PivotHeight = 1.6f;
+
+    /// <summary>Sideways shift to the right while aiming, so the view line clears the character.</summary>
+    public float ShoulderOffset = 0.6f;
+
+    /// <summary>Degrees per unit of drag on the camera axes.</summary>
+    public float YawSensitivity = 3f;
+
+    public float PitchSensitivity = 2f;
+
+    public bool InvertY;
+
+    /// <summary>Pitch limits in degrees (positive looks down), and the tighter ones while aiming on touch controls.</summary>
+    public float MinPitch = -40f;
+
+    public float MaxPitch = 60f;
+
+    public float ShootingMinPitch = -20f;
+
+    public float ShootingMaxPitch = 20f;
+
+    /// <summary>Seconds the pivot takes to catch up with the character.</summary>
+    public float FollowSmoothTime = 0.06f;
+
+    /// <summary>Seconds for the change between the on-foot and the aiming view.</summary>
+    public float AimBlendTime = 0.2f;
+
+    /// <summary>Metres per second the camera moves back out after a wall pulled it in.</summary>
+    public float ReturnSpeed = 6f;
+
+    /// <summary>Space kept between the camera and a wall it was pulled in by.</summary>
+    public float ClipMargin = 0.25f;
+
+    public float MinDistance = 0.3f;
+
+    /// <summary>Degrees per second the character turns to the camera's heading while aiming (0 turns at once).</summary>
+    public float AimTurnSpeed = 1080f;
+
+    /// <summary>Layers that block the view line.</summary>
+    public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
+
+    [NoCopy]
+    private bool _started;
+
+    [NoCopy]
+    private bool _placed;
+
+    [NoCopy]
+    private Vector3 _pivot;
+
+    [NoCopy]
+    private Vector3 _pivotVelocity;
+
+    [NoCopy]
+    private float _aimBlend;
+
+    [NoCopy]
+    private float _distance;
+
     /// <summary>The camera component on the same object.</summary>
     public Camera? Camera => GetComponent<Camera>();
+
+    /// <summary>Heading in degrees.</summary>
+    public float Yaw { get; set; }
+
+    /// <summary>Pitch in degrees; positive looks down on the character.</summary>
+    public float Pitch { get; set; } = 12f;
+
+    /// <summary>Distance from the pivot after the last pull-in.</summary>
+    public float CurrentDistance => _distance;
+
+    /// <summary>The followed character is aiming.</summary>
+    public bool Aiming
+    {
+        get
+        {
+            IShootingTarget? followed = FollowedShooter();
+            return followed is not null && followed.InShootingMode;
+        }
+    }
+
+    /// <summary>Jumps to the character at the next placement instead of gliding there.</summary>
+    public void Snap() => _placed = false;
+
+    protected override void OnUpdate()
+    {
+        IShootingTarget? followed = FollowedShooter();
+        if (followed is null || !followed.InShootingMode || Moving())
+        {
+            return;
+        }
+
+        // Standing while aiming: firing is allowed and the character faces where the camera looks.
+        IShootingTarget? shooter = ActiveShooter(followed);
+        shooter?.SetShootingEnabled(true);
+        Transform? character = FollowedTransform();
+        if (character != null)
+        {
+            float yaw = character.EulerAngles.Y;
+            float goal = Mathx.Repeat(Yaw, 360f);
+            float next = AimTurnSpeed <= 0f ? goal : Mathx.MoveTowardsAngle(yaw, goal, AimTurnSpeed * GameTime.DeltaTime);
+            character.Rotation = Rotations.Euler(0f, next, 0f);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        IShootingTarget? followed = FollowedShooter();
+        bool aiming = followed is not null && followed.InShootingMode;
+        bool touch = Rules is not null && Rules.TouchControls;
+
+        Yaw = Mathx.Repeat(Yaw + (InputLayer.GetAxis(YawAxis) * YawSensitivity), 360f);
+        float dy = InputLayer.GetAxis(PitchAxis) * PitchSensitivity;
+        Pitch -= InvertY ? -dy : dy;
+        ClampPitch(touch && aiming);
+        if (touch && aiming && Moving())
+        {
+            ActiveShooter(followed)?.SetShootingEnabled(false);
+        }
+
+        Place(aiming);
+    }
+
+    /// <summary>Holds the pitch within the limits for the current mode.</summary>
+    internal void ClampPitch(bool touchAiming)
+    {
+        Pitch = touchAiming
+            ? Mathx.Clamp(Pitch, ShootingMinPitch, ShootingMaxPitch)
+            : Mathx.Clamp(Pitch, MinPitch, MaxPitch);
+    }
+
+    private static bool Moving() => InputLayer.GetAxis(CharacterMotor.HorizontalAxis) != 0f || InputLayer.GetAxis(CharacterMotor.VerticalAxis) != 0f;
+
+    private Transform? FollowedTransform()
+    {
+        if (TargetBody != null)
+        {
+            return TargetBody.Transform;
+        }
+
+        return Target != null ? Target : null;
+    }
+
+    private IShootingTarget? FollowedShooter()
+    {
+        Transform? t = FollowedTransform();
+        return t != null ? t.Owner.GetComponent<IShootingTarget>() : null;
+    }
+
+    private IShootingTarget? ActiveShooter(IShootingTarget? followed) => Rules is not null ? Rules.ActiveShooter : followed;
+
+    private void Place(bool aiming)
+    {
+        Transform target = Target!;
+        float dt = GameTime.DeltaTime;
+        Vector3 goal = target.Position + new Vector3(0f, PivotHeight, 0f);
+        if (!_placed)
+        {
+            _pivot = goal;
+            _pivotVelocity = Vector3.Zero;
+            _aimBlend = aiming ? 1f : 0f;
+            _distance = aiming ? ShootingDistance : Distance;
+            if (!_started)
+            {
+                Yaw = target.EulerAngles.Y;
+                _started = true;
+            }
+        }
+        else
+        {
+            _pivot = Vectors.SmoothDamp(_pivot, goal, ref _pivotVelocity, FollowSmoothTime, dt);
+            _aimBlend = Mathx.MoveTowards(_aimBlend, aiming ? 1f : 0f, AimBlendTime <= 0f ? 1f : dt / AimBlendTime);
+        }
+
+        Quaternion rotation = Rotations.Euler(Pitch, Yaw, 0f);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
+        float wanted = Mathx.Lerp(Distance, ShootingDistance, _aimBlend);
+        Vector3 line = (right * (ShoulderOffset * _aimBlend)) - (forward * wanted);
+        float full = line.Length();
+        Vector3 dir = full > 1e-4f ? line / full : -forward;
+
+        // Never through a building: stop short of the first thing between the pivot and the camera.
+        float allowed = full;
+        Transform self = FollowedTransform() ?? target;
+        if (SelfRay.Cast(_pivot, dir, full + ClipMargin, CollisionMask, self, out RaycastHit hit))
+        {
+            allowed = MathF.Min(allowed, hit.Distance - ClipMargin);
+        }
+
+        allowed = MathF.Max(allowed, MathF.Min(MinDistance, full));
+        _distance = !_placed || allowed < _distance ? allowed : Mathx.MoveTowards(_distance, allowed, ReturnSpeed * dt);
+        _placed = true;
+        Transform.SetPositionAndRotation(_pivot + (dir * _distance), rotation);
+    }
 }

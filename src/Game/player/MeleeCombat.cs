@@ -1,0 +1,48 @@
+using Duskport.Game.Actors;
+using Duskport.Platform.Audio;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+
+namespace Duskport.Game.Player;
+
+/// <summary>A melee hit volume (punch, kick): deals its damage once per contact with a robot body or a civilian.</summary>
+public sealed class MeleeCombat : Behaviour
+{
+    private const int CivilianLayer = 19;
+
+    public float meleeAttackDamageAmt;
+    public AudioClip? kickHit_SFX;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        SceneObject target = other.Owner;
+
+        // The tag comes first: a robot body on the civilian layer is still a robot.
+        if (target.CompareTag("Flesh"))
+        {
+            EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
+            if (robot != null)
+            {
+                robot.ReduceEnemyHealth(meleeAttackDamageAmt);
+            }
+        }
+        else if (target.Layer == CivilianLayer)
+        {
+            CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
+            if (civilian != null)
+            {
+                civilian.GetDamage(meleeAttackDamageAmt);
+            }
+        }
+        else
+        {
+            return;
+        }
+
+        AudioSource? source = GetComponent<AudioSource>();
+        if (source != null)
+        {
+            source.PlayOneShot(kickHit_SFX);
+        }
+    }
+}
