@@ -1,0 +1,455 @@
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Game.Player;
+using Duskport.Platform.Core;
+using Duskport.Platform.Input;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
+using Duskport.Platform.Services;
+
+namespace Duskport.Tests.Game.Player;
+
+public class PlayerControllerTests
+{
+    [Fact]
+    public void Fields_HaveTheirDefaults_WhenCreated()
+    {
+        using var sim = new Simulation();
+        PlayerController p = PlayerRig.Build(sim).Player;
+        Assert.Equal(0, p.weaponCounter);
+        Assert.Equal(0.2f, p.fireRate);
+        Assert.Equal(0.2f, p.soundRate);
+        Assert.Equal(5f, p.bulletDamage);
+        Assert.Equal(20f, p.minOrbitY);
+        Assert.Equal(80f, p.maxOrbitY);
+        Assert.Equal(0.2f, p.lerpSmoothing);
+        Assert.Equal(0.02f, p.touchSmoothing);
+        Assert.True(p.enableShooting);
+        Assert.False(p.shootModeStatus || p.actionInProcess || p.bodyEffect || p.firing);
+        Assert.NotNull(p.anim);
+        Assert.NotNull(p.myAudio);
+    }
+
+    [Theory]
+    [InlineData("Punch", "SwitchWeapon", "Punch")]
+    [InlineData("Kick", "Jump", "Kick")]
+    [InlineData("RollJump", "ShowShootingMode", "RollJump")]
+    [InlineData("Punch", "Kick", "Punch")]
+    public void ActionButtons_OnlyTheFirstActs_WhenTwoArePressedInOneFrame(string first, string second, string trigger)
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap(first);
+        sim.Tap(second);
+        sim.Step();
+
+        Assert.Equal(trigger, rig.Anim.LastTrigger);
+        Assert.Equal(1, rig.Anim.TriggerCount);
+        Assert.False(GameControl.jump);
+        Assert.False(rig.Player.shootModeStatus);
+        Assert.Null(rig.Player.activeWeapon); // no switch happened
+        Assert.False(Preferences.HasKey("WeaponUnlocked1"));
+        Assert.True(rig.Player.actionInProcess);
+    }
+
+    [Fact]
+    public void JumpButton_SetsTheJumpRequest_WithoutATrigger()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("Jump");
+        sim.Step();
+        Assert.True(GameControl.jump);
+        Assert.Equal(0, rig.Anim.TriggerCount);
+        Assert.True(rig.Player.actionInProcess);
+    }
+
+    [Theory]
+    [InlineData("Punch", 2f)]
+    [InlineData("Kick", 3f)]
+    public void HitVolume_IsActiveForItsSeconds_AfterTheAttack(string button, float seconds)
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        SceneObject volume = button == "Punch" ? rig.Punch : rig.Kick;
+        SceneObject other = button == "Punch" ? rig.Kick : rig.Punch;
+        sim.Tap(button);
+        sim.Step();
+        float pressed = sim.Time;
+        Assert.True(volume.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+
+        sim.RunUntil(() => !volume.ActiveSelf, seconds + 1f);
+        Assert.False(volume.ActiveSelf);
+        Assert.InRange(sim.Time - pressed, seconds - 0.001f, seconds + sim.FrameTime + 0.001f);
+    }
+
+    [Theory]
+    [InlineData("Punch", 1f)]
+    [InlineData("Kick", 2f)]
+    [InlineData("RollJump", 2f)]
+    [InlineData("Jump", 1f)]
+    public void ActionInShootingMode_DropsTheUpperBodyLayer_UntilItsDelayHasPassed(string button, float delay)
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+
+        sim.Tap(button);
+        sim.Step();
+        float pressed = sim.Time;
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.True(rig.Player.actionInProcess);
+        Assert.False(rig.Player.bodyEffect);
+
+        sim.RunUntil(() => !rig.Player.actionInProcess, delay + 1f);
+        Assert.InRange(sim.Time - pressed, delay - 0.001f, delay + sim.FrameTime + 0.001f);
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.True(rig.Player.bodyEffect);
+    }
+
+    [Fact]
+    public void ActionOutsideShootingMode_LeavesTheActionFlagSet_UntilShootingModeIsEntered()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("Punch");
+        sim.RunFor(3f);
+        Assert.True(rig.Player.actionInProcess);
+
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        Assert.False(rig.Player.actionInProcess);
+    }
+
+    [Fact]
+    public void FireCadence_ShootsInTheFirstFrame_ThenEachTimeMoreThanTwiceTheRateHasPassed()
+    {
+        // A frame time that does not divide the gaps, so no shot falls on the boundary by rounding.
+        using var sim = new Simulation(frameTime: 1f / 64f);
+        PlayerRig rig = PlayerRig.Build(sim);
+        PlayerController p = rig.Player;
+        var shots = new List<float>();
+        var sounds = new List<float>();
+        p.myAudio!.Clip = null;
+        p.fireRate = 0.2f;
+        p.soundRate = 0.3f;
+        p.bulletsClip = Duskport.Platform.Audio.AudioClip.Silent("bang", 0.05f);
+        sim.RunFor(2f); // a long pause before the press
+        float firstFrame = sim.Time + sim.FrameTime;
+
+        sim.Press("FireBullet");
+        for (int i = 0; i < 150; i++)
+        {
+            float before = p.nextFireTime;
+            int heard = sim.Audio.CountOf("bang");
+            sim.Step();
+            if (p.nextFireTime != before)
+            {
+                shots.Add(sim.Time);
+            }
+
+            if (sim.Audio.CountOf("bang") != heard)
+            {
+                sounds.Add(sim.Time);
+            }
+        }
+
+        Assert.Equal(firstFrame, shots[0], 3);
+        Assert.Equal(firstFrame, sounds[0], 3);
+        AssertGaps(shots, 0.4f, sim.FrameTime);
+        AssertGaps(sounds, 0.6f, sim.FrameTime);
+        Assert.True(p.firing);
+        Assert.True(rig.Anim.GetBool("Fire"));
+
+        sim.Release("FireBullet");
+        sim.Step();
+        Assert.False(p.firing);
+        Assert.False(rig.Anim.GetBool("Fire"));
+    }
+
+    private static void AssertGaps(List<float> times, float minimum, float frame)
+    {
+        Assert.True(times.Count >= 3);
+        for (int i = 1; i < times.Count; i++)
+        {
+            float gap = times[i] - times[i - 1];
+            Assert.InRange(gap, minimum + 1e-4f, minimum + frame + 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void FireStep_PlaysTheWeaponEffects_OnceAWeaponIsActive()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        ParticleEffect muzzle = rig.Weapons[0].GetChild(1).Owner.GetComponent<ParticleEffect>()!;
+        ParticleEffect shells = rig.Weapons[0].GetChild(0).Owner.GetComponent<ParticleEffect>()!;
+        Assert.Same(muzzle, rig.Player.muzzleParticle);
+        Assert.Same(shells, rig.Player.bulletShellsParticle);
+        sim.RunFor(1f);
+
+        sim.Press("FireBullet");
+        sim.Step();
+        Assert.True(muzzle.IsPlaying && shells.IsPlaying);
+        Assert.Equal(1, sim.Audio.CountOf("shot0"));
+
+        sim.Release("FireBullet");
+        sim.Step();
+        Assert.False(muzzle.IsPlaying || shells.IsPlaying);
+    }
+
+    [Fact]
+    public void FireStep_SkipsTheEffects_BeforeAnyWeaponWasActivated()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.RunFor(1f);
+        sim.Press("FireBullet");
+        sim.Step();
+        Assert.True(rig.Player.firing);
+        Assert.True(rig.Player.nextFireTime > 0f); // the shot was taken all the same
+    }
+
+    [Fact]
+    public void FireStep_FiresNothing_AndReleasesTheButtonEveryFrame_WhenShootingIsDisabled()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        rig.Player.enableShooting = false;
+        for (int i = 0; i < 30; i++)
+        {
+            sim.Press("FireBullet");
+            sim.Step();
+            Assert.False(InputLayer.GetButton("FireBullet"));
+        }
+
+        Assert.Equal(0f, rig.Player.nextFireTime);
+        Assert.Equal(0, sim.Audio.CountOf("shot0"));
+        Assert.False(rig.Anim.GetBool("Fire"));
+        Assert.False(rig.Player.firing);
+    }
+
+    public static TheoryData<int, string> ShotLayers => new()
+    {
+        { 12, "dirt" },
+        { 13, "wood" },
+        { 14, "metal" },
+        { 15, "concrete" },
+        { 16, "robot" },
+        { 17, "runner" },
+        { 18, "none" },
+        { 19, "civilian" },
+        { 0, "none" },
+        { 11, "none" },
+        { 20, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotLayers))]
+    public void ShotHit_ActsByTheLayerOfTheColliderHit(int layer, string outcome)
+    {
+        using var sim = new Simulation();
+        var templates = new Dictionary<string, ParticleEffect>();
+        Collider target = null!;
+        EnemyFireGroundedRobot robot = null!;
+        SpookyRunner runner = null!;
+        CiviliansAI civilian = null!;
+        PlayerRig rig = PlayerRig.Build(sim, extra: r =>
+        {
+            foreach (string name in new[] { "dirt", "wood", "metal", "concrete" })
+            {
+                SceneObject t = SceneObject.CreateTemplate("ps_" + name);
+                t.Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
+                templates[name] = t.AddComponent<ParticleEffect>();
+            }
+
+            r.Player.ps_Dirt = templates["dirt"];
+            r.Player.ps_Wood = templates["wood"];
+            r.Player.ps_Metal = templates["metal"];
+            r.Player.ps_Concrete = templates["concrete"];
+            r.Player.bulletDamage = 7f;
+
+            // Every damage component on the one object, so only the layer decides.
+            var obj = new SceneObject("Struck") { Layer = layer };
+            target = obj.AddComponent<BoxCollider>();
+            robot = obj.AddComponent<EnemyFireGroundedRobot>();
+            runner = obj.AddComponent<SpookyRunner>();
+            civilian = obj.AddComponent<CiviliansAI>();
+        });
+        var point = new Vector3(1f, 2f, 3f);
+        int before = CountEffects();
+        rig.Player.ApplyShotHit(target, point);
+
+        Assert.Equal(outcome == "robot" ? 93f : 100f, robot.enemyHealth);
+        Assert.Equal(outcome == "runner" ? 93f : 100f, runner.enemyHealth);
+        Assert.Equal(outcome == "civilian" ? 90f : 100f, civilian.health);
+        bool surface = templates.ContainsKey(outcome);
+        Assert.Equal(surface ? before + 1 : before, CountEffects());
+        if (surface)
+        {
+            SceneObject copy = SceneObject.Find("ps_" + outcome)!;
+            Assert.NotNull(copy);
+            Assert.Null(copy.Transform.Parent);
+            Assert.Equal(point, copy.Transform.Position);
+            Assert.True(Rotations.Angle(copy.Transform.Rotation, Rotations.Euler(0f, 30f, 0f)) < 0.01f);
+        }
+    }
+
+    private static int CountEffects()
+    {
+        var all = new List<ParticleEffect>();
+        EngineObject.FindObjectsOfType(all, includeInactive: true);
+        return all.Count;
+    }
+
+    [Fact]
+    public void SwitchWeapon_MovesOnAndMarksTheWeapon_FromWeaponZero()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("SwitchWeapon");
+        sim.Step();
+
+        PlayerController p = rig.Player;
+        Assert.Equal(1, p.weaponCounter);
+        Assert.Equal(1, Preferences.GetInt("WeaponUnlocked1", 0));
+        Assert.False(Preferences.HasKey("WeaponUnlocked0"));
+        Assert.Same(rig.Weapons[1], p.activeWeapon);
+        Assert.True(rig.Weapons[1].Owner.ActiveSelf); // shown even outside shooting mode
+        Assert.Equal(0.3f, p.fireRate, 5);
+        Assert.Equal("shot1", p.bulletsClip!.Name);
+    }
+
+    [Fact]
+    public void SwitchWeapon_WrapsToTheFirst_WithoutWritingAKey()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        PlayerController p = rig.Player;
+        p.SwitchWeapon();
+        p.SwitchWeapon();
+        Assert.Equal(2, p.weaponCounter);
+        Preferences.DeleteAll();
+
+        p.SwitchWeapon();
+        Assert.Equal(0, p.weaponCounter);
+        Assert.False(Preferences.HasKey("WeaponUnlocked0"));
+        Assert.False(Preferences.HasKey("WeaponUnlocked1"));
+        Assert.False(Preferences.HasKey("WeaponUnlocked2"));
+        Assert.True(rig.Weapons[0].Owner.ActiveSelf);
+        Assert.False(rig.Weapons[2].Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void SwitchWeapon_StaysAtZero_WithOneWeaponOrNone(int weapons)
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim, weapons);
+        rig.Player.SwitchWeapon();
+        rig.Player.SwitchWeapon();
+        Assert.Equal(0, rig.Player.weaponCounter);
+        Assert.False(Preferences.HasKey("WeaponUnlocked0"));
+        Assert.False(Preferences.HasKey("WeaponUnlocked1"));
+    }
+
+    [Fact]
+    public void ShootingMode_TogglesControlsWeaponAndAnimation()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        PlayerController p = rig.Player;
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        Assert.True(p.shootModeStatus);
+        Assert.True(rig.Controls.ActiveSelf);
+        Assert.True(rig.Weapons[0].Owner.ActiveSelf);
+        Assert.True(rig.Anim.GetBool("ShootingMode"));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.False(p.actionInProcess);
+        Assert.True(p.bodyEffect);
+
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        Assert.False(p.shootModeStatus);
+        Assert.False(rig.Controls.ActiveSelf);
+        Assert.False(rig.Weapons[0].Owner.ActiveSelf);
+        Assert.False(rig.Anim.GetBool("ShootingMode"));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.True(p.actionInProcess);
+    }
+
+    [Fact]
+    public void ShootingMode_DropsTheAimWeight_WhileTheStickIsMoved()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        sim.Tap("ShowShootingMode");
+        sim.SetAxis("VerticalJoystick", 0.5f);
+        sim.Step(2);
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.False(rig.Player.bodyEffect);
+
+        sim.SetAxis("VerticalJoystick", 0f);
+        sim.Step();
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.True(rig.Player.bodyEffect);
+    }
+
+    [Fact]
+    public void TouchDrag_KeepsTheUpperBodyPitchWithinItsClamps()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        PlayerController p = rig.Player;
+        sim.Tap("ShowShootingMode");
+        sim.Step();
+        float lowest = float.MaxValue;
+        float highest = float.MinValue;
+        foreach (float drag in new[] { -2e6f, 3e6f, -1e5f, 5e6f })
+        {
+            sim.SetAxis("Camera Y", drag);
+            for (int i = 0; i < 40; i++)
+            {
+                sim.Step();
+                Assert.InRange(p.orbitY, 20f, 80f);
+                Assert.Equal(p.orbitY, rig.Dummy.EulerAngles.X, 2);
+                lowest = MathF.Min(lowest, p.orbitY);
+                highest = MathF.Max(highest, p.orbitY);
+            }
+        }
+
+        Assert.Equal(20f, lowest);
+        Assert.Equal(80f, highest);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UpperBodyAim_BendsTheBoneByTheCameraPitch_WhileStandingAndFiring(bool rotateUpperBody)
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        PlayerController p = rig.Player;
+        p.rotateUpperBody = rotateUpperBody;
+        p.uperBodyRotation = new Vector3(4f, 0f, 6f);
+        rig.Camera.Transform.Rotation = Rotations.Euler(10f, 0f, 0f);
+        rig.Dummy.Rotation = Rotations.Euler(0f, 40f, 0f);
+        sim.Tap("ShowShootingMode");
+        sim.Press("FireBullet");
+        sim.Step();
+
+        float q = rig.Dummy.Rotation.Y;
+        Vector3 expected = rotateUpperBody ? new Vector3(10f, q, 6f) : new Vector3(4f, q, -10f);
+        Assert.True(Vector3.Distance(expected, p.uperBodyRotation) < 0.01f, $"{p.uperBodyRotation}");
+        Assert.True(Rotations.Angle(Rotations.Euler(expected), rig.UpperBody.LocalRotation) < 0.01f);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Duskport.Platform.Animation;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Vehicles;
+
+namespace Duskport.Tests.Platform.Vehicles;
+
+public class CharacterMotorTests
+{
+    private sealed class Requests : ICharacterRequests
+    {
+        public bool Jump;
+
+        public bool ConsumeJump()
+        {
+            bool j = Jump;
+            Jump = false;
+            return j;
+        }
+    }
+
+    private sealed class Rig
+    {
+        public CharacterMotor Motor = null!;
+        public RigidBody Body = null!;
+        public AnimationController Anim = null!;
+        public Transform View = null!;
+        public Requests Requests = new();
+    }
+
+    /// <summary>A character standing on a wide floor, with a view transform turned to a heading.</summary>
+    private static Rig Build(Simulation sim, float viewYaw = 0f, Action<SceneBuildContext>? extra = null)
+    {
+        var rig = new Rig();
+        sim.LoadFixture(ctx =>
+        {
+            var floor = new SceneObject("Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+
+            var character = new SceneObject("Character") { Tag = "Player" };
+            rig.Body = character.AddComponent<RigidBody>();
+            rig.Body.Mass = 70f;
+            rig.Body.FreezeRotationXZ = true;
+            CapsuleCollider capsule = character.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.3f;
+            capsule.Height = 1.8f;
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
+            rig.Anim = character.AddComponent<AnimationController>();
+            rig.Motor = character.AddComponent<CharacterMotor>();
+            rig.Motor.Requests = rig.Requests;
+
+            var view = new SceneObject("View");
+            view.Transform.Rotation = Rotations.Euler(20f, viewYaw, 0f);
+            rig.View = view.Transform;
+            rig.Motor.View = rig.View;
+            extra?.Invoke(ctx);
+        });
+        sim.Step(10); // settle on the floor
+        return rig;
+    }
+
+    private static float HeadingOf(Vector3 v) => Mathx.Repeat(MathF.Atan2(v.X, v.Z) * Mathx.Rad2Deg, 360f);
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(0f, 1f, 0f, 90f)]
+    [InlineData(0f, -1f, 0f, 270f)]
+    [InlineData(0f, 0f, -1f, 180f)]
+    [InlineData(90f, 0f, 1f, 90f)]
+    [InlineData(90f, 1f, 0f, 180f)]
+    [InlineData(200f, 0.7f, 0.7f, 245f)]
+    public void Stick_MovesRelativeToTheViewHeading(float viewYaw, float h, float v, float heading)
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        Rig rig = Build(sim, viewYaw);
+        sim.SetAxis(CharacterMotor.HorizontalAxis, h);
+        sim.SetAxis(CharacterMotor.VerticalAxis, v);
+        sim.Step();
+        Assert.True(rig.Motor.DesiredVelocity.LengthSquared() > 0f);
+        Assert.Equal(0f, Mathx.DeltaAngle(heading, HeadingOf(rig.Motor.DesiredVelocity)), 1);
+    }
+
+    [Theory]
+    [InlineData(0.05f, false, 0f, false)]
+    [InlineData(0.4f, false, 1.1f, false)]
+    [InlineData(0.8f, false, 5.5f, true)]
+    [InlineData(1f, false, 5.5f, true)]
+    [InlineData(0.4f, true, 2.75f, true)]
+    public void Speed_FollowsTheDeflection_AndRunsWhenPushedFarOrWithTheRunButton(float amount, bool runButton, float speed, bool running)
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        Rig rig = Build(sim);
+        if (runButton)
+        {
+            sim.Press("Run");
+        }
+
+        sim.SetAxis(CharacterMotor.VerticalAxis, amount);
+        sim.Step();
+        Assert.Equal(speed, rig.Motor.DesiredVelocity.Length(), 3);
+        Assert.Equal(running, rig.Motor.IsRunning);
+    }
+
+    [Fact]
+    public void Velocity_BuildsUpAtTheAcceleration_AndStopsAtTheDeceleration()
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        Rig rig = Build(sim);
+        sim.SetAxis(CharacterMotor.VerticalAxis, 1f);
+        sim.Step();
+        Assert.Equal(rig.Motor.Acceleration * 0.02f, rig.Motor.HorizontalSpeed, 1);
+        sim.RunFor(0.5f);
+        Assert.Equal(rig.Motor.RunSpeed, rig.Motor.HorizontalSpeed, 1);
+
+        sim.SetAxis(CharacterMotor.VerticalAxis, 0f);
+        sim.RunFor(0.3f);
+        Assert.Equal(0f, rig.Motor.HorizontalSpeed, 2);
+    }
+
+    [Fact]
+    public void Character_TurnsTowardItsMovement_AtTheTurnRate()
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        Rig rig = Build(sim);
+        sim.SetAxis(CharacterMotor.HorizontalAxis, 1f);
+        sim.Step();
+        Assert.Equal(rig.Motor.TurnSpeed * 0.02f, rig.Motor.Transform.EulerAngles.Y, 1);
+        sim.RunFor(0.5f);
+        Assert.Equal(90f, rig.Motor.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void Jump_TakesTheRequestOnce_AndLeavesTheGround()
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        Rig rig = Build(sim);
+        Assert.True(rig.Motor.IsGrounded);
+        rig.Requests.Jump = true;
+        sim.Step();
+        Assert.False(rig.Requests.Jump);
+        Assert.False(rig.Motor.IsGrounded);
+        Assert.True(rig.Body.Velocity.Y > 0f);
+        Assert.Equal("Jump", rig.Anim.LastTrigger);
+
+        // A request in the air is dropped, not kept for the landing.
+        rig.Requests.Jump = true;
+        sim.Step();
+        Assert.False(rig.Requests.Jump);
+        Assert.Equal(1, rig.Anim.TriggerCount);
+    }
+
+    [Theory]
+    [InlineData(0f, "Idle")]
+    [InlineData(0.5f, "Walk")]
+    [InlineData(1f, "Run")]
+    public void Animation_GetsTheSpeedAndTheLoop(float amount, string loop)
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        Rig rig = Build(sim);
+        sim.SetAxis(CharacterMotor.VerticalAxis, amount);
+        sim.RunFor(0.6f);
+        Assert.Equal(loop, rig.Anim.Loop);
+        Assert.Equal(rig.Motor.HorizontalSpeed, rig.Anim.GetFloat("Speed"), 3);
+    }
+}
