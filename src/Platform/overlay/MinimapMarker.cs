@@ -19,7 +19,7 @@ public sealed class MinimapMarker : Behaviour
     /// <summary>Removes the marker from the map for good.</summary>
     public void Remove() => Destroy(this);
 
-    protected internal override void OnEnable() => Live.Add(this);
+    protected override void OnEnable() => Live.Add(this);
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
 }

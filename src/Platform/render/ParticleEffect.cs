@@ -65,7 +65,7 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => IsPlaying = false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable)
         {
@@ -73,7 +73,7 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float dt = GameTime.DeltaTime;
         if (IsPlaying)
