@@ -193,9 +193,9 @@ public sealed class NavigationAgent : Behaviour
         return grid.TryFindNearestWalkable(position, SnapCells(grid), out _, out _);
     }
 
-    protected internal override void OnEnable() => NavigationSystem.Current.Register(this);
+    protected override void OnEnable() => NavigationSystem.Current.Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         NavigationSystem.Current.Unregister(this);
         ResetPath();
@@ -204,7 +204,7 @@ public sealed class NavigationAgent : Behaviour
         _avoidSide = 0;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float dt = GameTime.DeltaTime;
         if (dt <= 0f)
