@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
 
 namespace Duskport.Platform.Navigation;
 
@@ -31,6 +32,9 @@ public sealed class NavigationAgent : Behaviour
 
     [NoCopy]
     private int _avoidSide;
+
+    [NoCopy]
+    private RigidBody? _body;
 
     // What the last plan was made for, so repeated requests for the same goal cost nothing.
     [NoCopy]
@@ -95,6 +99,8 @@ public sealed class NavigationAgent : Behaviour
 
     /// <summary>The corners of the current path, the agent's start first.</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
+
+    private bool IsMoving => _hasPath && !IsStopped && _speed > 0f;
 
     /// <summary>How the agent moved over the last frame, in metres per second.</summary>
     public Vector3 Velocity => _velocity;
@@ -193,7 +199,11 @@ public sealed class NavigationAgent : Behaviour
         return grid.TryFindNearestWalkable(position, SnapCells(grid), out _, out _);
     }
 
-    protected override void OnEnable() => NavigationSystem.Current.Register(this);
+    protected override void OnEnable()
+    {
+        _body = GetComponent<RigidBody>();
+        NavigationSystem.Current.Register(this);
+    }
 
     protected override void OnDisable()
     {
@@ -253,7 +263,13 @@ public sealed class NavigationAgent : Behaviour
         {
             _avoidSide = 0;
         }
-        position = Separate(nav, grid, position);
+        position = Separate(nav, grid, position, out bool blockedAtGoal);
+        if (blockedAtGoal)
+        {
+            // Another agent stands on the goal: touching it is as close as this one will get.
+            _hasPath = false;
+            _speed = 0f;
+        }
 
         if (position != start || _hasPath)
         {
@@ -262,6 +278,11 @@ public sealed class NavigationAgent : Behaviour
                 position.Y = floor + BaseOffset;
             }
             Transform.Position = position;
+            if (_body is not null && !_body.IsKinematic && !_body.IsDestroyed)
+            {
+                // A falling or sliding body would carry the object off the path between frames.
+                _body.Velocity = Vector3.Zero;
+            }
         }
 
         var moved = new Vector3(position.X - start.X, 0f, position.Z - start.Z);
@@ -366,9 +387,11 @@ public sealed class NavigationAgent : Behaviour
         return Walkable(grid, position + side) ? side : Vector3.Zero;
     }
 
-    // Pushes the agent out of any agent it overlaps, keeping to walkable ground.
-    private Vector3 Separate(NavigationSystem nav, WalkGrid grid, Vector3 position)
+    // Pushes the agent out of any agent it overlaps, keeping to walkable ground. Reports when the one
+    // it ran into is standing still on this agent's goal.
+    private Vector3 Separate(NavigationSystem nav, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
     {
+        blockedAtGoal = false;
         var agents = nav.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
@@ -389,6 +412,11 @@ public sealed class NavigationAgent : Behaviour
             if (away.LengthSquared() < 1e-8f)
             {
                 away = Vector3.UnitX;
+            }
+            if (_hasPath && _next == _corners.Count - 1 && !other.IsMoving
+                && FlatDistance(p, _corners[^1]) < sum)
+            {
+                blockedAtGoal = true;
             }
             var moved = position + Vector3.Normalize(away) * (sum - distance);
             if (Walkable(grid, moved))

@@ -128,6 +128,42 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void Agents_SentToOnePoint_SettleRoundItWithoutOverlapping()
+    {
+        using var sim = new Simulation();
+        var agents = new NavigationAgent[4];
+        sim.LoadFixture(_ =>
+        {
+            Ground();
+            agents[0] = Walker("a", new Vector3(-6f, 0f, 0f));
+            agents[1] = Walker("b", new Vector3(6f, 0f, 0.2f));
+            agents[2] = Walker("c", new Vector3(0.3f, 0f, 7f));
+            agents[3] = Walker("d", new Vector3(-4f, 0f, -5f));
+        });
+        var goal = new Vector3(0f, 0f, 0f);
+        foreach (var agent in agents)
+        {
+            Assert.True(agent.SetDestination(goal));
+        }
+        Assert.True(sim.RunUntil(() => Array.TrueForAll(agents, a => !a.HasPath), 20f));
+        var settled = new Vector3[agents.Length];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            settled[i] = agents[i].Transform.Position;
+            Assert.True(Flat(settled[i], goal) < 3f);
+            for (int j = 0; j < i; j++)
+            {
+                Assert.True(Flat(settled[i], settled[j]) >= 0.98f);
+            }
+        }
+        sim.RunFor(2f);
+        for (int i = 0; i < agents.Length; i++)
+        {
+            Assert.Equal(settled[i], agents[i].Transform.Position);
+        }
+    }
+
+    [Fact]
     public void Agent_DoesNothing_WhileDisabled()
     {
         using var sim = new Simulation();
