@@ -13,13 +13,13 @@ public sealed class PathFinder
 
     private const float Diagonal = 1.41421356f;
     private const int Closed = -1;
+    private const float TieBreak = 1.001f;
 
     private int[] _stamp = [];
     private int[] _parent = [];
     private int[] _heapIndex = [];
     private float[] _g = [];
-    private float[] _f = [];
-    private int[] _heap = [];
+    private HeapEntry[] _heap = [];
     private int[] _cells = [];
     private Vector3[] _points = [];
     private int _heapCount;
@@ -48,13 +48,23 @@ public sealed class PathFinder
         {
             return PathStatus.NoStart;
         }
-        if (!grid.TryFindNearestWalkable(goal, snap, out int gx, out int gz))
+        int startCell = grid.Index(sx, sz);
+        int[] regions = grid.Regions();
+        // A goal inside an obstacle goes to the nearest ground the start can reach, if there is any; a
+        // goal on open ground stays where it is, reachable or not.
+        bool goalOnGround = grid.WorldToCell(goal, out int gx, out int gz) && grid.IsWalkable(gx, gz);
+        if (!goalOnGround
+            && !grid.TryFindNearestWalkable(goal, snap, regions[startCell], out gx, out gz)
+            && !grid.TryFindNearestWalkable(goal, snap, out gx, out gz))
         {
             return PathStatus.NoGoal;
         }
-        EnsureCapacity(grid.CellCount);
-        int startCell = grid.Index(sx, sz);
         int goalCell = grid.Index(gx, gz);
+        if (regions[goalCell] != regions[startCell])
+        {
+            return PathStatus.Unreachable;
+        }
+        EnsureCapacity(grid.CellCount);
         var status = Search(grid, startCell, goalCell);
         if (status != PathStatus.Found)
         {
@@ -74,8 +84,7 @@ public sealed class PathFinder
         _parent = new int[cells];
         _heapIndex = new int[cells];
         _g = new float[cells];
-        _f = new float[cells];
-        _heap = new int[cells];
+        _heap = new HeapEntry[cells];
         _cells = new int[cells];
         _points = new Vector3[cells + 2];
         _generation = 0;
@@ -98,9 +107,9 @@ public sealed class PathFinder
         _stamp[startCell] = gen;
         _g[startCell] = 0f;
         _parent[startCell] = -1;
-        _f[startCell] = Heuristic(startCell % width, startCell / width, goalX, goalZ);
-        Push(startCell);
+        Push(startCell, Heuristic(startCell % width, startCell / width, goalX, goalZ));
 
+        bool[] walkable = grid.WalkableCells;
         int cap = Math.Max(1, MaxExpansions);
         int expansions = 0;
         while (_heapCount > 0)
@@ -135,12 +144,12 @@ public sealed class PathFinder
                         continue;
                     }
                     int next = nz * width + nx;
-                    if (!grid.IsWalkableIndex(next))
+                    if (!walkable[next])
                     {
                         continue;
                     }
                     bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!grid.IsWalkableIndex(cz * width + nx) || !grid.IsWalkableIndex(nz * width + cx)))
+                    if (diagonal && (!walkable[cz * width + nx] || !walkable[nz * width + cx]))
                     {
                         continue;
                     }
@@ -150,15 +159,15 @@ public sealed class PathFinder
                         _stamp[next] = gen;
                         _g[next] = g;
                         _parent[next] = current;
-                        _f[next] = g + Heuristic(nx, nz, goalX, goalZ);
-                        Push(next);
+                        Push(next, g + Heuristic(nx, nz, goalX, goalZ));
                     }
                     else if (_heapIndex[next] != Closed && g < _g[next])
                     {
-                        _f[next] += g - _g[next];
+                        int at = _heapIndex[next];
+                        _heap[at].Key += g - _g[next];
                         _g[next] = g;
                         _parent[next] = current;
-                        SiftUp(_heapIndex[next]);
+                        SiftUp(at);
                     }
                 }
             }
@@ -171,7 +180,9 @@ public sealed class PathFinder
     {
         int dx = Math.Abs(x - goalX);
         int dz = Math.Abs(z - goalZ);
-        return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
+        // Weighted a hair above 1 so that among equal estimates the node nearer the goal goes first
+        // (far fewer expansions on open ground, paths at most 0.1% longer).
+        return (dx + dz + (Diagonal - 2f) * Math.Min(dx, dz)) * TieBreak;
     }
 
     private void WritePath(WalkGrid grid, Vector3 start, Vector3 goal, int startCell, int goalCell, List<Vector3> path)
@@ -251,26 +262,23 @@ public sealed class PathFinder
         return float.IsNaN(y) ? fallback : y;
     }
 
-    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
-
-    private void Push(int cell)
+    private void Push(int cell, float key)
     {
         int at = _heapCount++;
-        _heap[at] = cell;
+        _heap[at] = new HeapEntry(key, cell);
         _heapIndex[cell] = at;
         SiftUp(at);
     }
 
     private int Pop()
     {
-        int top = _heap[0];
+        int top = _heap[0].Cell;
         _heapIndex[top] = Closed;
         _heapCount--;
         if (_heapCount > 0)
         {
-            int last = _heap[_heapCount];
-            _heap[0] = last;
-            _heapIndex[last] = 0;
+            _heap[0] = _heap[_heapCount];
+            _heapIndex[_heap[0].Cell] = 0;
             SiftDown(0);
         }
         return top;
@@ -278,47 +286,54 @@ public sealed class PathFinder
 
     private void SiftUp(int at)
     {
-        int cell = _heap[at];
+        var entry = _heap[at];
         while (at > 0)
         {
             int parent = (at - 1) >> 1;
-            int other = _heap[parent];
-            if (!Less(cell, other))
+            var other = _heap[parent];
+            if (entry.Key >= other.Key)
             {
                 break;
             }
             _heap[at] = other;
-            _heapIndex[other] = at;
+            _heapIndex[other.Cell] = at;
             at = parent;
         }
-        _heap[at] = cell;
-        _heapIndex[cell] = at;
+        _heap[at] = entry;
+        _heapIndex[entry.Cell] = at;
     }
 
     private void SiftDown(int at)
     {
-        int cell = _heap[at];
+        var entry = _heap[at];
+        int count = _heapCount;
         while (true)
         {
             int child = 2 * at + 1;
-            if (child >= _heapCount)
+            if (child >= count)
             {
                 break;
             }
-            if (child + 1 < _heapCount && Less(_heap[child + 1], _heap[child]))
+            if (child + 1 < count && _heap[child + 1].Key < _heap[child].Key)
             {
                 child++;
             }
-            int other = _heap[child];
-            if (!Less(other, cell))
+            var other = _heap[child];
+            if (other.Key >= entry.Key)
             {
                 break;
             }
             _heap[at] = other;
-            _heapIndex[other] = at;
+            _heapIndex[other.Cell] = at;
             at = child;
         }
-        _heap[at] = cell;
-        _heapIndex[cell] = at;
+        _heap[at] = entry;
+        _heapIndex[entry.Cell] = at;
+    }
+
+    private struct HeapEntry(float key, int cell)
+    {
+        public float Key = key;
+        public readonly int Cell = cell;
     }
 }

@@ -12,7 +12,7 @@ public enum PathStatus
     /// <summary>No walkable cell near the goal.</summary>
     NoGoal,
 
-    /// <summary>The search ran out of cells: the goal lies in a part the start cannot reach.</summary>
+    /// <summary>The goal lies in a part of the ground the start cannot reach (found without searching).</summary>
     Unreachable,
 
     /// <summary>The search gave up after its expansion cap.</summary>

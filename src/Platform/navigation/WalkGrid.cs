@@ -12,6 +12,11 @@ public sealed class WalkGrid
 
     private readonly bool[] _walkable;
     private readonly float[] _floor;
+    private int[]? _regions;
+    private int[]? _queue;
+    private int _regionsVersion = -1;
+    private int[]? _searchRegions;
+    private int _searchRegion;
 
     /// <summary>A grid with every cell walkable and no floor height known.</summary>
     public WalkGrid(Vector3 origin, float cellSize, int width, int height)
@@ -49,7 +54,71 @@ public sealed class WalkGrid
     /// <summary>False outside the grid.</summary>
     public bool IsWalkable(int x, int z) => InBounds(x, z) && _walkable[z * Width + x];
 
-    internal bool IsWalkableIndex(int index) => _walkable[index];
+    internal bool[] WalkableCells => _walkable;
+
+    /// <summary>
+    /// Which connected part of the ground a cell belongs to: two walkable cells share a region exactly
+    /// when a walker can get from one to the other; -1 for blocked cells and outside the grid.
+    /// </summary>
+    public int RegionOf(int x, int z) => InBounds(x, z) ? Regions()[z * Width + x] : -1;
+
+    // Labelled on demand after any change. Diagonal moves need both side cells free, so the parts a
+    // walker can reach are exactly the 4-connected ones.
+    internal int[] Regions()
+    {
+        if (_regions is not null && _regionsVersion == Version)
+        {
+            return _regions;
+        }
+        _regions ??= new int[CellCount];
+        _queue ??= new int[CellCount];
+        Array.Fill(_regions, -1);
+        int label = 0;
+        for (int seed = 0; seed < CellCount; seed++)
+        {
+            if (!_walkable[seed] || _regions[seed] >= 0)
+            {
+                continue;
+            }
+            int head = 0;
+            int tail = 0;
+            _queue[tail++] = seed;
+            _regions[seed] = label;
+            while (head < tail)
+            {
+                int cell = _queue[head++];
+                int x = cell % Width;
+                if (x > 0)
+                {
+                    Flood(cell - 1, label, ref tail);
+                }
+                if (x < Width - 1)
+                {
+                    Flood(cell + 1, label, ref tail);
+                }
+                if (cell >= Width)
+                {
+                    Flood(cell - Width, label, ref tail);
+                }
+                if (cell + Width < CellCount)
+                {
+                    Flood(cell + Width, label, ref tail);
+                }
+            }
+            label++;
+        }
+        _regionsVersion = Version;
+        return _regions;
+    }
+
+    private void Flood(int cell, int label, ref int tail)
+    {
+        if (_walkable[cell] && _regions![cell] < 0)
+        {
+            _regions[cell] = label;
+            _queue![tail++] = cell;
+        }
+    }
 
     public void SetWalkable(int x, int z, bool walkable)
     {
@@ -128,12 +197,22 @@ public sealed class WalkGrid
     /// The walkable cell nearest to a world point, searching at most <paramref name="maxRadius"/> cells out;
     /// the point's own cell when that is walkable.
     /// </summary>
-    public bool TryFindNearestWalkable(Vector3 position, int maxRadius, out int x, out int z)
+    public bool TryFindNearestWalkable(Vector3 position, int maxRadius, out int x, out int z) =>
+        TryFindNearestWalkable(position, maxRadius, -1, out x, out z);
+
+    /// <summary>
+    /// As <see cref="TryFindNearestWalkable(Vector3, int, out int, out int)"/>, taking only cells of the
+    /// given region (any region when negative).
+    /// </summary>
+    public bool TryFindNearestWalkable(Vector3 position, int maxRadius, int region, out int x, out int z)
     {
         bool inside = WorldToCell(position, out int cx, out int cz);
         x = cx;
         z = cz;
-        if (inside && _walkable[cz * Width + cx])
+        int[]? regions = region >= 0 ? Regions() : null;
+        _searchRegions = regions;
+        _searchRegion = region;
+        if (inside && _walkable[cz * Width + cx] && (regions is null || regions[cz * Width + cx] == region))
         {
             return true;
         }
@@ -169,7 +248,7 @@ public sealed class WalkGrid
 
     private void Consider(int x, int z, float px, float pz, ref float best, ref int bestX, ref int bestZ)
     {
-        if (!IsWalkable(x, z))
+        if (!IsWalkable(x, z) || (_searchRegions is not null && _searchRegions[z * Width + x] != _searchRegion))
         {
             return;
         }

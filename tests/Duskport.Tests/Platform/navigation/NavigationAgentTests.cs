@@ -75,20 +75,28 @@ public class NavigationAgentTests
             agent = Walker("walker", new Vector3(-5f, 0f, -5f));
         });
         var nav = NavigationSystem.Current;
-        nav.PathFinder.MaxExpansions = 1000;
         var start = agent.Transform.Position;
 
         Assert.False(agent.SetDestination(new Vector3(10f, 0f, 10f)));
-        Assert.Equal(PathStatus.LimitReached, agent.PathStatus);
-        Assert.True(nav.PathFinder.LastExpansions <= 1000);
-
-        nav.PathFinder.MaxExpansions = PathFinder.DefaultMaxExpansions;
-        Assert.False(agent.SetDestination(new Vector3(10f, 0f, 10.5f)));
         Assert.Equal(PathStatus.Unreachable, agent.PathStatus);
         Assert.False(agent.HasPath);
         sim.RunFor(2f);
         Assert.Equal(start, agent.Transform.Position);
         Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        // Reachable, but further than the search may look.
+        nav.PathFinder.MaxExpansions = 50;
+        Assert.False(agent.SetDestination(new Vector3(15f, 0f, 15f)));
+        Assert.Equal(PathStatus.LimitReached, agent.PathStatus);
+        Assert.Equal(50, nav.PathFinder.LastExpansions);
+        sim.RunFor(1f);
+        Assert.Equal(start, agent.Transform.Position);
+
+        // A point inside the pen's wall is reached from the outside.
+        nav.PathFinder.MaxExpansions = PathFinder.DefaultMaxExpansions;
+        Assert.True(agent.SetDestination(new Vector3(10f, 0f, 6.9f)));
+        Assert.True(sim.RunUntil(() => !agent.HasPath, 20f));
+        Assert.InRange(agent.Transform.Position.Z, 5.8f, 6.5f);
     }
 
     public static TheoryData<string, Vector3, Vector3, Vector3, Vector3> Crossings => new()

@@ -61,8 +61,7 @@ public class PathFinderTests
         Assert.Equal(PathStatus.Unreachable, status);
     }
 
-    [Fact]
-    public void FindPath_UnreachableGoal_StopsAtTheCapWithAnEmptyPath()
+    private static WalkGrid GridWithPen()
     {
         var grid = NavTestGrids.Open(64, 64);
         for (int i = 40; i <= 44; i++)
@@ -72,22 +71,53 @@ public class PathFinderTests
             grid.SetWalkable(40, i, false);
             grid.SetWalkable(44, i, false);
         }
-        var finder = new PathFinder { MaxExpansions = 500 };
+        for (int x = 0; x < 60; x++)
+        {
+            grid.SetWalkable(x, 20, false);
+        }
+        return grid;
+    }
+
+    [Fact]
+    public void FindPath_GoalWalledIn_IsUnreachableWithoutSearching()
+    {
+        var grid = GridWithPen();
+        var finder = new PathFinder();
         var path = new List<Vector3> { Vector3.One };
         var status = finder.FindPath(grid, new Vector3(2.5f, 0f, 2.5f), new Vector3(42.5f, 0f, 42.5f), path);
-        Assert.Equal(PathStatus.LimitReached, status);
-        Assert.Equal(500, finder.LastExpansions);
+        Assert.Equal(PathStatus.Unreachable, status);
+        Assert.Equal(0, finder.LastExpansions);
+        Assert.Empty(path);
+    }
+
+    [Fact]
+    public void FindPath_LongDetour_StopsAtTheCap_AndLeavesTheBuffersUsable()
+    {
+        var grid = GridWithPen();
+        var finder = new PathFinder { MaxExpansions = 100 };
+        var path = new List<Vector3> { Vector3.One };
+        var from = new Vector3(2.5f, 0f, 2.5f);
+        var to = new Vector3(2.5f, 0f, 30.5f);
+        Assert.Equal(PathStatus.LimitReached, finder.FindPath(grid, from, to, path));
+        Assert.Equal(100, finder.LastExpansions);
         Assert.Empty(path);
 
         finder.MaxExpansions = PathFinder.DefaultMaxExpansions;
-        status = finder.FindPath(grid, new Vector3(2.5f, 0f, 2.5f), new Vector3(42.5f, 0f, 42.5f), path);
-        Assert.Equal(PathStatus.Unreachable, status);
-        Assert.Equal(64 * 64 - 25, finder.LastExpansions);
-
-        // The next query on the same buffers is unaffected by the failed ones.
-        status = finder.FindPath(grid, new Vector3(2.5f, 0f, 2.5f), new Vector3(60.5f, 0f, 60.5f), path);
-        Assert.Equal(PathStatus.Found, status);
+        Assert.Equal(PathStatus.Found, finder.FindPath(grid, from, to, path));
         AssertEveryLegIsClear(grid, path);
+        Assert.Contains(path, p => p.X > 60f);
+    }
+
+    [Fact]
+    public void FindPath_GoalInsideAWall_GoesToTheSideTheStartCanReach()
+    {
+        var grid = GridWithPen();
+        var path = new List<Vector3>();
+        // A wall cell nearer to the pen's inside than to the outside.
+        var goal = new Vector3(44.4f, 0f, 42.5f);
+        Assert.Equal(PathStatus.Found, new PathFinder().FindPath(grid, new Vector3(50.5f, 0f, 50.5f), goal, path));
+        grid.WorldToCell(path[^1], out int x, out int z);
+        Assert.Equal((45, 42), (x, z));
     }
 
     [Fact]
