@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 
@@ -94,7 +95,7 @@ public sealed class NavigationSystem
     {
         var scene = World.Current.ActiveScene;
         CollectShapes(scene);
-        _grid = WalkGrid.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), Settings);
+        _grid = WalkGrid.Build(CollectionsMarshal.AsSpan(_shapes), Settings);
         _builtFor = scene;
         _shapes.Clear();
         _colliders.Clear();

@@ -15,8 +15,6 @@ public sealed class WalkGrid
     private int[]? _regions;
     private int[]? _queue;
     private int _regionsVersion = -1;
-    private int[]? _searchRegions;
-    private int _searchRegion;
 
     /// <summary>A grid with every cell walkable and no floor height known.</summary>
     public WalkGrid(Vector3 origin, float cellSize, int width, int height)
@@ -210,8 +208,6 @@ public sealed class WalkGrid
         x = cx;
         z = cz;
         int[]? regions = region >= 0 ? Regions() : null;
-        _searchRegions = regions;
-        _searchRegion = region;
         if (inside && _walkable[cz * Width + cx] && (regions is null || regions[cz * Width + cx] == region))
         {
             return true;
@@ -222,19 +218,19 @@ public sealed class WalkGrid
         // Nothing farther than the search radius counts, which also bounds a point off the grid's edge.
         float best = (maxRadius + 0.5f) * (maxRadius + 0.5f);
         float limit = best;
-        Consider(cx, cz, px, pz, ref best, ref x, ref z);
+        Consider(cx, cz, px, pz, regions, region, ref best, ref x, ref z);
         int stopAt = maxRadius;
         for (int r = 1; r <= stopAt; r++)
         {
             for (int i = -r; i <= r; i++)
             {
                 // The ring's top and bottom rows, then its two side columns without their corners.
-                Consider(cx + i, cz - r, px, pz, ref best, ref x, ref z);
-                Consider(cx + i, cz + r, px, pz, ref best, ref x, ref z);
+                Consider(cx + i, cz - r, px, pz, regions, region, ref best, ref x, ref z);
+                Consider(cx + i, cz + r, px, pz, regions, region, ref best, ref x, ref z);
                 if (i > -r && i < r)
                 {
-                    Consider(cx - r, cz + i, px, pz, ref best, ref x, ref z);
-                    Consider(cx + r, cz + i, px, pz, ref best, ref x, ref z);
+                    Consider(cx - r, cz + i, px, pz, regions, region, ref best, ref x, ref z);
+                    Consider(cx + r, cz + i, px, pz, regions, region, ref best, ref x, ref z);
                 }
             }
             if (best < limit)
@@ -246,9 +242,10 @@ public sealed class WalkGrid
         return best < limit;
     }
 
-    private void Consider(int x, int z, float px, float pz, ref float best, ref int bestX, ref int bestZ)
+    private void Consider(int x, int z, float px, float pz, int[]? regions, int region,
+        ref float best, ref int bestX, ref int bestZ)
     {
-        if (!IsWalkable(x, z) || (_searchRegions is not null && _searchRegions[z * Width + x] != _searchRegion))
+        if (!IsWalkable(x, z) || (regions is not null && regions[z * Width + x] != region))
         {
             return;
         }

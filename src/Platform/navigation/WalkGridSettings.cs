@@ -7,7 +7,7 @@ public sealed class WalkGridSettings
     public float CellSize { get; set; } = 0.5f;
 
     /// <summary>Clearance kept from every obstacle: the radius of the widest walker.</summary>
-    public float AgentRadius { get; set; } = 0.4f;
+    public float AgentRadius { get; set; } = 0.5f;
 
     /// <summary>Tallest ledge a walker steps up or down without it counting as a wall.</summary>
     public float StepHeight { get; set; } = 0.4f;
