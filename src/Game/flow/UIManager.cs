@@ -57,6 +57,8 @@ public sealed partial class UIManager : Behaviour
     private const int LastChapter = 9;
 
     private const float LoadingSeconds = 3f;
+    private const string GameScene = "GamePlay";
+    private const string MainMenuScene = "MainSelection";
 
     static UIManager() => ProgramRun.Register(ResetStatics);
 
@@ -155,7 +157,7 @@ public sealed partial class UIManager : Behaviour
     public void GoToMainMenu()
     {
         PlayClick();
-        StartSequence(Loading("MainSelection"));
+        StartSequence(Loading(MainMenuScene));
     }
 
     public void OnRestart()
@@ -166,7 +168,7 @@ public sealed partial class UIManager : Behaviour
             Game.gameOver = false;
         }
 
-        StartSequence(Loading("GamePlay"));
+        StartSequence(Loading(GameScene));
     }
 
     /// <summary>Offers the chapter after the one just played (never past the last) and reloads the game scene.</summary>
@@ -180,7 +182,7 @@ public sealed partial class UIManager : Behaviour
             ProgressKeys.SetInt(ProgressKeys.CurrentLevel, Math.Clamp(Game.levelNum + 1, 0, LastChapter));
         }
 
-        StartSequence(Loading("GamePlay"));
+        StartSequence(Loading(GameScene));
     }
 
     public void RateUs()
@@ -204,7 +206,7 @@ public sealed partial class UIManager : Behaviour
             ProgressKeys.SetInt(ProgressKeys.LevelsDone, 0);
             ProgressKeys.SetInt(ProgressKeys.GameCompleted, 0);
             ProgressKeys.Save();
-            StartSequence(Loading("GamePlay"));
+            StartSequence(Loading(GameScene));
         }
 
         SetActive(resetGameDataDialog, false);
