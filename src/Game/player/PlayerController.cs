@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
@@ -8,7 +7,6 @@ using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
-using Duskport.Platform.Services;
 using Duskport.Platform.Vehicles;
 
 namespace Duskport.Game.Player;
@@ -306,9 +304,6 @@ public sealed class PlayerController : Behaviour, IShootingTarget
         }
     }
 
-    /// <summary>The saved mark of a weapon reached by switching; "WeaponUnlocked" + n.</summary>
-    private static string WeaponUnlockedKey(int weaponNum) => "WeaponUnlocked" + weaponNum.ToString(CultureInfo.InvariantCulture);
-
     private static void SetActive(SceneObject? obj, bool value)
     {
         if (obj != null)
@@ -480,9 +475,9 @@ public sealed class PlayerController : Behaviour, IShootingTarget
     /// <summary>Stores the mark of weapon <paramref name="weaponNum"/> and reads it back; true lets it be selected.</summary>
     private bool isWeaponLocked(int weaponNum)
     {
-        string key = WeaponUnlockedKey(weaponNum);
-        Preferences.SetInt(key, 1);
-        return Preferences.GetInt(key, 0) == 1;
+        string key = ProgressKeys.WeaponUnlocked(weaponNum);
+        ProgressKeys.SetInt(key, 1);
+        return ProgressKeys.GetInt(key) == 1;
     }
 
     private void Trigger(string name)

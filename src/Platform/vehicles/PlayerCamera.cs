@@ -66,6 +66,9 @@ public sealed class PlayerCamera : Behaviour
 
     public float MinDistance = 0.3f;
 
+    /// <summary>A target this far from the pivot (a new character, a teleport) is jumped to, not followed.</summary>
+    public float SnapDistance = 15f;
+
     /// <summary>Degrees per second the character turns to the camera's heading while aiming (0 turns at once).</summary>
     public float AimTurnSpeed = 1080f;
 
@@ -192,6 +195,11 @@ public sealed class PlayerCamera : Behaviour
         Transform target = Target!;
         float dt = GameTime.DeltaTime;
         Vector3 goal = target.Position + new Vector3(0f, PivotHeight, 0f);
+        if (_placed && Vector3.DistanceSquared(goal, _pivot) > SnapDistance * SnapDistance)
+        {
+            _placed = false;
+        }
+
         if (!_placed)
         {
             _pivot = goal;
