@@ -141,7 +141,7 @@ public sealed class PhysicsWorld : IDisposable
 
         rb._world = this;
         Transform t = rb.Transform;
-        JBody jb = CreateBody(t.Position, t.Rotation);
+        JBody jb = CreateBody(t.Position, t.Rotation, rb);
         rb._jbody = jb;
         rb.ApplySettings(jb);
         rb._version = t.Version;
@@ -260,6 +260,12 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         FlushPending();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            rb._velocityBeforeStep = rb._jbody!.Velocity;
+        }
+
         _world.Step(dt, multiThread: false);
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -456,7 +462,7 @@ public sealed class PhysicsWorld : IDisposable
         JBody jb;
         if (rb is null)
         {
-            jb = CreateBody(t.Position, t.Rotation);
+            jb = CreateBody(t.Position, t.Rotation, null);
             jb.MotionType = MotionType.Static;
             shape = center.LengthSquared() > PoseTolerance * PoseTolerance
                 ? new ColliderOffsetShape(c, primitive, center, JMatrix.Identity, trigger)
@@ -634,10 +640,10 @@ public sealed class PhysicsWorld : IDisposable
         rb._jbody.SetMassInertia(scaled, rb.Mass);
     }
 
-    private JBody CreateBody(Vector3 position, Quaternion rotation)
+    private JBody CreateBody(Vector3 position, Quaternion rotation, RigidBody? component)
     {
         JBody jb = _world.CreateRigidBody();
-        var link = new BodyLink(this, jb);
+        var link = new BodyLink(this, jb, component);
         jb.Tag = link;
         jb.BeginCollide += link.OnBegin;
         jb.Position = position;
@@ -711,10 +717,14 @@ public sealed class PhysicsWorld : IDisposable
             B = c2,
             Point = point,
             Normal = normal,
-            VelocityA = b1.Velocity,
-            VelocityB = b2.Velocity,
+            VelocityA = VelocityBeforeStep(b1),
+            VelocityB = VelocityBeforeStep(b2),
         });
     }
+
+    /// <summary>Continuous collision may already have slowed a body when Jitter reports the contact.</summary>
+    private static Vector3 VelocityBeforeStep(JBody body)
+        => body.Tag is BodyLink { Component: { } rb } ? rb._velocityBeforeStep : Vector3.Zero;
 
     private static Collider? FindCollider(JBody body, ulong k1, ulong k2)
     {
@@ -1203,14 +1213,18 @@ public sealed class PhysicsWorld : IDisposable
         private readonly PhysicsWorld _owner;
         private readonly JBody _body;
 
-        public BodyLink(PhysicsWorld owner, JBody body)
+        public BodyLink(PhysicsWorld owner, JBody body, RigidBody? component)
         {
             _owner = owner;
             _body = body;
+            Component = component;
             OnBegin = HandleBegin;
         }
 
         public Action<Arbiter> OnBegin { get; }
+
+        /// <summary>The rigid body component, or null for a static collider's body.</summary>
+        public RigidBody? Component { get; }
 
         private void HandleBegin(Arbiter arbiter)
         {

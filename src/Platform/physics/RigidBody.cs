@@ -63,6 +63,9 @@ public sealed class RigidBody : Component
     [NoCopy]
     internal bool _drivenThisStep;
 
+    [NoCopy]
+    internal Vector3 _velocityBeforeStep;
+
     /// <summary>Mass in kilograms; an impulse of p changes the velocity by p / mass.</summary>
     public float Mass
     {
