@@ -94,7 +94,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), if any.</summary>
-    public RigidBody? AttachedRigidBody => _world is not null ? _body : GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedRigidBody => _world is not null && !_pending ? _body : GetComponentInParent<RigidBody>();
 
     /// <summary>The physics layer of the collider's object.</summary>
     public int Layer => Owner.Layer;

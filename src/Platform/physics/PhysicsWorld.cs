@@ -247,6 +247,7 @@ public sealed class PhysicsWorld : IDisposable
             RigidBody rb = _bodies[i];
             SyncBodyIn(rb);
             DriveBody(rb, dt);
+            rb._velocityBeforeStep = rb._jbody!.Velocity;
         }
 
         for (int i = 0; i < _staticColliders.Count; i++)
@@ -260,12 +261,6 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         FlushPending();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            RigidBody rb = _bodies[i];
-            rb._velocityBeforeStep = rb._jbody!.Velocity;
-        }
-
         _world.Step(dt, multiThread: false);
 
         for (int i = 0; i < _bodies.Count; i++)

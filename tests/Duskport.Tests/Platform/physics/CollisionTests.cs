@@ -199,4 +199,33 @@ public class CollisionTests
         Assert.Equal(100f, ball.Transform.Position.X, 3);
         Assert.InRange(ball.Transform.Position.Y, 199f, 200f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodyMovedByItsTransformEveryFrame_ReportsATouchingContactOnce(bool kinematic)
+    {
+        using Simulation sim = NewSimulation();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        SceneObject walker = Box("walker", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = walker.AddComponent<RigidBody>();
+        rb.IsKinematic = kinematic;
+        SceneObject player = Ball("player", new Vector3(0.9f, 0.5f, 0), radius: 0.45f);
+        player.GetComponent<RigidBody>()!.Mass = 70f;
+        ContactLog log = Log(walker);
+        sim.Step(10);
+
+        // Walks slowly into the player, the way a navigation agent moves its object.
+        for (int i = 0; i < 100; i++)
+        {
+            walker.Transform.Position += new Vector3(0.004f, 0, 0);
+            sim.Step();
+        }
+
+        Assert.Equal(1, log.Count("hit:player"));
+        if (kinematic)
+        {
+            Assert.True(player.Transform.Position.X > 1.1f); // pushed along
+        }
+    }
 }
