@@ -24,6 +24,18 @@ public readonly struct Bounds : IEquatable<Bounds>
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The box around a turned box of the given half extents.</summary>
+    public static Bounds AroundTurnedBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
+    {
+        Vector3 h = Vector3.Abs(halfExtents);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        var extents = new Vector3(
+            (MathF.Abs(m.M11) * h.X) + (MathF.Abs(m.M21) * h.Y) + (MathF.Abs(m.M31) * h.Z),
+            (MathF.Abs(m.M12) * h.X) + (MathF.Abs(m.M22) * h.Y) + (MathF.Abs(m.M32) * h.Z),
+            (MathF.Abs(m.M13) * h.X) + (MathF.Abs(m.M23) * h.Y) + (MathF.Abs(m.M33) * h.Z));
+        return new Bounds(center, extents * 2f);
+    }
+
     public bool Contains(Vector3 point)
     {
         Vector3 d = Vector3.Abs(point - Center);

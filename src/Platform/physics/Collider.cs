@@ -138,12 +138,6 @@ public abstract class Collider : Behaviour
         Vector3 scale = Vector3.Abs(t.LossyScale);
         Quaternion rot = t.Rotation;
         Vector3 center = t.Position + Vector3.Transform(_center * t.LossyScale, rot);
-        Vector3 half = ScaledHalfExtents(scale);
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rot);
-        var extents = new Vector3(
-            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-        return new Bounds(center, extents * 2f);
+        return Bounds.AroundTurnedBox(center, ScaledHalfExtents(scale), rot);
     }
 }

@@ -1078,12 +1078,8 @@ public sealed class PhysicsWorld : IDisposable
 
         Vector3 half = Vector3.Abs(halfExtents);
         var shape = SupportPrimitives.CreateBox(half);
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
-        var extents = new Vector3(
-            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-        return Overlap(in shape, rotation, center, new JBoundingBox(center - extents, center + extents), results, layerMask, includeTriggers);
+        Bounds around = Bounds.AroundTurnedBox(center, half, rotation);
+        return Overlap(in shape, rotation, center, new JBoundingBox(around.Min, around.Max), results, layerMask, includeTriggers);
     }
 
     private int Overlap<T>(in T query, Quaternion rotation, Vector3 center, JBoundingBox box, List<Collider> results, int layerMask, bool includeTriggers)

@@ -55,12 +55,6 @@ public static class Visibility
     public static Bounds BoundsOf(ShapeRenderer renderer)
     {
         Transform t = renderer.Transform;
-        Vector3 half = Vector3.Abs(renderer.Size * t.LossyScale) * 0.5f;
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(t.Rotation);
-        var extents = new Vector3(
-            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-        return new Bounds(t.TransformPoint(renderer.Offset), extents * 2f);
+        return Bounds.AroundTurnedBox(t.TransformPoint(renderer.Offset), renderer.Size * t.LossyScale * 0.5f, t.Rotation);
     }
 }
