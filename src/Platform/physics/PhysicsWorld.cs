@@ -20,7 +20,7 @@ namespace Duskport.Platform.Physics;
 /// tested against what overlaps them. Contacts found on the way are buffered and sent to the
 /// behaviours afterwards by <see cref="DispatchContacts"/>.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld : IWorldSystem, IDisposable
 {
     /// <summary>Smallest size of a shape; a zero-sized shape has no inertia.</summary>
     internal const float MinimumSize = 1e-3f;
@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private double _physicsClock;
     private int _nextColliderId;
     private int _scanStamp;
     private float _lastDt = -1f;
@@ -67,6 +68,7 @@ public sealed class PhysicsWorld : IDisposable
         _rayPost = static r => r.Lambda > 0f;
         _sweepPre = AcceptForQuery;
         _sweepPost = static r => r.Lambda > 0f;
+        world.AddSystem(this);
     }
 
     private enum EventKind : byte
@@ -146,6 +148,8 @@ public sealed class PhysicsWorld : IDisposable
         rb.ApplySettings(jb);
         rb._version = t.Version;
         rb._scale = t.LossyScale;
+        rb._previousPosition = t.Position;
+        rb._previousRotation = t.Rotation;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
 
@@ -247,7 +251,13 @@ public sealed class PhysicsWorld : IDisposable
             RigidBody rb = _bodies[i];
             SyncBodyIn(rb);
             DriveBody(rb, dt);
-            rb._velocityBeforeStep = rb._jbody!.Velocity;
+            JBody jb = rb._jbody!;
+            rb._velocityBeforeStep = jb.Velocity;
+            if (rb.Interpolate)
+            {
+                rb._previousPosition = jb.Position;
+                rb._previousRotation = jb.Orientation;
+            }
         }
 
         for (int i = 0; i < _staticColliders.Count; i++)
@@ -269,6 +279,49 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         ScanTriggers();
+        _physicsClock += dt;
+    }
+
+    void IWorldSystem.AfterUpdate()
+    {
+    }
+
+    /// <summary>Before drawing: interpolating bodies are shown between the last two steps, by the time left over.</summary>
+    void IWorldSystem.EndOfFrame()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        float dt = _lastDt > 0f ? _lastDt : GameTime.FixedDeltaTime;
+        double left = GameTime.TimeAsDouble - _physicsClock;
+        if (left > 2.0 * dt)
+        {
+            _physicsClock = GameTime.TimeAsDouble; // steps were dropped to catch up
+            left = 0;
+        }
+
+        float alpha = Math.Clamp((float)(left / dt), 0f, 1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            if (!rb.Interpolate)
+            {
+                continue;
+            }
+
+            JBody jb = rb._jbody!;
+            Transform t = rb.Transform;
+            if (t.Version != rb._version)
+            {
+                continue; // moved by game code since the step: that placement wins
+            }
+
+            t.Position = Vector3.Lerp(rb._previousPosition, jb.Position, alpha);
+            t.Rotation = Quaternion.Slerp(rb._previousRotation, jb.Orientation, alpha);
+            rb._version = t.Version;
+        }
     }
 
     /// <summary>A transform moved from outside (a teleport, a parent, a kinematic mover): the body follows.</summary>

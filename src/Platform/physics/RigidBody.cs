@@ -66,6 +66,13 @@ public sealed class RigidBody : Component
     [NoCopy]
     internal Vector3 _velocityBeforeStep;
 
+    // The pose before the last step, for drawing between steps.
+    [NoCopy]
+    internal Vector3 _previousPosition;
+
+    [NoCopy]
+    internal Quaternion _previousRotation = Quaternion.Identity;
+
     /// <summary>Mass in kilograms; an impulse of p changes the velocity by p / mass.</summary>
     public float Mass
     {
@@ -120,7 +127,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Smooth the drawn transform between physics steps (a hint for the renderer).</summary>
+    /// <summary>
+    /// Smooth motion on screen: after every frame the transform is placed between the last two
+    /// physics steps by the time left over, so it trails the simulation by less than a step.
+    /// </summary>
     public bool Interpolate;
 
     /// <summary>Sweep fast bodies so they do not pass through thin walls.</summary>

@@ -177,4 +177,36 @@ public class RigidBodyTests
         Assert.True(Duskport.Platform.Physics.Physics.Raycast(new Vector3(5, 10, 10), -Vector3.UnitY, out RaycastHit hit));
         Assert.Equal("passenger", hit.Owner.Name);
     }
+
+    [Fact]
+    public void InterpolatedBody_IsDrawnBetweenItsLastTwoSteps_AndATeleportWins()
+    {
+        using var sim = new Simulation(frameTime: 1f / 60f);
+        sim.LoadFixture(_ => { });
+        SceneObject ball = Ball("ball", new Vector3(0, 100, 0));
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Interpolate = true;
+        rb.Velocity = new Vector3(10, 0, 0);
+
+        float last = 0f;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            sim.Step();
+            float x = ball.Transform.Position.X;
+            float simulated = rb.Position.X;
+            Assert.InRange(x, simulated - 0.2f - 1e-4f, simulated + 1e-4f); // within one step (0.2 m) behind
+            Assert.True(x >= last); // never jumps back
+            last = x;
+        }
+
+        Assert.InRange(last, 4.8f, 5f); // 0.5 s at 10 m/s, trailing by up to a step
+
+        // A teleport by game code is not undone by the smoothing, in that frame or later.
+        ball.Transform.Position = new Vector3(-50, 100, 0);
+        sim.Step();
+        Assert.InRange(ball.Transform.Position.X, -50f, -49.8f);
+        sim.Step(5);
+        Assert.InRange(ball.Transform.Position.X, -49.6f, -48f);
+    }
 }
