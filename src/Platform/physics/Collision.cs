@@ -15,6 +15,12 @@ public sealed class Collision
     /// <summary>The other collider's object.</summary>
     public SceneObject Owner => Collider.Owner;
 
+    /// <summary>
+    /// The object of the other's rigid body, else the collider's own: where a vehicle's or a
+    /// character's components sit when its colliders are on child objects.
+    /// </summary>
+    public SceneObject BodyOwner => RigidBody is { } rb && !rb.IsDestroyed ? rb.Owner : Collider.Owner;
+
     public Transform Transform => Collider.Transform;
 
     /// <summary>The other collider's rigid body, or null when it is static.</summary>

@@ -930,7 +930,11 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                         {
                             pair.Entered = true;
                             SendTrigger(e.A, e.B, enter: true);
-                            SendTrigger(e.B, e.A, enter: true);
+                            if (_pairMap.ContainsKey(e.Key))
+                            {
+                                SendTrigger(e.B, e.A, enter: true); // unless the first call ended the pair
+                            }
+
                         }
 
                         break;
@@ -1030,7 +1034,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         hit = default;
         float length = direction.Length();
-        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f))
+        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin))
         {
             return false;
         }
@@ -1061,7 +1065,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         hit = default;
         float length = direction.Length();
-        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f))
+        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f) || !IsFinite(origin))
         {
             return false;
         }
@@ -1092,7 +1096,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = false)
     {
         results.Clear();
-        if (_disposed || !(radius > 0f))
+        if (_disposed || !(radius > 0f) || !IsFinite(center))
         {
             return 0;
         }
@@ -1106,7 +1110,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = false)
     {
         results.Clear();
-        if (_disposed || !(radius > 0f))
+        if (_disposed || !(radius > 0f) || !IsFinite(point0) || !IsFinite(point1))
         {
             return 0;
         }
@@ -1124,7 +1128,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = false)
     {
         results.Clear();
-        if (_disposed)
+        if (_disposed || !IsFinite(center) || !IsFinite(halfExtents))
         {
             return 0;
         }
@@ -1217,6 +1221,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     // ---- helpers ------------------------------------------------------------------------------
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Removes the item at a slot by moving the last item into it.</summary>
     private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)

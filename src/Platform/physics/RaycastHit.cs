@@ -17,7 +17,11 @@ public struct RaycastHit
     /// <summary>Distance from the ray's origin along its direction.</summary>
     public float Distance;
 
+    /// <summary>The hit collider's object (its layer decides what a shot does).</summary>
     public readonly SceneObject Owner => Collider.Owner;
+
+    /// <summary>The object of the hit collider's rigid body, else the collider's own.</summary>
+    public readonly SceneObject BodyOwner => Collider.AttachedRigidBody is { } rb ? rb.Owner : Collider.Owner;
 
     public readonly Transform Transform => Collider.Transform;
 

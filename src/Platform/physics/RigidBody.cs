@@ -79,7 +79,7 @@ public sealed class RigidBody : Component
         get => _mass;
         set
         {
-            _mass = MathF.Max(value, 1e-4f);
+            _mass = value > 1e-4f && float.IsFinite(value) ? value : 1e-4f;
             if (_jbody is not null)
             {
                 _massDirty = true;
@@ -100,6 +100,7 @@ public sealed class RigidBody : Component
             }
 
             _isKinematic = value;
+            _pendingForce = Vector3.Zero;
             if (_jbody is not null)
             {
                 // A body that stops being simulated stops; one that starts again starts at rest.

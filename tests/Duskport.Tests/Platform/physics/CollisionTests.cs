@@ -100,8 +100,13 @@ public class CollisionTests
         chassis.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 4);
         ContactLog carLog = Log(car);
         ContactLog chassisLog = Log(chassis);
+        SceneObject floor = SceneObject.Find("floor")!;
+        var seenByFloor = new List<SceneObject>();
+        Log(floor).OnHit = c => seenByFloor.Add(c.BodyOwner);
 
         Assert.True(sim.RunUntil(() => rb.IsSleeping, 10f));
+        Assert.Equal(["hit:chassis"], Log(floor).Events);
+        Assert.Equal([car], seenByFloor);
         Assert.Equal(["hit:floor"], carLog.Events);
         Assert.Equal(["hit:floor"], chassisLog.Events);
         Assert.InRange(car.Transform.Position.Y, 0.7f, 0.76f); // the box hangs 0.5 below the body, half height 0.25
