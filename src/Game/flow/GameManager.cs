@@ -263,6 +263,14 @@ public sealed class GameManager : Behaviour
             return;
         }
 
+        // Once the last objective is done the win is under way; a late report (two targets of the
+        // last objective dying within a second of each other) must not win the chapter twice.
+        if (objCount >= levelObjectives.Length)
+        {
+            updateOnce = false;
+            return;
+        }
+
         updateOnce = false;
         objCount++;
         if (objCount < levelObjectives.Length)

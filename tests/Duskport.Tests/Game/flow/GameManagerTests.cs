@@ -13,6 +13,26 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void LastObjective_WinsOnce_WhenTwoTargetsReportWithinASecond()
+    {
+        using var sim = new Simulation();
+        GameSceneFixture f = Placed(sim, new GameSceneFixture { ObjectivesPerChapter = 1, TargetsPerObjective = 2 });
+        f.StartChapter(0);
+        int cash = ProgressKeys.GetInt(ProgressKeys.CashReward);
+
+        // Two targets die half a second apart; both checks find the objective empty.
+        f.Game.UpdateSubObjective();
+        f.Game.activeObjective!.Transform.GetChild(0).SetParent(null);
+        sim.RunFor(0.5f);
+        f.Game.UpdateSubObjective();
+        f.Game.activeObjective!.Transform.GetChild(0).SetParent(null);
+        sim.RunFor(5f);
+
+        Assert.Equal(1, ProgressKeys.GetInt(ProgressKeys.LevelsDone));
+        Assert.Equal(cash + 500, ProgressKeys.GetInt(ProgressKeys.CashReward));
+    }
+
+    [Fact]
     public void Chapter_RunsObjectivesInOrder_AndWinsTwoSecondsAfterTheThird()
     {
         using var sim = new Simulation();
