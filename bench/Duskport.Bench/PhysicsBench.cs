@@ -210,22 +210,13 @@ public static class PhysicsBench
     {
         using Simulation sim = EngineScene(300);
         PhysicsWorld physics = sim.World.Physics;
-        for (int s = 0; s < 400; s++)
-        {
-            physics.Step(Dt);
-            physics.DispatchContacts();
-        }
-
-        // Keep the heap awake: teleport a few bodies into the air every step.
         var movers = new List<Transform>();
         for (int i = 0; i < 10; i++)
         {
             movers.Add(SceneObject.Find("body" + (i * 29))!.Transform);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        const int measured = 500;
-        for (int s = 0; s < measured; s++)
+        double engine = BytesPerStep(s =>
         {
             if (s % 50 == 0)
             {
@@ -237,9 +228,57 @@ public static class PhysicsBench
 
             physics.Step(Dt);
             physics.DispatchContacts();
+        });
+
+        JWorld bare = BareWorld(300);
+        var bodies = new List<JBody>();
+        foreach (JBody b in bare.RigidBodies)
+        {
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                bodies.Add(b);
+            }
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        BenchTable.Value("bytes allocated per step (steady, 300 bodies)", (double)bytes / measured, "B/step");
+        double jitter = BytesPerStep(s =>
+        {
+            if (s % 50 == 0)
+            {
+                for (int m = 0; m < 10; m++)
+                {
+                    bodies[m * 29].Position += new JVector(0, 3, 0);
+                }
+            }
+
+            bare.Step(Dt, multiThread: false);
+        });
+        bare.Dispose();
+
+        BenchTable.Value("bytes allocated per step, engine (300 bodies, kept busy)", engine, "B/step");
+        BenchTable.Value("bytes allocated per step, bare Jitter2 (same)", jitter, "B/step");
+    }
+
+    /// <summary>
+    /// Average over three rounds of 500 steps after a first round that grows the pools. A few bodies
+    /// are thrown up now and then, so contacts keep forming in new places.
+    /// </summary>
+    private static double BytesPerStep(Action<int> step)
+    {
+        const int steps = 500;
+        long before = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            if (round == 1)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            for (int s = 0; s < steps; s++)
+            {
+                step(s);
+            }
+        }
+
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / (3 * steps);
     }
 }
