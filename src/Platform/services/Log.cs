@@ -6,13 +6,45 @@ namespace Duskport.Platform.Services;
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = [new ConsoleLogSink()];
+    private static readonly Lock SinksLock = new();
+
+    // Replaced as a whole on every change, so writers walk a stable array without locking and a
+    // sink may add or remove sinks while a line is being written.
+    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+
+    [ThreadStatic]
+    private static bool _writing;
 
     /// <summary>Adds a sink that receives every later line.</summary>
-    public static void AddSink(ILogSink sink) => Sinks.Add(sink);
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (SinksLock)
+        {
+            var next = new ILogSink[_sinks.Length + 1];
+            Array.Copy(_sinks, next, _sinks.Length);
+            next[^1] = sink;
+            _sinks = next;
+        }
+    }
 
-    /// <summary>Removes a sink added earlier.</summary>
-    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
+    /// <summary>Removes a sink added earlier; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinksLock)
+        {
+            int index = Array.IndexOf(_sinks, sink);
+            if (index < 0)
+            {
+                return;
+            }
+
+            var next = new ILogSink[_sinks.Length - 1];
+            Array.Copy(_sinks, 0, next, 0, index);
+            Array.Copy(_sinks, index + 1, next, index, _sinks.Length - index - 1);
+            _sinks = next;
+        }
+    }
 
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -22,9 +54,32 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        for (int i = 0; i < Sinks.Count; i++)
+        // A sink that logs from inside Write would otherwise recurse without end.
+        if (_writing)
         {
-            Sinks[i].Write(level, message);
+            return;
+        }
+
+        _writing = true;
+        try
+        {
+            ILogSink[] sinks = Volatile.Read(ref _sinks);
+            string text = message ?? string.Empty;
+            for (int i = 0; i < sinks.Length; i++)
+            {
+                try
+                {
+                    sinks[i].Write(level, text);
+                }
+                catch (Exception)
+                {
+                    // Logging must never take the game down; a broken sink just misses the line.
+                }
+            }
+        }
+        finally
+        {
+            _writing = false;
         }
     }
 }

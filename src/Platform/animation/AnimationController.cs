@@ -1,0 +1,236 @@
+using Duskport.Platform.Core;
+using Duskport.Platform.Services;
+
+namespace Duskport.Platform.Animation;
+
+/// <summary>
+/// The animation state of a figure: trigger, bool, float and int parameters, layer weights, the
+/// one-shot action playing and how far it is, and the loop being played. The renderer poses the
+/// figure from it; actions and loops can call methods by name at set points (footsteps, hits).
+/// It advances once a frame, after the updates and before the late updates.
+/// </summary>
+public sealed class AnimationController : Behaviour
+{
+    public const int MaxLayers = 8;
+
+    [NoCopy]
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+
+    [NoCopy]
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    [NoCopy]
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+
+    [NoCopy]
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+
+    [NoCopy]
+    private readonly List<string> _consumed = [];
+
+    [NoCopy]
+    private readonly float[] _weights = [1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f];
+
+    /// <summary>The one-shot actions by trigger name; the builder fills it.</summary>
+    public List<AnimationAction> Actions = [];
+
+    /// <summary>Loop events (footsteps): method called each time the loop passes a point (0–1 of its period).</summary>
+    public List<LoopEvent> LoopEvents = [];
+
+    /// <summary>Playback speed multiplier.</summary>
+    public float Speed = 1f;
+
+    /// <summary>Period of the walk or run loop in seconds at speed 1.</summary>
+    public float LoopPeriod = 1f;
+
+    [NoCopy]
+    private float _loopPhase;
+
+    public AnimationAction? CurrentAction { get; private set; }
+
+    /// <summary>Seconds into the current action.</summary>
+    public float ActionTime { get; private set; }
+
+    /// <summary>How far the current action is, 0 to 1 (0 with none).</summary>
+    public float ActionProgress => CurrentAction is null || CurrentAction.Length <= 0f ? 0f : Math.Clamp(ActionTime / CurrentAction.Length, 0f, 1f);
+
+    /// <summary>The name of the loop being played ("Idle", "Walk", "Run"…), chosen by the game or the motor.</summary>
+    public string Loop { get; set; } = "Idle";
+
+    /// <summary>Where the loop is in its period, 0 to 1.</summary>
+    public float LoopPhase => _loopPhase;
+
+    /// <summary>Every trigger fired since the world started, most recent last (for tests and debugging).</summary>
+    public string LastTrigger { get; private set; } = string.Empty;
+
+    public int TriggerCount { get; private set; }
+
+    public AnimationAction DefineAction(string trigger, float length)
+    {
+        var action = new AnimationAction(trigger, length);
+        Actions.Add(action);
+        return action;
+    }
+
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        LastTrigger = name;
+        TriggerCount++;
+    }
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    /// <summary>True while a trigger waits to be consumed by the next animation pass.</summary>
+    public bool IsTriggerPending(string name) => _triggers.Contains(name);
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out int v) ? v : 0;
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if ((uint)layer < MaxLayers)
+        {
+            _weights[layer] = Math.Clamp(weight, 0f, 1f);
+        }
+    }
+
+    public float GetLayerWeight(int layer) => (uint)layer < MaxLayers ? _weights[layer] : 0f;
+
+    /// <summary>True when the action of this name is playing.</summary>
+    public bool IsPlaying(string actionName) => CurrentAction is not null && CurrentAction.Name == actionName;
+
+    protected internal override void OnEnable() => World.Current.GetService<AnimationSystem>().Add(this);
+
+    protected internal override void OnDisable() => World.Current.GetService<AnimationSystem>().Remove(this);
+
+    internal void Advance(float dt)
+    {
+        float step = dt * Speed;
+        if (_triggers.Count > 0)
+        {
+            _consumed.Clear();
+            foreach (string t in _triggers)
+            {
+                _consumed.Add(t);
+            }
+
+            _triggers.Clear();
+            for (int i = 0; i < _consumed.Count; i++)
+            {
+                AnimationAction? a = Find(_consumed[i]);
+                if (a is not null)
+                {
+                    CurrentAction = a;
+                    ActionTime = 0f;
+                }
+            }
+        }
+
+        if (CurrentAction is not null)
+        {
+            float before = ActionTime;
+            ActionTime += step;
+            AnimationAction a = CurrentAction;
+            for (int i = 0; i < a.Events.Count; i++)
+            {
+                float at = a.Events[i].Time;
+                if (at >= before && at < ActionTime)
+                {
+                    Fire(a.Events[i].Method);
+                }
+            }
+
+            if (ReferenceEquals(CurrentAction, a) && ActionTime >= a.Length)
+            {
+                CurrentAction = null;
+                ActionTime = 0f;
+            }
+        }
+
+        if (LoopPeriod > 0f)
+        {
+            float before = _loopPhase;
+            _loopPhase += step / LoopPeriod;
+            bool wrapped = _loopPhase >= 1f;
+            _loopPhase -= MathF.Floor(_loopPhase);
+            for (int i = 0; i < LoopEvents.Count; i++)
+            {
+                LoopEvent e = LoopEvents[i];
+                if (!string.Equals(e.Loop, Loop, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                bool passed = wrapped ? (e.Phase >= before || e.Phase < _loopPhase) : (e.Phase >= before && e.Phase < _loopPhase);
+                if (passed)
+                {
+                    Fire(e.Method);
+                }
+            }
+        }
+    }
+
+    private AnimationAction? Find(string name)
+    {
+        for (int i = 0; i < Actions.Count; i++)
+        {
+            if (string.Equals(Actions[i].Name, name, StringComparison.Ordinal))
+            {
+                return Actions[i];
+            }
+        }
+
+        return null;
+    }
+
+    private void Fire(string method)
+    {
+        IReadOnlyList<Component> cs = Owner.Components;
+        bool found = false;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b || !b.IsLive)
+            {
+                continue;
+            }
+
+            Action<Behaviour>? call = DelayedCallRunner.Resolve(b.GetType(), method);
+            if (call is null)
+            {
+                continue;
+            }
+
+            found = true;
+            try
+            {
+                call(b);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Animation event {method} on {b} failed: {ex}");
+                if (World.Current.RethrowErrors)
+                {
+                    throw;
+                }
+            }
+        }
+
+        if (!found)
+        {
+            Log.Error($"Animation event: no behaviour on {Owner.Name} has a method named \"{method}\".");
+        }
+    }
+
+    /// <summary>A method called each time a loop passes a point of its period.</summary>
+    public readonly record struct LoopEvent(string Loop, float Phase, string Method);
+}

@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Duskport.Platform.Services;
+
+namespace Duskport.Platform.Core;
+
+/// <summary>
+/// Delayed calls by method name (Invoke, InvokeRepeating). The method is looked up once per type
+/// and name and kept as a delegate; calls wait on game time and run whatever the active state,
+/// until their behaviour is destroyed.
+/// </summary>
+public sealed class DelayedCallRunner
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Methods = new();
+
+    private readonly World _world;
+
+    // Kept in due order; equal due times keep the order they were scheduled in.
+    private readonly List<Entry> _entries = [];
+
+    internal DelayedCallRunner(World world) => _world = world;
+
+    public int Count => _entries.Count;
+
+    internal void Schedule(Behaviour target, string methodName, float delay, float interval)
+    {
+        Action<Behaviour>? call = Resolve(target.GetType(), methodName);
+        if (call is null)
+        {
+            Log.Error($"Invoke: {target.GetType().Name} has no method without arguments named \"{methodName}\".");
+            return;
+        }
+
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        Insert(new Entry
+        {
+            Target = target,
+            Call = call,
+            MethodName = methodName,
+            Due = GameTime.TimeValue + Math.Max(0f, delay),
+            Interval = interval,
+            NotBeforeFrame = GameTime.FrameCount + 1,
+        });
+    }
+
+    internal void Cancel(Behaviour target, string? methodName)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            Entry e = _entries[i];
+            if (ReferenceEquals(e.Target, target) && (methodName is null || e.MethodName == methodName))
+            {
+                _entries.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsPending(Behaviour target, string methodName)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (ReferenceEquals(_entries[i].Target, target) && _entries[i].MethodName == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Drops the calls of destroyed behaviours (after a scene switch).</summary>
+    internal void Prune() => _entries.RemoveAll(static e => e.Target.IsDestroyed);
+
+    internal void Clear() => _entries.Clear();
+
+    /// <summary>Runs the calls that are due, each at most once per frame.</summary>
+    internal void Tick()
+    {
+        double now = GameTime.TimeValue + World.TimeEpsilon;
+        int frame = GameTime.FrameCount;
+        int i = 0;
+        while (i < _entries.Count)
+        {
+            Entry e = _entries[i];
+            if (e.Due > now)
+            {
+                break;
+            }
+
+            if (e.NotBeforeFrame > frame)
+            {
+                i++;
+                continue;
+            }
+
+            _entries.RemoveAt(i);
+            if (e.Target.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (e.Interval >= 0f)
+            {
+                e.Due += Math.Max(e.Interval, 0f);
+                e.NotBeforeFrame = frame + 1;
+                Insert(e);
+            }
+
+            try
+            {
+                e.Call(e.Target);
+            }
+            catch (Exception ex)
+            {
+                _world.ReportError(e.Target, e.MethodName, ex);
+            }
+
+            // The list may have changed under the call; start again from the front, skipping what
+            // already ran this frame (its NotBeforeFrame is in the future).
+            i = 0;
+        }
+    }
+
+    private void Insert(Entry entry)
+    {
+        int lo = 0;
+        int hi = _entries.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_entries[mid].Due <= entry.Due)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _entries.Insert(lo, entry);
+    }
+
+    internal static Action<Behaviour>? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+
+    private static Action<Behaviour>? Build(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, binder: null, types: Type.EmptyTypes, modifiers: null);
+            if (m is not null && m.ReturnType == typeof(void))
+            {
+                MethodInfo make = typeof(DelayedCallRunner).GetMethod(nameof(MakeCaller), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(t);
+                return (Action<Behaviour>)make.Invoke(null, [m])!;
+            }
+        }
+
+        return null;
+    }
+
+    private static Action<Behaviour> MakeCaller<T>(MethodInfo method)
+        where T : Behaviour
+    {
+        Action<T> open = method.CreateDelegate<Action<T>>();
+        return b => open((T)b);
+    }
+
+    private struct Entry
+    {
+        public Behaviour Target;
+        public Action<Behaviour> Call;
+        public string MethodName;
+        public double Due;
+        public float Interval;
+        public int NotBeforeFrame;
+    }
+}

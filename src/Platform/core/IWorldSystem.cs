@@ -1,0 +1,14 @@
+namespace Duskport.Platform.Core;
+
+/// <summary>
+/// An engine module that takes part in the frame outside the behaviours' hooks (the animation pass
+/// between the sequences and the late updates, for example).
+/// </summary>
+public interface IWorldSystem
+{
+    /// <summary>After the per-frame updates, sequences and delayed calls; before the late updates.</summary>
+    void AfterUpdate();
+
+    /// <summary>After destructions and scene switches, before rendering.</summary>
+    void EndOfFrame();
+}

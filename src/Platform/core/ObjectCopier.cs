@@ -1,0 +1,217 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Duskport.Platform.Core;
+
+/// <summary>
+/// Deep-copies a tree of scene objects for Instantiate: objects, transforms and components field by
+/// field, with references that point inside the original tree remapped to the copy. The field
+/// copier of each type is compiled once.
+/// </summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
+
+    public static SceneObject CopyTree(SceneObject original)
+    {
+        var context = new CopyContext();
+        SceneObject copy = CopyObjects(original, null, context);
+        for (int i = 0; i < context.Pairs.Count; i++)
+        {
+            (Component src, Component dst) = context.Pairs[i];
+            dst.CopyEngineState(src);
+            CopierFor(src.GetType())(src, dst, context);
+        }
+
+        return copy;
+    }
+
+    private static SceneObject CopyObjects(SceneObject src, Transform? parent, CopyContext context)
+    {
+        var dst = new SceneObject(src.Name, adopt: false)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+        };
+        dst._activeSelf = src._activeSelf;
+        dst.Transform.CopyLocalFrom(src.Transform);
+        if (parent is not null)
+        {
+            dst.Transform.SetParentRaw(parent);
+        }
+
+        context.Map[src] = dst;
+        context.Map[src.Transform] = dst.Transform;
+        IReadOnlyList<Component> components = src.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var made = (Component)FactoryFor(c.GetType())();
+            dst.AttachWithoutLifecycle(made);
+            context.Map[c] = made;
+            context.Pairs.Add((c, made));
+        }
+
+        for (int i = 0; i < src.Transform.ChildCount; i++)
+        {
+            CopyObjects(src.Transform.GetChild(i).Owner, dst.Transform, context);
+        }
+
+        return dst;
+    }
+
+    private static Func<object> FactoryFor(Type type) => Factories.GetOrAdd(type, static t =>
+        Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile());
+
+    internal static Action<object, object, CopyContext> CopierFor(Type type) => Copiers.GetOrAdd(type, Build);
+
+    private static Action<object, object, CopyContext> Build(Type type)
+    {
+        ParameterExpression src = Expression.Parameter(typeof(object), "src");
+        ParameterExpression dst = Expression.Parameter(typeof(object), "dst");
+        ParameterExpression ctx = Expression.Parameter(typeof(CopyContext), "ctx");
+        ParameterExpression s = Expression.Variable(type, "s");
+        ParameterExpression d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.GetCustomAttribute<NoCopyAttribute>() is not null)
+                {
+                    continue;
+                }
+
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    continue; // handlers bound at run time belong to the original
+                }
+
+                Expression read = Expression.Field(s, f);
+                body.Add(Expression.Assign(Expression.Field(d, f), ValueFor(f.FieldType, read, ctx)));
+            }
+        }
+
+        var block = Expression.Block([s, d], body);
+        return Expression.Lambda<Action<object, object, CopyContext>>(block, src, dst, ctx).Compile();
+    }
+
+    private static Expression ValueFor(Type fieldType, Expression read, ParameterExpression ctx)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(fieldType))
+        {
+            return Call(nameof(CopyContext.Remap), fieldType, read, ctx);
+        }
+
+        if (fieldType.IsArray && fieldType.GetArrayRank() == 1)
+        {
+            Type element = fieldType.GetElementType()!;
+            return typeof(EngineObject).IsAssignableFrom(element)
+                ? Call(nameof(CopyContext.RemapArray), element, read, ctx)
+                : Call(nameof(CopyContext.CloneArray), element, read, ctx);
+        }
+
+        if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Type element = fieldType.GetGenericArguments()[0];
+            return typeof(EngineObject).IsAssignableFrom(element)
+                ? Call(nameof(CopyContext.RemapList), element, read, ctx)
+                : Call(nameof(CopyContext.CloneList), element, read, ctx);
+        }
+
+        if (fieldType.IsClass && fieldType.GetCustomAttribute<CopyDeepAttribute>() is not null)
+        {
+            return Call(nameof(CopyContext.CopyDeep), fieldType, read, ctx);
+        }
+
+        return read;
+    }
+
+    private static MethodCallExpression Call(string method, Type generic, Expression read, ParameterExpression ctx)
+    {
+        MethodInfo m = typeof(CopyContext).GetMethod(method)!.MakeGenericMethod(generic);
+        return Expression.Call(ctx, m, read);
+    }
+
+    /// <summary>Maps originals to copies while a tree is copied.</summary>
+    internal sealed class CopyContext
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Src, Component Dst)> Pairs = [];
+
+        public T? Remap<T>(T? value)
+            where T : EngineObject
+        {
+            if (value is null)
+            {
+                return null;
+            }
+
+            return Map.TryGetValue(value, out EngineObject? mapped) ? (T)mapped : value;
+        }
+
+        public T[]? RemapArray<T>(T[]? value)
+            where T : EngineObject
+        {
+            if (value is null)
+            {
+                return null;
+            }
+
+            var copy = new T[value.Length];
+            for (int i = 0; i < value.Length; i++)
+            {
+                copy[i] = Remap(value[i])!;
+            }
+
+            return copy;
+        }
+
+        public List<T>? RemapList<T>(List<T>? value)
+            where T : EngineObject
+        {
+            if (value is null)
+            {
+                return null;
+            }
+
+            var copy = new List<T>(value.Count);
+            for (int i = 0; i < value.Count; i++)
+            {
+                copy.Add(Remap(value[i])!);
+            }
+
+            return copy;
+        }
+
+        public T[]? CloneArray<T>(T[]? value) => value is null ? null : (T[])value.Clone();
+
+        public List<T>? CloneList<T>(List<T>? value) => value is null ? null : new List<T>(value);
+
+        public T? CopyDeep<T>(T? value)
+            where T : class
+        {
+            if (value is null)
+            {
+                return null;
+            }
+
+            var copy = (T)FactoryFor(value.GetType())();
+            CopierFor(value.GetType())(value, copy, this);
+            return copy;
+        }
+    }
+}

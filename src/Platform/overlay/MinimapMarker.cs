@@ -1,0 +1,25 @@
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.Overlay;
+
+/// <summary>A marker on the minimap and the big map at its object's position; removing it takes it off the map.</summary>
+public sealed class MinimapMarker : Behaviour
+{
+    private static readonly List<MinimapMarker> Live = [];
+
+    public MinimapMarkerKind Kind = MinimapMarkerKind.Objective;
+
+    public Color Color = Color.Yellow;
+
+    /// <summary>Size of the marker in map pixels.</summary>
+    public float Size = 10f;
+
+    public static IReadOnlyList<MinimapMarker> AllLive => Live;
+
+    /// <summary>Removes the marker from the map for good.</summary>
+    public void Remove() => Destroy(this);
+
+    protected internal override void OnEnable() => Live.Add(this);
+
+    protected internal override void OnDisable() => Live.Remove(this);
+}

@@ -1,0 +1,70 @@
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.Render;
+
+/// <summary>
+/// A view into the scene. The desktop draws every enabled camera on display 0 by depth; a camera
+/// on another display is not drawn on the main screen.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private static readonly List<Camera> Live = [];
+
+    /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    public float FieldOfView = 60f;
+
+    public bool Orthographic;
+
+    /// <summary>Half the vertical extent of an orthographic view, in metres.</summary>
+    public float OrthographicSize = 5f;
+
+    public float NearClip = 0.3f;
+
+    public float FarClip = 1000f;
+
+    /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
+    public float Depth;
+
+    /// <summary>Layers this camera draws.</summary>
+    public int CullingMask = ~0;
+
+    public int TargetDisplay;
+
+    public Color BackgroundColor = Color.FromHex(0x7FA8C9);
+
+    /// <summary>Part of the screen the camera draws into (0–1 on both axes); the whole screen by default.</summary>
+    public float ViewportX;
+    public float ViewportY;
+    public float ViewportWidth = 1f;
+    public float ViewportHeight = 1f;
+
+    /// <summary>Every enabled camera on an active object.</summary>
+    public static IReadOnlyList<Camera> AllLive => Live;
+
+    /// <summary>The first live camera tagged "MainCamera", else the first live camera on display 0.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < Live.Count; i++)
+            {
+                if (Live[i].CompareTag("MainCamera"))
+                {
+                    return Live[i];
+                }
+
+                if (first is null && Live[i].TargetDisplay == 0)
+                {
+                    first = Live[i];
+                }
+            }
+
+            return first;
+        }
+    }
+
+    protected internal override void OnEnable() => Live.Add(this);
+
+    protected internal override void OnDisable() => Live.Remove(this);
+}

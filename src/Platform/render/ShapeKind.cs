@@ -1,0 +1,11 @@
+namespace Duskport.Platform.Render;
+
+/// <summary>Primitive shapes the renderer draws.</summary>
+public enum ShapeKind
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.Render;
+
+/// <summary>Draws a primitive shape at its object's transform, scaled by the object and by <see cref="Size"/>.</summary>
+public sealed class ShapeRenderer : Behaviour
+{
+    public ShapeKind Shape = ShapeKind.Box;
+
+    public Color Color = Color.White;
+
+    /// <summary>Size of the shape in local units (a unit box is 1×1×1; a plane uses X and Z).</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Offset of the shape from the object's origin, in local space.</summary>
+    public Vector3 Offset;
+
+    /// <summary>Shown or hidden without switching the component off.</summary>
+    public bool Visible = true;
+
+    /// <summary>Drawn without lighting (water, glow, lamps).</summary>
+    public bool Unlit;
+
+    /// <summary>Casts a soft disc shadow on the ground below it.</summary>
+    public bool CastsShadow;
+}

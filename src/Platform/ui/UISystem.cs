@@ -1,0 +1,112 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.UI;
+
+/// <summary>
+/// The live canvases of a world and pointer hit testing: the topmost interactable button under a
+/// point, with modal panels taking every click beneath them.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UIButton> _buttons = [];
+    private readonly List<Hit> _hits = [];
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Add(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>The button a pointer at this reference-canvas point would press, or null.</summary>
+    public UIButton? HitTest(Vector2 point, int display = 0)
+    {
+        // Walk canvases from the top down; within a canvas, later siblings draw over earlier ones.
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = _canvases[c];
+            if (canvas.TargetDisplay != display || !canvas.IsLive)
+            {
+                continue;
+            }
+
+            _hits.Clear();
+            Collect(canvas.Transform, point);
+            for (int i = _hits.Count - 1; i >= 0; i--)
+            {
+                Hit h = _hits[i];
+                if (h.Button is not null)
+                {
+                    return h.Button.Interactable ? h.Button : null;
+                }
+
+                if (h.Blocks)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Clicks the button under the point; true when one took the click.</summary>
+    public bool Click(Vector2 point, int display = 0)
+    {
+        UIButton? b = HitTest(point, display);
+        return b is not null && b.Click();
+    }
+
+    private void Collect(Transform t, Vector2 point)
+    {
+        SceneObject o = t.Owner;
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        UIRect? rect = o.GetComponent<UIRect>();
+        if (rect is not null)
+        {
+            bool inside = rect.ComputeRect().Contains(point);
+            UIButton? button = o.GetComponent<UIButton>();
+            if (button is not null && button.IsLive && inside)
+            {
+                _hits.Add(new Hit(button, false));
+            }
+            else if (rect.Modal || (inside && o.GetComponent<UIImage>() is { RaycastTarget: true, IsLive: true }))
+            {
+                _hits.Add(new Hit(null, true));
+            }
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i), point);
+        }
+    }
+
+    /// <summary>Every live button under the canvases (for hotkeys and the renderer).</summary>
+    public void CollectButtons(List<UIButton> into)
+    {
+        into.Clear();
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            _canvases[c].Owner.GetComponentsInChildren(_buttons);
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                if (_buttons[i].IsLive)
+                {
+                    into.Add(_buttons[i]);
+                }
+            }
+        }
+    }
+
+    private readonly record struct Hit(UIButton? Button, bool Blocks);
+}

@@ -1,0 +1,37 @@
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.UI;
+
+/// <summary>A line or block of text.</summary>
+public sealed class UIText : Behaviour
+{
+    private string _text = string.Empty;
+
+    public float FontSize = 24f;
+
+    public Color Color = Color.White;
+
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    public bool Bold;
+
+    /// <summary>Draws a dark outline so the text reads over the street.</summary>
+    public bool Shadow = true;
+
+    /// <summary>The text shown; changing it bumps <see cref="Version"/> so the renderer re-encodes it once.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                Version++;
+            }
+        }
+    }
+
+    public int Version { get; private set; }
+}
