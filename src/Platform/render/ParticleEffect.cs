@@ -65,8 +65,11 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => IsPlaying = false;
 
+    protected internal override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+
     protected internal override void OnEnable()
     {
+        World.Current.GetService<RenderRegistry>().Add(this);
         if (PlayOnEnable)
         {
             Play();
