@@ -38,6 +38,8 @@ internal interface IRenderDevice
 
     void FillCircle(float x, float y, float radius, Rgba color);
 
+    void OutlineCircle(float x, float y, float radius, float thickness, Rgba color);
+
     void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, Rgba color);
 
     /// <summary>Draws <paramref name="count"/> characters of <paramref name="text"/> from <paramref name="start"/>.</summary>

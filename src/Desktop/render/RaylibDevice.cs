@@ -237,6 +237,12 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         Raylib.DrawCircleV(new Vector2(x, y), radius, ToColor(color));
     }
 
+    public void OutlineCircle(float x, float y, float radius, float thickness, Rgba color)
+    {
+        Shapes();
+        Raylib.DrawRing(new Vector2(x, y), MathF.Max(0f, radius - thickness), radius, 0f, 360f, 36, ToColor(color));
+    }
+
     public void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, Rgba color)
     {
         Shapes();

@@ -90,6 +90,11 @@ internal sealed class SceneRenderer
         }
     }
 
+    /// <summary>Camera views drawn in the last frame, in drawing order.</summary>
+    public int CameraViewCount => _viewCount;
+
+    public ref readonly ViewSetup CameraView(int index) => ref _views[index];
+
     /// <summary>Adds a view drawn after the cameras in the coming frame (the minimap).</summary>
     public void AddExtraView(in ViewSetup view)
     {
@@ -167,6 +172,11 @@ internal sealed class SceneRenderer
             v.Far = MathF.Max(v.Near + 0.1f, c.FarClip);
             v.Background = c.BackgroundColor.ToRgba();
             v.Lighting = Lighting;
+            if (c.Orthographic)
+            {
+                // A map seen from high above would vanish in distance fog.
+                v.Lighting.FogDensity = 0f;
+            }
 
             // The first full view paints the sky; later views draw over what is there.
             bool covers = vx <= 0f && vy <= 0f && vw >= 1f && vh >= 1f;
