@@ -28,6 +28,10 @@ internal static class GameScenes
         if (!SceneBuildList.TryGet(SandboxScene.Name, out _))
         {
             SceneBuildList.Register(SandboxIndex, SandboxScene.Name, SandboxScene.Build);
+            for (int i = 0; i < SandboxScene.CloseUps.Length; i++)
+            {
+                SceneBuildList.Register(SandboxIndex + 1 + i, SandboxScene.CloseUps[i].Scene, SandboxScene.Build);
+            }
         }
     }
 

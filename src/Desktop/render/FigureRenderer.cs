@@ -14,7 +14,7 @@ internal sealed class FigureRenderer
 {
     private const float Tau = MathF.PI * 2f;
 
-    private static readonly Rgba Glass = new(38, 48, 62, 255);
+    private static readonly Rgba Glass = new(52, 66, 84, 255);
     private static readonly Rgba Tyre = new(26, 26, 28, 255);
     private static readonly Rgba Rim = new(178, 182, 188, 255);
     private static readonly Rgba Trim = new(34, 34, 38, 255);
@@ -245,7 +245,8 @@ internal sealed class FigureRenderer
         else
         {
             Box(Upper(waist, new Vector3(0f, 1.035f, 0f)), _qUpper, new Vector3(0.335f, 0.05f, 0.205f), Trim, _m.Box);
-            Box(Upper(waist, new Vector3(0f, 1.27f, 0f)), _qUpper, new Vector3(0.34f, 0.44f, 0.21f), shirt, _m.Torso);
+            Box(Upper(waist, new Vector3(0f, 1.27f, 0f)), _qUpper, new Vector3(0.34f, 0.44f, 0.22f), shirt, _m.Torso);
+            Box(Upper(waist, new Vector3(0f, 1.47f, 0f)), _qUpper, new Vector3(0.36f, 0.06f, 0.2f), shirt.Shade(0.95f), _m.Box);
             Segment(Upper(waist, new Vector3(0f, 1.47f, 0f)), _qUpper, 0.1f, 0.11f, skin);
         }
 
@@ -279,19 +280,19 @@ internal sealed class FigureRenderer
         {
             Vector3 pelvis = Body(new Vector3(0f, 0.9f, 0f));
             float len = 0.55f + (0.9f * p.Fall);
-            _scene.AddShadow(new Vector3(pelvis.X, _root.Y + (0.9f * _k), pelvis.Z), 0.62f * _k, len * _k, SceneRenderer.HeadingOf(_rootRot), 0.9f * _k);
+            _scene.AddShadow(new Vector3(pelvis.X, _root.Y + (0.9f * _k), pelvis.Z), 0.85f * _k, len * 1.2f * _k, SceneRenderer.HeadingOf(_rootRot), 0.9f * _k);
         }
     }
 
     private void Leg(float side, float pitch, float roll, float knee, Rgba trousers, Rgba shoes, bool robot)
     {
-        var hip = new Vector3(side * 0.095f, 0.94f, 0f);
+        var hip = new Vector3(side * 0.092f, 0.94f, 0f);
         Quaternion qThigh = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * roll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
         Quaternion qShin = qThigh * Quaternion.CreateFromAxisAngle(Vector3.UnitX, knee);
         Vector3 kneePos = hip + Vector3.Transform(new Vector3(0f, -0.44f, 0f), qThigh);
         Vector3 ankle = kneePos + Vector3.Transform(new Vector3(0f, -0.42f, 0f), qShin);
-        LimbBetween(Body(hip), Body(kneePos), _qBody * qThigh, robot ? 0.13f : 0.15f, trousers);
-        LimbBetween(Body(kneePos), Body(ankle), _qBody * qShin, robot ? 0.11f : 0.115f, robot ? trousers.Shade(0.85f) : trousers);
+        LimbBetween(Body(hip), Body(kneePos), _qBody * qThigh, robot ? 0.17f : 0.165f, trousers);
+        LimbBetween(Body(kneePos), Body(ankle), _qBody * qShin, robot ? 0.15f : 0.125f, robot ? trousers.Shade(0.85f) : trousers);
         if (robot)
         {
             Sphere(Body(kneePos), 0.07f, trousers.Shade(0.7f));
@@ -308,9 +309,20 @@ internal sealed class FigureRenderer
         Quaternion qFore = qUpperArm * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -elbow);
         Vector3 elbowPos = shoulder + Vector3.Transform(new Vector3(0f, -0.29f, 0f), qUpperArm);
         Vector3 wrist = elbowPos + Vector3.Transform(new Vector3(0f, -0.25f, 0f), qFore);
+        if (phone > 0f)
+        {
+            // The phone hand goes to the ear: reach for it with the elbow out to the side.
+            var ear = new Vector3(side * 0.125f, 1.63f, 0.01f);
+            Vector3 ikElbow = ReachElbow(shoulder, ear, new Vector3(side * 0.6f, 1.3f, -0.05f), 0.29f, 0.25f);
+            elbowPos = Vector3.Lerp(elbowPos, ikElbow, phone);
+            wrist = Vector3.Lerp(wrist, ear, phone);
+            qUpperArm = FromUp(Vector3.Normalize(shoulder - elbowPos));
+            qFore = FromUp(Vector3.Normalize(elbowPos - wrist));
+        }
+
         Vector3 hand = wrist + Vector3.Transform(new Vector3(0f, -0.05f, 0f), qFore);
-        LimbBetween(Upper(waist, shoulder), Upper(waist, elbowPos), _qUpper * qUpperArm, robot ? 0.1f : 0.1f, robot ? skin : sleeve);
-        LimbBetween(Upper(waist, elbowPos), Upper(waist, wrist), _qUpper * qFore, robot ? 0.09f : 0.082f, skin);
+        LimbBetween(Upper(waist, shoulder), Upper(waist, elbowPos), _qUpper * qUpperArm, robot ? 0.12f : 0.105f, robot ? skin : sleeve);
+        LimbBetween(Upper(waist, elbowPos), Upper(waist, wrist), _qUpper * qFore, robot ? 0.11f : 0.085f, skin);
         if (robot)
         {
             Sphere(Upper(waist, shoulder), 0.13f, sleeve.Shade(0.85f));
@@ -318,6 +330,7 @@ internal sealed class FigureRenderer
         }
         else
         {
+            Sphere(Upper(waist, shoulder + new Vector3(side * -0.01f, 0.01f, 0f)), 0.125f, sleeve);
             Box(Upper(waist, hand), _qUpper * qFore, new Vector3(0.075f, 0.1f, 0.045f), skin, _m.Box);
         }
 
@@ -334,6 +347,20 @@ internal sealed class FigureRenderer
             Vector3 at = hand + Vector3.Transform(new Vector3(0f, -0.02f, 0.04f), qFore);
             Box(Upper(waist, at), qHand, new Vector3(0.055f, 0.11f, 0.015f), Trim, _m.Box);
         }
+    }
+
+    /// <summary>Where an elbow goes for the hand to reach a point, bending towards a hint.</summary>
+    private static Vector3 ReachElbow(Vector3 shoulder, Vector3 target, Vector3 hint, float upper, float lower)
+    {
+        Vector3 to = target - shoulder;
+        float d = Math.Clamp(to.Length(), 0.01f, upper + lower - 0.001f);
+        Vector3 dir = Vector3.Normalize(to);
+        float a = ((upper * upper) - (lower * lower) + (d * d)) / (2f * d);
+        float h = MathF.Sqrt(MathF.Max(0f, (upper * upper) - (a * a)));
+        Vector3 pole = hint - shoulder;
+        pole -= dir * Vector3.Dot(pole, dir);
+        pole = pole.LengthSquared() > 1e-8f ? Vector3.Normalize(pole) : Vector3.UnitX;
+        return shoulder + (dir * a) + (pole * h);
     }
 
     private void Parachute(Vector3 waist, float open)
@@ -396,6 +423,8 @@ internal sealed class FigureRenderer
         Part(new Vector3(-0.92f, 1.02f, 0.62f), new Vector3(0.08f, 0.07f, 0.12f), trim, _m.Box);
         Part(new Vector3(0.92f, 1.02f, 0.62f), new Vector3(0.08f, 0.07f, 0.12f), trim, _m.Box);
         Part(new Vector3(0f, 0.9f, 0.15f), new Vector3(1.79f, 0.025f, 0.02f), paint.Shade(0.7f), _m.Box);
+        Arch(new Vector3(0f, r, 1.32f), r * 1.2f, 1.785f);
+        Arch(new Vector3(0f, r, -1.32f), r * 1.2f, 1.785f);
         float steer = f.SteerAngle * (MathF.PI / 180f);
         Wheel(new Vector3(-0.8f, r, 1.32f), r, 0.24f, st.WheelAngle, steer);
         Wheel(new Vector3(0.8f, r, 1.32f), r, 0.24f, st.WheelAngle, steer);
@@ -432,6 +461,8 @@ internal sealed class FigureRenderer
         Quaternion back = _rootRot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
         Batch(_m.Wheel, Local(new Vector3(0f, 1.08f, -2.16f)), back, new Vector3(0.76f, 0.24f, 0.76f) * _k, Tyre);
         Batch(_m.Wheel, Local(new Vector3(0f, 1.08f, -2.2f)), back, new Vector3(0.42f, 0.2f, 0.42f) * _k, Rim);
+        Arch(new Vector3(0f, r, 1.35f), r * 1.18f, 1.865f);
+        Arch(new Vector3(0f, r, -1.35f), r * 1.18f, 1.865f);
         float steer = f.SteerAngle * (MathF.PI / 180f);
         Wheel(new Vector3(-0.84f, r, 1.35f), r, 0.3f, st.WheelAngle, steer);
         Wheel(new Vector3(0.84f, r, 1.35f), r, 0.3f, st.WheelAngle, steer);
@@ -492,6 +523,13 @@ internal sealed class FigureRenderer
         // A spoke bar makes the turning visible.
         Batch(_m.Box, hub, q, new Vector3(0.16f * r, width * 1.06f, 1.15f * r) * _k, Rim.Shade(0.6f));
         Batch(_m.Box, hub, q, new Vector3(1.15f * r, width * 1.06f, 0.16f * r) * _k, Rim.Shade(0.6f));
+    }
+
+    /// <summary>A dark wheel well on both flanks, seen round the tyre.</summary>
+    private void Arch(Vector3 at, float radius, float width)
+    {
+        Quaternion q = _rootRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+        Batch(_m.Wheel, Local(at), q, new Vector3(2f * radius, width, 2f * radius) * _k, new Rgba(20, 20, 22, 255));
     }
 
     private void VehicleShadow(FigureMarker f, float width, float length)

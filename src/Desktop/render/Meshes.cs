@@ -8,6 +8,7 @@ internal sealed class Meshes
     public readonly UnitMesh SmallSphere = MeshFactory.Sphere(10, 6);
     public readonly UnitMesh Hemisphere = MeshFactory.Hemisphere(12, 4);
     public readonly UnitMesh Cylinder = MeshFactory.Cylinder(16);
+    public readonly UnitMesh WideCylinder = MeshFactory.Cylinder(56);
     public readonly UnitMesh Tube = MeshFactory.Cylinder(16, caps: false);
     public readonly UnitMesh Limb = MeshFactory.Cylinder(10, caps: false);
     public readonly UnitMesh LimbCap = MeshFactory.Hemisphere(10, 3);

@@ -217,7 +217,7 @@ internal sealed class SceneRenderer
         UnitMesh mesh = s.Shape switch
         {
             ShapeKind.Sphere => _meshes.Sphere,
-            ShapeKind.Cylinder => _meshes.Cylinder,
+            ShapeKind.Cylinder => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) > 4f ? _meshes.WideCylinder : _meshes.Cylinder,
             ShapeKind.Plane => _meshes.Quad,
             _ => _meshes.Box,
         };
@@ -294,7 +294,7 @@ internal sealed class SceneRenderer
 
         float height = MathF.Max(0f, above.Y - drop - groundY);
         float fade = Math.Clamp(1f - (height / 6f), 0.25f, 1f);
-        var centre = new Vector3(above.X, groundY + 0.025f, above.Z);
+        var centre = new Vector3(above.X, groundY + 0.035f, above.Z);
         byte a = (byte)(ShadowColor.A * fade);
         Matrix4x4 m = Matrix4x4.CreateFromQuaternion(heading);
         _transparent.AddMesh(_meshes.Disc, centre, m, new Vector3(width, 1f, length), ShadowColor.WithAlpha(a), lit: false);
@@ -349,13 +349,26 @@ internal sealed class SceneRenderer
                     continue;
                 }
 
-                // A slight turn per particle keeps a cloud of square billboards from looking gridded.
+                // Round puffs: an octagon facing the camera, turned a little per particle so a
+                // cloud of them does not look gridded.
                 float turn = (i * 0.7f) + (_time * 0.5f);
-                float cs = MathF.Cos(turn) * half;
-                float sn = MathF.Sin(turn) * half;
-                Vector3 a = (right * cs) + (up * sn);
-                Vector3 b = (right * -sn) + (up * cs);
-                _billboards.AddQuad(p.Position - a - b, p.Position + a - b, p.Position + a + b, p.Position - a + b, Vector3.Zero, c);
+                Vector3 prev = default;
+                for (int k8 = 0; k8 <= 8; k8++)
+                {
+                    float a8 = turn + (k8 * (MathF.Tau / 8f));
+                    Vector3 rim = p.Position + (right * (MathF.Cos(a8) * half)) + (up * (MathF.Sin(a8) * half));
+                    if (k8 > 0 && k8 % 2 == 0)
+                    {
+                        Vector3 mid = p.Position + (right * (MathF.Cos(a8 - (MathF.Tau / 8f)) * half)) + (up * (MathF.Sin(a8 - (MathF.Tau / 8f)) * half));
+                        _billboards.AddQuad(p.Position, prev, mid, rim, Vector3.Zero, c);
+                    }
+
+                    if (k8 % 2 == 0)
+                    {
+                        prev = rim;
+                    }
+                }
+
             }
         }
     }

@@ -11,10 +11,25 @@ internal sealed class SandboxOrbit : Behaviour
     public float DegreesPerSecond = 4f;
     public float StartDegrees = 200f;
 
+    /// <summary>What to circle round; the middle of the square when empty.</summary>
+    public Transform? Target;
+
+    /// <summary>Name of the object to circle, found when the scene starts.</summary>
+    public string TargetName = string.Empty;
+
+    protected internal override void OnStart()
+    {
+        if (TargetName.Length > 0)
+        {
+            Target = SceneObject.Find(TargetName)?.Transform;
+        }
+    }
+
     protected internal override void OnLateUpdate()
     {
         float a = (StartDegrees + (GameTime.Time * DegreesPerSecond)) * Mathx.Deg2Rad;
-        Transform.Position = new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
-        Transform.LookAt(new Vector3(0f, 1.2f, 0f));
+        Vector3 centre = Target is null || Target.IsDestroyed ? Vector3.Zero : Target.Position;
+        Transform.Position = centre + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
+        Transform.LookAt(centre + new Vector3(0f, Target is null ? 1.2f : 0.9f, 0f));
     }
 }

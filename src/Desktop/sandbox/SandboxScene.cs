@@ -18,43 +18,72 @@ internal static class SandboxScene
 {
     public const string Name = "sandbox";
 
+    /// <summary>The same square seen from close by, for looking at the figures: scene name, then what the camera circles.</summary>
+    public static readonly (string Scene, string Target, float Radius, float Height)[] CloseUps =
+    [
+        ("sandbox-closeup", "Walker", 4.2f, 1.6f),
+        ("sandbox-poses", "Robot", 5.5f, 1.8f),
+        ("sandbox-caller", "Caller", 3.6f, 1.5f),
+        ("sandbox-fallen", "Fallen", 3.8f, 2.2f),
+        ("sandbox-car", "Car", 7.5f, 2.6f),
+        ("sandbox-jeep", "Jeep", 7f, 2.6f),
+        ("sandbox-bike", "Motorbike", 4f, 1.8f),
+        ("sandbox-chute", "Parachutist", 6f, 0.5f),
+    ];
+
     private static readonly Color Asphalt = Color.FromHex(0x3B3E42);
     private static readonly Color Paving = Color.FromHex(0xA39A8C);
     private static readonly Color Grass = Color.FromHex(0x5E7A4A);
 
     public static void Build(SceneBuildContext context)
     {
-        _ = context;
+        int close = -1;
+        for (int i = 0; i < CloseUps.Length; i++)
+        {
+            if (CloseUps[i].Scene == context.Name)
+            {
+                close = i;
+            }
+        }
+
         var settings = new SceneObject("Light").AddComponent<RenderSettings>();
         settings.FogDensity = 0.008f;
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 55f;
-        cam.AddComponent<SandboxOrbit>();
-
+        SandboxOrbit orbit = cam.AddComponent<SandboxOrbit>();
         World();
         Figures(out Transform player);
+        if (close >= 0)
+        {
+            orbit.TargetName = CloseUps[close].Target;
+            orbit.Radius = CloseUps[close].Radius;
+            orbit.Height = CloseUps[close].Height;
+            orbit.StartDegrees = 60f;
+            orbit.DegreesPerSecond = 0f;
+        }
+
         Hud(player);
     }
 
     private static void World()
     {
         Shape("Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(160f, 1f, 160f), Grass);
-        Shape("Ring road", ShapeKind.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(40f, 0.1f, 40f), Asphalt);
-        Shape("Square", ShapeKind.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(26f, 0.1f, 26f), Paving);
-        Shape("Kerb", ShapeKind.Cylinder, new Vector3(0f, -0.03f, 0f), new Vector3(26.6f, 0.14f, 26.6f), Color.FromHex(0xC9C4BA));
+        Shape("Ring road", ShapeKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f), Asphalt);
+        Shape("Square", ShapeKind.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(26f, 0.1f, 26f), Paving);
+        Shape("Kerb", ShapeKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(26.6f, 0.14f, 26.6f), Color.FromHex(0xC9C4BA));
         for (int i = 0; i < 28; i++)
         {
             float a = i * MathF.Tau / 28f;
-            var p = new Vector3(MathF.Sin(a), 0.015f, MathF.Cos(a)) * 16.5f;
-            p.Y = 0.02f;
+            var p = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 16.5f;
+            p.Y = -0.005f;
             var mark = Shape("Lane mark", ShapeKind.Box, p, new Vector3(0.18f, 0.02f, 1.4f), Color.FromHex(0xE8E2C8));
             mark.Transform.Rotation = Rotations.LookRotation(new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)));
         }
 
         // Fountain in the middle of the square.
         Shape("Basin", ShapeKind.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(4.2f, 0.6f, 4.2f), Color.FromHex(0xB8B0A2));
-        Shape("Water", ShapeKind.Cylinder, new Vector3(0f, 0.52f, 0f), new Vector3(3.7f, 0.1f, 3.7f), Color.FromHex(0x3F7FA8)).Unlit = true;
+        Shape("Water", ShapeKind.Cylinder, new Vector3(0f, 0.58f, 0f), new Vector3(3.7f, 0.1f, 3.7f), Color.FromHex(0x3F7FA8)).Unlit = true;
         Shape("Column", ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 1.6f, 0.5f), Color.FromHex(0xB8B0A2));
         var spray = new SceneObject("Spray");
         spray.Transform.Position = new Vector3(0f, 1.95f, 0f);
