@@ -3,7 +3,7 @@ using Duskport.Platform.Core;
 namespace Duskport.Platform.Render;
 
 /// <summary>
-/// The live drawables of a world (shapes, figures, particle effects), kept as lists so the
+/// The live drawables of a world (cameras, shapes, figures, particle effects, map markers), kept as lists so the
 /// renderer walks them each frame without searching the scene.
 /// </summary>
 public sealed class RenderRegistry
@@ -12,6 +12,14 @@ public sealed class RenderRegistry
     private readonly List<FigureMarker> _figures = [];
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<RenderSettings> _settings = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Overlay.MinimapMarker> _markers = [];
+
+    /// <summary>Every enabled camera on an active object, in the order they became live.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Every live minimap marker.</summary>
+    public IReadOnlyList<Overlay.MinimapMarker> Markers => _markers;
 
     public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
 
@@ -36,6 +44,14 @@ public sealed class RenderRegistry
     internal void Add(ParticleEffect p) => _particles.Add(p);
 
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(Overlay.MinimapMarker m) => _markers.Add(m);
+
+    internal void Remove(Overlay.MinimapMarker m) => _markers.Remove(m);
 
     internal void Add(RenderSettings s) => _settings.Add(s);
 
