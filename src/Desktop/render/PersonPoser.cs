@@ -19,15 +19,14 @@ internal static class PersonPoser
         string action = c?.CurrentAction?.Name ?? string.Empty;
         float t = c?.ActionProgress ?? 0f;
 
+        // Dead from the death trigger until another trigger fires, or while a dead flag is set.
         bool dyingNow = IsDeath(action);
-        if (dyingNow || AnyBool(c, "Dead", "dead", "isDead"))
+        bool dead = dyingNow || (c is not null && IsDeath(c.LastTrigger)) || AnyBool(c, "Dead", "dead", "isDead");
+        if (dead && st.DeadTime < 0f)
         {
-            if (st.DeadTime < 0f)
-            {
-                st.DeadTime = 0f;
-            }
+            st.DeadTime = 0f;
         }
-        else if (action.Length > 0 && st.DeadTime >= 0f)
+        else if (!dead)
         {
             st.DeadTime = -1f;
         }
