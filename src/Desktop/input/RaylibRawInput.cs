@@ -1,10 +1,10 @@
 using System.Numerics;
 using Duskport.Platform.Input;
 using Raylib_cs;
-using RlGamepad = Raylib_cs.GamepadButton;
-using RlMouse = Raylib_cs.MouseButton;
 using GamepadButton = Duskport.Platform.Input.GamepadButton;
 using MouseButton = Duskport.Platform.Input.MouseButton;
+using RlGamepad = Raylib_cs.GamepadButton;
+using RlMouse = Raylib_cs.MouseButton;
 
 namespace Duskport.Desktop.Input;
 
