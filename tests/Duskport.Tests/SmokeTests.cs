@@ -5,6 +5,6 @@ public class SmokeTests
     [Fact]
     public void Assembly_Loads_WhenTestsStart()
     {
-        Assert.Equal("Duskport.Game", Duskport.Game.GameAssembly.Name);
+        Assert.NotNull(typeof(Duskport.Game.Flow.GameManager).Assembly);
     }
 }

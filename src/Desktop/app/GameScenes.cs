@@ -18,7 +18,7 @@ internal static class GameScenes
     /// <summary>Registers the game's scenes if the game provides them, and the sandbox.</summary>
     public static void Register()
     {
-        Type? list = typeof(Duskport.Game.GameAssembly).Assembly.GetType(GameBuildListType);
+        Type? list = typeof(Duskport.Game.Flow.GameManager).Assembly.GetType(GameBuildListType);
         MethodInfo? register = list?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         if (register is not null)
         {

@@ -9,7 +9,7 @@ internal sealed class SandboxDrift : Behaviour
     public float Bottom = 1.5f;
     public float Speed = 0.8f;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var p = Transform.Position;
         p.Y -= Speed * GameTime.DeltaTime;

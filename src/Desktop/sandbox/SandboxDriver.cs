@@ -15,14 +15,14 @@ internal sealed class SandboxDriver : Behaviour
     private FigureMarker? _marker;
     private float _angle;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _marker = GetComponent<FigureMarker>();
         _angle = StartAngle;
         Place();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         _angle += Speed / Radius * GameTime.DeltaTime;
         Place();

@@ -40,7 +40,7 @@ internal sealed class SandboxHud : Behaviour
         GameTime.TimeScale = 1f;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Health is not null)
         {

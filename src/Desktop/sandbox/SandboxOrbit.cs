@@ -17,7 +17,7 @@ internal sealed class SandboxOrbit : Behaviour
     /// <summary>Name of the object to circle, found when the scene starts.</summary>
     public string TargetName = string.Empty;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (TargetName.Length > 0)
         {
@@ -25,7 +25,7 @@ internal sealed class SandboxOrbit : Behaviour
         }
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         float a = (StartDegrees + (GameTime.Time * DegreesPerSecond)) * Mathx.Deg2Rad;
         Vector3 centre = Target is null || Target.IsDestroyed ? Vector3.Zero : Target.Position;

@@ -26,7 +26,7 @@ internal sealed class SandboxWalker : Behaviour
     private float _angle;
     private float _nextPunch;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _anim = GetComponent<AnimationController>();
         _audio = GetComponent<AudioSource>();
@@ -34,7 +34,7 @@ internal sealed class SandboxWalker : Behaviour
         Place();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         bool punching = _anim is not null && _anim.IsPlaying("Punch");
         if (Punches && (InputLayer.GetButtonDown("Punch") || (GameTime.Time >= _nextPunch && !punching)))

@@ -109,9 +109,9 @@ public sealed class AnimationController : Behaviour
     /// <summary>True when the action of this name is playing.</summary>
     public bool IsPlaying(string actionName) => CurrentAction is not null && CurrentAction.Name == actionName;
 
-    protected internal override void OnEnable() => World.Current.GetService<AnimationSystem>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<AnimationSystem>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<AnimationSystem>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<AnimationSystem>().Remove(this);
 
     internal void Advance(float dt)
     {

@@ -99,7 +99,7 @@ public sealed class AudioSource : Behaviour
         Audio.Backend.Play(clip, Audio.Mix(_volume * volumeScale, Category), false, Category);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable)
         {
@@ -107,7 +107,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     private void StopVoice()
     {

@@ -71,44 +71,62 @@ public abstract class Behaviour : Component
     internal override void CopyEngineState(Component source) => _enabled = ((Behaviour)source)._enabled;
 
     /// <summary>Before the component's first frame.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Every frame.</summary>
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
     /// <summary>Every physics step, before the step.</summary>
-    protected internal virtual void OnFixedUpdate()
+    protected virtual void OnFixedUpdate()
     {
     }
 
     /// <summary>Every frame, after every update, the sequences and the animation pass.</summary>
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    protected virtual void OnTriggerEnter(Physics.Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    protected virtual void OnTriggerExit(Physics.Collider other)
     {
     }
 
-    protected internal virtual void OnCollisionEnter(Physics.Collision collision)
+    protected virtual void OnCollisionEnter(Physics.Collision collision)
     {
     }
 
-    protected internal virtual void OnParticleHit(SceneObject source)
+    protected virtual void OnParticleHit(SceneObject source)
     {
     }
 
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
+
+    internal void CallOnStart() => OnStart();
+
+    internal void CallOnUpdate() => OnUpdate();
+
+    internal void CallOnFixedUpdate() => OnFixedUpdate();
+
+    internal void CallOnLateUpdate() => OnLateUpdate();
+
+    internal void CallOnTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+
+    internal void CallOnTriggerExit(Physics.Collider other) => OnTriggerExit(other);
+
+    internal void CallOnCollisionEnter(Physics.Collision collision) => OnCollisionEnter(collision);
+
+    internal void CallOnParticleHit(SceneObject source) => OnParticleHit(source);
+
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
     /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
     public Sequence? StartSequence(IEnumerator routine) => World.Current.Sequences.Start(this, routine);

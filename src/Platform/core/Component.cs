@@ -46,24 +46,32 @@ public abstract class Component : EngineObject
         where T : class => Owner.GetComponentInParent<T>();
 
     /// <summary>Called once when the component first exists in a running scene on an active object.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
     /// <summary>Called when the component becomes live (object active, component enabled).</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Called when the component stops being live.</summary>
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Called once when the component or its object is destroyed (only if it was created).</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
+
+    internal void CallOnCreate() => OnCreate();
+
+    internal void CallOnEnable() => OnEnable();
+
+    internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Copies engine-owned state from the component this one was copied from (Instantiate).</summary>
     internal virtual void CopyEngineState(Component source)

@@ -166,7 +166,7 @@ public sealed class World
             while (_accumulator + TimeEpsilon >= step && steps < MaxFixedStepsPerFrame)
             {
                 GameTime.InFixedStep = true;
-                _fixedUpdates.Run(static b => b.OnFixedUpdate(), this, "OnFixedUpdate");
+                _fixedUpdates.Run(static b => b.CallOnFixedUpdate(), this, "OnFixedUpdate");
                 Physics.Step(GameTime.FixedDeltaTime);
                 GameTime.InFixedStep = false;
                 Physics.DispatchContacts();
@@ -181,7 +181,7 @@ public sealed class World
         }
 
         // 5. updates
-        _updates.Run(static b => b.OnUpdate(), this, "OnUpdate");
+        _updates.Run(static b => b.CallOnUpdate(), this, "OnUpdate");
 
         // 6. sequences and delayed calls
         Sequences.Tick();
@@ -193,7 +193,7 @@ public sealed class World
             _systems[i].AfterUpdate();
         }
 
-        _lateUpdates.Run(static b => b.OnLateUpdate(), this, "OnLateUpdate");
+        _lateUpdates.Run(static b => b.CallOnLateUpdate(), this, "OnLateUpdate");
 
         // 8. destructions and scene switch
         ProcessDestroyQueue();
@@ -213,7 +213,7 @@ public sealed class World
         }
 
         ApplicationPaused = paused;
-        _pauseListeners.Run(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), this, "OnApplicationPause");
+        _pauseListeners.Run(paused ? static b => b.CallOnApplicationPause(true) : static b => b.CallOnApplicationPause(false), this, "OnApplicationPause");
     }
 
     // ---- scenes -------------------------------------------------------------------------
@@ -400,7 +400,7 @@ public sealed class World
         c._stage = LifecycleStage.Created;
         try
         {
-            c.OnCreate();
+            c.CallOnCreate();
         }
         catch (Exception ex)
         {
@@ -440,7 +440,7 @@ public sealed class World
 
             try
             {
-                c.OnEnable();
+                c.CallOnEnable();
             }
             catch (Exception ex)
             {
@@ -462,7 +462,7 @@ public sealed class World
 
             try
             {
-                c.OnDisable();
+                c.CallOnDisable();
             }
             catch (Exception ex)
             {
@@ -523,7 +523,7 @@ public sealed class World
 
             try
             {
-                b.OnStart();
+                b.CallOnStart();
             }
             catch (Exception ex)
             {
@@ -806,7 +806,7 @@ public sealed class World
 
                     try
                     {
-                        comp.OnDisable();
+                        comp.CallOnDisable();
                     }
                     catch (Exception ex)
                     {
@@ -864,7 +864,7 @@ public sealed class World
 
             try
             {
-                c.OnDisable();
+                c.CallOnDisable();
             }
             catch (Exception ex)
             {
@@ -889,7 +889,7 @@ public sealed class World
         {
             try
             {
-                c.OnDestroy();
+                c.CallOnDestroy();
             }
             catch (Exception ex)
             {
@@ -1009,16 +1009,16 @@ public sealed class World
                 switch (hook)
                 {
                     case HookMask.TriggerEnter:
-                        b.OnTriggerEnter(collider!);
+                        b.CallOnTriggerEnter(collider!);
                         break;
                     case HookMask.TriggerExit:
-                        b.OnTriggerExit(collider!);
+                        b.CallOnTriggerExit(collider!);
                         break;
                     case HookMask.CollisionEnter:
-                        b.OnCollisionEnter(collision!);
+                        b.CallOnCollisionEnter(collision!);
                         break;
                     case HookMask.ParticleHit:
-                        b.OnParticleHit(source!);
+                        b.CallOnParticleHit(source!);
                         break;
                 }
             }
@@ -1048,6 +1048,21 @@ public sealed class World
 
     private void Shutdown()
     {
+        // Tear the old world down properly so module registries (cameras, markers) forget it.
+        bool rethrow = RethrowErrors;
+        RethrowErrors = false;
+        ActiveScene.IsLive = false;
+        for (int i = ActiveScene.Roots.Count - 1; i >= 0; i--)
+        {
+            DestroyNow(ActiveScene.Roots[i]);
+        }
+
+        for (int i = _persistent.Roots.Count - 1; i >= 0; i--)
+        {
+            DestroyNow(_persistent.Roots[i]);
+        }
+
+        RethrowErrors = rethrow;
         Sequences.Clear();
         DelayedCalls.Clear();
         _updates.Clear();

@@ -16,9 +16,9 @@ public sealed class Minimap : Behaviour
 
     public static Minimap? Instance { get; private set; }
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {

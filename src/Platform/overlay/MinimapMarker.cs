@@ -17,7 +17,7 @@ public sealed class MinimapMarker : Behaviour
     /// <summary>Removes the marker from the map for good.</summary>
     public void Remove() => Destroy(this);
 
-    protected internal override void OnEnable() => World.Current.GetService<Render.RenderRegistry>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<Render.RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<Render.RenderRegistry>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<Render.RenderRegistry>().Remove(this);
 }

@@ -35,9 +35,9 @@ public sealed class ScreenFader : Behaviour
         _elapsed = 0f;
     }
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
@@ -45,7 +45,7 @@ public sealed class ScreenFader : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_elapsed >= _duration)
         {

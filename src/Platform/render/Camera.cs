@@ -63,7 +63,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

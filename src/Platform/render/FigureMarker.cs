@@ -45,7 +45,7 @@ public sealed class FigureMarker : Behaviour
     [NoCopy]
     internal object? RenderState;
 
-    protected internal override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

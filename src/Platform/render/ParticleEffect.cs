@@ -65,9 +65,9 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => IsPlaying = false;
 
-    protected internal override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         World.Current.GetService<RenderRegistry>().Add(this);
         if (PlayOnEnable)
@@ -76,7 +76,7 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float dt = GameTime.DeltaTime;
         if (IsPlaying)

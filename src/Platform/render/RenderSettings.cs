@@ -26,7 +26,7 @@ public sealed class RenderSettings : Behaviour
     /// <summary>Fog thickness: things about 1/density metres away are two-thirds faded.</summary>
     public float FogDensity = 0.006f;
 
-    protected internal override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

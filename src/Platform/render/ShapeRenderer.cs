@@ -29,7 +29,7 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Casts a soft disc shadow on the ground below it.</summary>
     public bool CastsShadow;
 
-    protected internal override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

@@ -15,7 +15,7 @@ public sealed class Canvas : Behaviour
 
     public int SortOrder;
 
-    protected internal override void OnEnable() => World.Current.GetService<UISystem>().Add(this);
+    protected override void OnEnable() => World.Current.GetService<UISystem>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetService<UISystem>().Remove(this);
+    protected override void OnDisable() => World.Current.GetService<UISystem>().Remove(this);
 }

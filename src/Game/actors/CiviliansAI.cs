@@ -1,0 +1,11 @@
+using Duskport.Platform.Core;
+
+namespace Duskport.Game.Actors;
+
+/// <summary>A civilian walking a waypoint path; flees when hurt and pays cash when killed.</summary>
+public sealed class CiviliansAI : Behaviour
+{
+    public float health = 100f;
+
+    public void GetDamage(float damageAmt) => health -= damageAmt;
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using Duskport.Platform.Core;
+
+namespace Duskport.Tests.Platform.Core;
+
+public class LifecycleTests
+{
+    private static Probe Make(Simulation sim, List<string> journal, string label, bool active = true)
+    {
+        Probe? probe = null;
+        sim.LoadFixture(_ =>
+        {
+            var obj = new SceneObject(label);
+            probe = obj.AddComponent<Probe>();
+            probe.Journal = journal;
+            probe.Label = label;
+            obj.SetActive(active);
+        });
+        return probe!;
+    }
+
+    [Fact]
+    public void Hooks_RunInDocumentedOrder_OverTheFirstFrame()
+    {
+        using var sim = new Simulation(frameTime: 0.02f);
+        var journal = new List<string>();
+        Make(sim, journal, "a");
+        Assert.Equal(["a.create", "a.enable"], journal);
+
+        sim.Step();
+        Assert.Equal(["a.create", "a.enable", "a.start", "a.fixed", "a.update", "a.late"], journal);
+    }
+
+    [Fact]
+    public void ObjectActivatedLater_GetsCreateAndStartThen()
+    {
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        Probe p = Make(sim, journal, "a", active: false);
+        sim.Step(3);
+        Assert.Empty(journal);
+
+        p.Owner.SetActive(true);
+        Assert.Equal(["a.create", "a.enable"], journal);
+        sim.Step();
+        Assert.Contains("a.start", journal);
+        Assert.True(journal.IndexOf("a.start") < journal.IndexOf("a.update"));
+    }
+
+    [Fact]
+    public void InactiveObjectsAndDisabledBehaviours_GetNoFrameCalls()
+    {
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        Probe p = Make(sim, journal, "a");
+        sim.Step();
+        journal.Clear();
+
+        p.Enabled = false;
+        sim.Step(2);
+        Assert.Equal(["a.disable"], journal);
+
+        p.Enabled = true;
+        p.Owner.SetActive(false);
+        journal.Clear();
+        sim.Step(2);
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void DestroyedComponent_IsNeverCalledAgain_AndTestsAsMissing()
+    {
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        Probe p = Make(sim, journal, "a");
+        sim.Step();
+        EngineObject.Destroy(p.Owner);
+        Assert.False(p == null); // removal happens at the end of the frame
+        sim.Step();
+        Assert.False(EngineObject.IsAlive(p));
+        Assert.False(EngineObject.IsAlive(p.Owner));
+        journal.Clear();
+        sim.Step(3);
+        p.Owner.SetActive(true);
+        p.Enabled = false;
+        sim.Step();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void DestroyingAnotherObjectDuringUpdate_IsSafe()
+    {
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        Killer? killer = null;
+        Probe? victim = null;
+        sim.LoadFixture(_ =>
+        {
+            victim = new SceneObject("victim").AddComponent<Probe>();
+            victim.Journal = journal;
+            victim.Label = "v";
+            killer = new SceneObject("killer").AddComponent<Killer>();
+            killer.Victim = victim.Owner;
+        });
+        sim.Step(3);
+        Assert.True(victim == null);
+        Assert.Equal(1, journal.Count(e => e == "v.destroy"));
+    }
+
+    [Fact]
+    public void TimeScaleZero_HoldsATwoSecondWaitForever()
+    {
+        using var sim = new Simulation();
+        Waiter? w = null;
+        sim.LoadFixture(_ => w = new SceneObject("w").AddComponent<Waiter>());
+        w!.Seconds = 2f;
+        sim.Step();
+        GameTime.TimeScale = 0f;
+        sim.Step(600);
+        Assert.False(w.Done);
+        GameTime.TimeScale = 1f;
+        sim.RunFor(2.1f);
+        Assert.True(w.Done);
+    }
+
+    [Fact]
+    public void WaitsAndDelayedCalls_LandOnTheFrameTheyAreDue_AtFixedFrameTimes()
+    {
+        using var sim = new Simulation(frameTime: 0.01f);
+        Waiter? w = null;
+        sim.LoadFixture(_ => w = new SceneObject("w").AddComponent<Waiter>());
+        w!.Seconds = 0.02f;
+        sim.Step(); // frame 1: the sequence starts and waits 0.02 s
+        int started = sim.Frame;
+        w.Probe.Journal = [];
+        w.Probe.Invoke(nameof(Probe.Ping), 0.02f);
+        sim.Step(2);
+        Assert.True(w.Done);
+        Assert.Equal(started + 2, w.DoneFrame);
+        Assert.Equal(["p.ping@" + (started + 2)], w.Probe.Journal.Where(e => e.Contains("ping")).ToList());
+    }
+
+    [Fact]
+    public void InvokeOfUnknownName_WritesAnErrorLine_AndDoesNotThrow()
+    {
+        using var sim = new Simulation();
+        Probe p = Make(sim, [], "a");
+        p.Invoke("NoSuchMethod", 0.1f);
+        sim.RunFor(0.5f);
+        Assert.True(sim.LogRecorder.Contains(Duskport.Platform.Services.LogLevel.Error, "NoSuchMethod"));
+    }
+
+    [Fact]
+    public void InvokeRepeating_RunsAtEachInterval_UntilDestroyed()
+    {
+        using var sim = new Simulation(frameTime: 0.05f);
+        Probe p = Make(sim, [], "a");
+        p.InvokeRepeating(nameof(Probe.Ping), 1f, 0.5f);
+        sim.RunFor(2.02f); // 1.0, 1.5, 2.0
+        Assert.Equal(3, p.Calls);
+        EngineObject.Destroy(p.Owner);
+        sim.RunFor(2f);
+        Assert.Equal(3, p.Calls);
+    }
+
+    [Fact]
+    public void Sequence_EndsWhenItsObjectIsDeactivated()
+    {
+        using var sim = new Simulation();
+        Waiter? w = null;
+        sim.LoadFixture(_ => w = new SceneObject("w").AddComponent<Waiter>());
+        w!.Seconds = 0.5f;
+        sim.Step();
+        w.Owner.SetActive(false);
+        w.Owner.SetActive(true);
+        sim.RunFor(1f);
+        Assert.False(w.Done);
+    }
+
+    private sealed class Killer : Behaviour
+    {
+        public SceneObject? Victim;
+
+        protected override void OnUpdate()
+        {
+            if (Victim != null)
+            {
+                Destroy(Victim);
+                Destroy(Victim);
+            }
+        }
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public float Seconds;
+        public bool Done;
+        public int DoneFrame;
+        public Probe Probe = null!;
+
+        protected override void OnCreate() => Probe = Owner.AddComponent<Probe>();
+
+        protected override void OnStart() => StartSequence(Run());
+
+        private IEnumerator Run()
+        {
+            yield return Wait.Seconds(Seconds);
+            Done = true;
+            DoneFrame = GameTime.FrameCount;
+        }
+    }
+}

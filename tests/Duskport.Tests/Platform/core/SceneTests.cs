@@ -1,0 +1,69 @@
+using Duskport.Platform.Core;
+
+namespace Duskport.Tests.Platform.Core;
+
+public class SceneTests
+{
+    private static int _builds;
+
+    private static void Register()
+    {
+        SceneBuildList.Clear();
+        SceneBuildList.Register(0, "First", _ =>
+        {
+            _builds++;
+            new SceneObject("first-thing");
+        });
+        SceneBuildList.Register(1, "Second", _ => new SceneObject("second-thing"));
+    }
+
+    [Fact]
+    public void SceneSwitch_KeepsSurvivors_AndDropsTheRest()
+    {
+        Register();
+        using var sim = new Simulation();
+        sim.LoadScene("First");
+        SceneObject keeper = new("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        SceneObject dropped = SceneObject.Find("first-thing")!;
+        SceneManager.LoadScene("Second");
+        sim.Step();
+        Assert.Equal("Second", SceneManager.ActiveSceneName);
+        Assert.True(dropped == null);
+        Assert.False(keeper == null);
+        Assert.NotNull(SceneObject.Find("keeper"));
+    }
+
+    [Fact]
+    public void BackgroundLoad_CompletesOnALaterFrame()
+    {
+        Register();
+        using var sim = new Simulation();
+        sim.LoadScene("First");
+        SceneLoadOperation? op = null;
+        sim.Step();
+        op = SceneManager.LoadSceneAsync("Second");
+        Assert.NotNull(op);
+        Assert.False(op!.IsDone);
+        sim.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("Second", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void LoadingByIndexAndByName_ReachTheSameBuilder()
+    {
+        Register();
+        using var sim = new Simulation();
+        _builds = 0;
+        sim.LoadScene("Second");
+        SceneManager.LoadScene(0);
+        sim.Step();
+        SceneManager.LoadScene("Second");
+        sim.Step();
+        SceneManager.LoadScene("First");
+        sim.Step();
+        Assert.Equal(2, _builds);
+        Assert.Equal(0, SceneManager.ActiveSceneIndex);
+    }
+}
