@@ -6,8 +6,8 @@ namespace Duskport.Desktop.Sandbox;
 /// <summary>Circles the camera slowly round the square, looking at its middle.</summary>
 internal sealed class SandboxOrbit : Behaviour
 {
-    public float Radius = 25f;
-    public float Height = 11f;
+    public float Radius = 19f;
+    public float Height = 9.5f;
     public float DegreesPerSecond = 4f;
     public float StartDegrees = 200f;
 
