@@ -20,6 +20,8 @@ internal sealed class DesktopInput : IInputBackend
     private readonly bool[] _padKeys = new bool[KeyCount];
     private readonly bool[] _sourceHeld;
     private readonly List<UIButton> _buttons = [];
+    private readonly List<UISlider> _sliders = [];
+    private UISlider? _dragged;
     private UIButton? _hovered;
     private UIButton? _pressed;
     private string _heldVirtual = string.Empty;
@@ -142,6 +144,13 @@ internal sealed class DesktopInput : IInputBackend
 
         UIButton? target = ui.HitTest(point, 0, out bool taken);
         SetHovered(target);
+        if (input.WasMousePressed(MouseButton.Left) && target is null)
+        {
+            _dragged = SliderAt(ui, point);
+            taken |= _dragged is not null;
+        }
+
+        Drag(input, point);
         if (input.WasMousePressed(MouseButton.Left))
         {
             SetPressed(target);
@@ -166,6 +175,63 @@ internal sealed class DesktopInput : IInputBackend
         }
 
         return _pressed is { IsPressed: true, VirtualButton.Length: > 0 } ? _pressed : null;
+    }
+
+    /// <summary>The topmost interactable slider under the point that nothing above it blocks.</summary>
+    private UISlider? SliderAt(UISystem ui, Vector2 point)
+    {
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            if (!canvases[c].IsLive || canvases[c].TargetDisplay != 0)
+            {
+                continue;
+            }
+
+            canvases[c].Owner.GetComponentsInChildren(_sliders);
+            for (int i = _sliders.Count - 1; i >= 0; i--)
+            {
+                UISlider s = _sliders[i];
+                UIRect? r = s.GetComponent<UIRect>();
+                if (s.IsLive && s.Interactable && r is not null && Grab(r.ComputeRect()).Contains(point))
+                {
+                    return s;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static RectF Grab(RectF r) => new(r.X - 8f, r.Y - 10f, r.Width + 16f, r.Height + 20f);
+
+    private void Drag(InputState input, Vector2 point)
+    {
+        if (_dragged is null)
+        {
+            return;
+        }
+
+        if (_dragged.IsDestroyed || !_dragged.IsLive || !input.IsMouseHeld(MouseButton.Left))
+        {
+            _dragged = null;
+            return;
+        }
+
+        UIRect? r = _dragged.GetComponent<UIRect>();
+        if (r is null)
+        {
+            return;
+        }
+
+        RectF rect = r.ComputeRect();
+        float k = rect.Width > 0f ? Math.Clamp((point.X - rect.X) / rect.Width, 0f, 1f) : 0f;
+        float value = _dragged.MinValue + ((_dragged.MaxValue - _dragged.MinValue) * k);
+        if (value != _dragged.Value)
+        {
+            _dragged.Value = value;
+            _dragged.OnValueChanged?.Invoke(_dragged.Value);
+        }
     }
 
     private void WriteButtons(InputState input, UIButton? onScreen)

@@ -142,6 +142,37 @@ public sealed class DesktopInputTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void Slider_FollowsThePointer_WhileDragged()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var o = new SceneObject("Volume", canvas.Transform);
+        UIRect r = o.AddComponent<UIRect>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.Zero;
+        r.Pivot = Vector2.Zero;
+        r.Position = new Vector2(100f, 100f);
+        r.Size = new Vector2(200f, 20f);
+        UISlider slider = o.AddComponent<UISlider>();
+        slider.Interactable = true;
+        float reported = -1f;
+        slider.OnValueChanged = v => reported = v;
+        _raw.MousePosition = new Vector2(150f, 110f);
+        _raw.MouseButtons.Add(MouseButton.Left);
+        _world.Frame(Frame);
+        Assert.Equal(0.25f, slider.Value, 3);
+        _raw.MousePosition = new Vector2(400f, 300f);
+        _world.Frame(Frame);
+        Assert.Equal(1f, slider.Value, 3);
+        Assert.Equal(1f, reported, 3);
+        _raw.MouseButtons.Remove(MouseButton.Left);
+        _world.Frame(Frame);
+        _raw.MousePosition = new Vector2(100f, 110f);
+        _world.Frame(Frame);
+        Assert.Equal(1f, slider.Value, 3);
+    }
+
     private static UIButton Button(string name, Vector2 centre)
     {
         var canvas = new SceneObject("Canvas");
