@@ -20,8 +20,14 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Margin kept in front of the capsule when probing for walls and kerbs.</summary>
     private const float Skin = 0.05f;
 
+    /// <summary>Extra length of the wall and kerb probes, so a face met at a slant is still seen.</summary>
+    private const float FaceProbeExtra = 0.6f;
+
     /// <summary>How long after a jump the ground probe is ignored, so the take-off is not undone.</summary>
     private const float JumpGroundGrace = 0.2f;
+
+    /// <summary>How long after a step-up the motor does not pull the feet down to the ground it left.</summary>
+    private const float StepGroundGrace = 0.1f;
 
     /// <summary>Faces steeper than this (normal y below it) count as walls.</summary>
     private const float WallNormalY = 0.7f;
@@ -82,6 +88,9 @@ public sealed class CharacterMotor : Behaviour
 
     [NoCopy]
     private bool _jumpQueued;
+
+    [NoCopy]
+    private float _stepGrace;
 
     [NoCopy]
     private int _restingSteps;
@@ -166,17 +175,18 @@ public sealed class CharacterMotor : Behaviour
         float dt = GameTime.DeltaTime;
         Vector3 velocity = Body.Velocity;
         _jumpGrace = MathF.Max(0f, _jumpGrace - dt);
-        ProbeGround(velocity);
-
+        _stepGrace = MathF.Max(0f, _stepGrace - dt);
         Vector3 dir = StickDirection(out float amount);
+        ProbeGround(velocity, dir);
+
         IsRunning = amount > 0f && (amount >= RunThreshold || (RunButton.Length > 0 && InputLayer.GetButton(RunButton)));
         float speed = amount <= 0f ? 0f : (IsRunning ? RunSpeed : WalkSpeed) * Mathx.Clamp01(amount / RunThreshold);
         Vector3 wish = dir * speed;
         if (speed > 0f)
         {
-            if (IsGrounded)
+            if (IsGrounded && TryStepUp(dir, speed * dt))
             {
-                TryStepUp(dir, speed * dt);
+                _stepGrace = StepGroundGrace;
             }
 
             wish = SlideAlongWalls(wish, dt);
@@ -207,7 +217,11 @@ public sealed class CharacterMotor : Behaviour
             // Follow the ground plane up and down slopes, and close a small gap after stepping off a kerb.
             Vector3 n = GroundNormal;
             vy = -((n.X * planar.X) + (n.Z * planar.Z)) / MathF.Max(n.Y, 0.1f);
-            if (_groundGap > 0.02f)
+            if (_stepGrace > 0f)
+            {
+                vy = MathF.Max(vy, 0f);
+            }
+            else if (_groundGap > 0.02f)
             {
                 vy -= MathF.Min(_groundGap / dt * 0.5f, 4f);
             }
@@ -240,6 +254,18 @@ public sealed class CharacterMotor : Behaviour
         {
             Animator.Loop = speed < 0.15f ? "Idle" : speed > (WalkSpeed + RunSpeed) * 0.5f ? "Run" : "Walk";
         }
+    }
+
+    /// <summary>A probe that does not see the character's own colliders.</summary>
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        if (!Physics.Physics.Raycast(origin, direction, out hit, maxDistance, LayerMask, Owner))
+        {
+            return false;
+        }
+
+        hit.Normal = Vectors.NormalizedOrZero(hit.Normal);
+        return true;
     }
 
     private Vector3 ViewHeading()
@@ -283,7 +309,11 @@ public sealed class CharacterMotor : Behaviour
         return center - new Vector3(0f, Height * 0.5f, 0f);
     }
 
-    private void ProbeGround(Vector3 velocity)
+    /// <summary>
+    /// Looks for ground under the capsule's centre and under its front in the direction of travel;
+    /// the higher one counts, so a capsule whose front is already on a kerb is not pulled off it.
+    /// </summary>
+    private void ProbeGround(Vector3 velocity, Vector3 dir)
     {
         bool wasGrounded = IsGrounded;
         IsGrounded = false;
@@ -297,18 +327,28 @@ public sealed class CharacterMotor : Behaviour
         Vector3 origin = Feet() + new Vector3(0f, r, 0f);
 
         // Stepping down a kerb keeps the feet on the ground; in the air only a near ground counts.
-        float reach = wasGrounded ? StepHeight + 0.05f : 0.08f;
+        float reach = r + (wasGrounded ? StepHeight + 0.05f : 0.08f);
         float minNormalY = MathF.Cos(MaxSlope * Mathx.Deg2Rad);
-        if (SelfRay.Cast(origin, -Vector3.UnitY, r + reach, LayerMask, Transform, out RaycastHit hit) && hit.Normal.Y >= minNormalY)
+        bool found = Cast(origin, -Vector3.UnitY, reach, out RaycastHit hit) && hit.Normal.Y >= minNormalY;
+        if (dir != Vector3.Zero
+            && Cast(origin + (dir * (0.7f * r)), -Vector3.UnitY, reach, out RaycastHit front)
+            && front.Normal.Y >= minNormalY
+            && (!found || front.Distance < hit.Distance))
+        {
+            hit = front;
+            found = true;
+        }
+
+        if (found)
         {
             IsGrounded = true;
-            GroundNormal = Vector3.Normalize(hit.Normal);
+            GroundNormal = hit.Normal;
             _groundGap = MathF.Max(0f, hit.Distance - r);
             _restingSteps = 0;
             return;
         }
 
-        // Resting on an edge the centre probe misses: the body has stopped falling.
+        // Resting on an edge the probes miss: the body has stopped falling.
         _restingSteps = MathF.Abs(velocity.Y) < 0.05f ? _restingSteps + 1 : 0;
         if (_restingSteps >= 2)
         {
@@ -320,32 +360,35 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Lifts the character onto a kerb in front of it that is no higher than <see cref="StepHeight"/>.</summary>
     private bool TryStepUp(Vector3 dir, float lookAhead)
     {
-        float r = Radius;
         Vector3 feet = Feet();
-        float reach = r + lookAhead + Skin;
-        if (!SelfRay.Cast(feet + new Vector3(0f, 0.05f, 0f), dir, reach, LayerMask, Transform, out RaycastHit face)
-            || MathF.Abs(face.Normal.Y) >= WallNormalY)
-        {
-            return false;
-        }
-
-        // Something just above the step height too: a wall, not a kerb.
         float probeY = StepHeight + 0.05f;
         Vector3 high = feet + new Vector3(0f, probeY, 0f);
-        if (SelfRay.Cast(high, dir, face.Distance + Skin + 0.1f, LayerMask, Transform, out _))
+        float ahead = Radius + lookAhead + Skin;
+
+        // Something at the height of the step's top: a wall, not a kerb.
+        if (Cast(high, dir, ahead + 0.1f, out _))
         {
             return false;
         }
 
-        Vector3 over = high + (dir * (face.Distance + MathF.Min(0.1f, r * 0.5f)));
-        if (!SelfRay.Cast(over, -Vector3.UnitY, probeY, LayerMask, Transform, out RaycastHit top)
+        // The ground just past the front of the capsule, looked for from above.
+        if (!Cast(high + (dir * ahead), -Vector3.UnitY, probeY + 0.02f, out RaycastHit top)
             || top.Normal.Y < MathF.Cos(MaxSlope * Mathx.Deg2Rad))
         {
             return false;
         }
 
         float rise = probeY - top.Distance;
-        if (rise <= 0.01f || rise > StepHeight)
+        if (rise < 0.005f || rise > StepHeight)
+        {
+            return false;
+        }
+
+        // A slope rises as its plane says; a kerb rises above it. (The capsule's round bottom may
+        // already sit on the kerb's edge, which leaves the feet above the ground under them.)
+        Vector3 n = GroundNormal;
+        float slopeRise = -Vector3.Dot(dir, n) / MathF.Max(n.Y, 0.1f) * ahead;
+        if (rise + _groundGap - slopeRise < 0.03f)
         {
             return false;
         }
@@ -357,7 +400,6 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Removes the part of the wished velocity that pushes into walls, so the character slides along them.</summary>
     private Vector3 SlideAlongWalls(Vector3 wish, float dt)
     {
-        float r = Radius;
         float h = Height;
         Vector3 feet = Feet();
         for (int pass = 0; pass < 2; pass++)
@@ -369,22 +411,14 @@ public sealed class CharacterMotor : Behaviour
             }
 
             Vector3 dir = wish / speed;
-            float reach = r + (speed * dt) + Skin;
             bool changed = false;
             for (int k = 0; k < 3; k++)
             {
                 // Above the kerbs, at the waist and near the top of the head.
                 float y = k == 0 ? MathF.Min(StepHeight + 0.1f, h * 0.5f) : k == 1 ? h * 0.5f : MathF.Max(h - 0.1f, h * 0.5f);
-                if (!SelfRay.Cast(feet + new Vector3(0f, y, 0f), dir, reach, LayerMask, Transform, out RaycastHit hit)
-                    || MathF.Abs(hit.Normal.Y) >= WallNormalY)
+                if (!FaceAhead(feet + new Vector3(0f, y, 0f), dir, speed * dt, out _, out Vector3 n))
                 {
                     continue;
-                }
-
-                Vector3 n = Vectors.NormalizedOrZero(Vectors.Flat(hit.Normal));
-                if (n == Vector3.Zero)
-                {
-                    n = -dir;
                 }
 
                 float into = Vector3.Dot(wish, n);
@@ -402,5 +436,30 @@ public sealed class CharacterMotor : Behaviour
         }
 
         return wish;
+    }
+
+    /// <summary>
+    /// A steep face ahead that the capsule touches now or would touch within this step's travel.
+    /// The gap is measured along the face's normal, so walls met at a slant are found as early as
+    /// walls met head-on.
+    /// </summary>
+    private bool FaceAhead(Vector3 origin, Vector3 dir, float travel, out RaycastHit hit, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        float r = Radius;
+        if (!Cast(origin, dir, r + travel + Skin + FaceProbeExtra, out hit) || MathF.Abs(hit.Normal.Y) >= WallNormalY)
+        {
+            return false;
+        }
+
+        normal = Vectors.NormalizedOrZero(Vectors.Flat(hit.Normal));
+        float facing = -Vector3.Dot(dir, normal);
+        if (facing <= 0.05f)
+        {
+            return false; // running alongside it
+        }
+
+        float gap = (hit.Distance * facing) - r;
+        return gap <= (travel * facing) + Skin;
     }
 }

@@ -61,8 +61,8 @@ public sealed class PlayerCamera : Behaviour
     /// <summary>Metres per second the camera moves back out after a wall pulled it in.</summary>
     public float ReturnSpeed = 6f;
 
-    /// <summary>Space kept between the camera and a wall it was pulled in by.</summary>
-    public float ClipMargin = 0.25f;
+    /// <summary>Radius of the space kept clear around the camera, so its near plane never cuts into a wall.</summary>
+    public float ClipRadius = 0.25f;
 
     public float MinDistance = 0.3f;
 
@@ -229,9 +229,9 @@ public sealed class PlayerCamera : Behaviour
         // Never through a building: stop short of the first thing between the pivot and the camera.
         float allowed = full;
         Transform self = FollowedTransform() ?? target;
-        if (SelfRay.Cast(_pivot, dir, full + ClipMargin, CollisionMask, self, out RaycastHit hit))
+        if (Physics.Physics.SphereCast(_pivot, ClipRadius, dir, out RaycastHit hit, full, CollisionMask, self.Owner))
         {
-            allowed = MathF.Min(allowed, hit.Distance - ClipMargin);
+            allowed = MathF.Min(allowed, hit.Distance);
         }
 
         allowed = MathF.Max(allowed, MathF.Min(MinDistance, full));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Player;
 using Duskport.Platform.Audio;
@@ -42,5 +43,41 @@ public class MeleeCombatTests
         Assert.Equal(outcome == "robot" ? 85f : 100f, robot.enemyHealth);
         Assert.Equal(outcome == "civilian" ? 85f : 100f, civilian.health);
         Assert.Equal(outcome == "none" ? 0 : 1, sim.Audio.CountOf("thud"));
+    }
+
+    [Fact]
+    public void Hit_CountsOncePerContact_WhileTheVolumeStaysInside()
+    {
+        using var sim = new Simulation();
+        SceneObject volume = null!;
+        EnemyFireGroundedRobot robot = null!;
+        sim.LoadFixture(_ =>
+        {
+            var character = new SceneObject("Character");
+            character.AddComponent<RigidBody>().IsKinematic = true;
+            volume = new SceneObject("KickVolume", character.Transform);
+            volume.AddComponent<SphereCollider>().IsTrigger = true;
+            volume.AddComponent<AudioSource>();
+            MeleeCombat melee = volume.AddComponent<MeleeCombat>();
+            melee.meleeAttackDamageAmt = 20f;
+            melee.kickHit_SFX = AudioClip.Silent("thud", 0.1f);
+
+            var body = new SceneObject("RobotBody") { Tag = "Flesh", Layer = 16 };
+            body.Transform.Position = new Vector3(0f, 0f, 0.5f);
+            body.AddComponent<RigidBody>().IsKinematic = true;
+            body.AddComponent<BoxCollider>();
+            robot = body.AddComponent<EnemyFireGroundedRobot>();
+        });
+        sim.RunFor(1f);
+        Assert.Equal(80f, robot.enemyHealth);
+        Assert.Equal(1, sim.Audio.CountOf("thud"));
+
+        // The volume is switched off after the attack and on again for the next one: a new contact.
+        volume.SetActive(false);
+        sim.Step(2);
+        volume.SetActive(true);
+        sim.RunFor(0.5f);
+        Assert.Equal(60f, robot.enemyHealth);
+        Assert.Equal(2, sim.Audio.CountOf("thud"));
     }
 }

@@ -452,4 +452,60 @@ public class PlayerControllerTests
         Assert.True(Vector3.Distance(expected, p.uperBodyRotation) < 0.01f, $"{p.uperBodyRotation}");
         Assert.True(Rotations.Angle(Rotations.Euler(expected), rig.UpperBody.LocalRotation) < 0.01f);
     }
+
+    public static TheoryData<int?, bool, string> FirstOnTheRay => new()
+    {
+        { null, false, "robot" },   // nothing in front: the robot behind is the first hit
+        { 18, false, "none" },      // the empty layer stops the shot
+        { 0, false, "none" },       // so does any untested layer
+        { 19, false, "civilian" },  // the civilian in front takes it, not the robot
+        { 2, false, "robot" },      // a layer rays ignore is looked through
+        { 0, true, "robot" },       // so is a trigger
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstOnTheRay))]
+    public void Shot_IsDecidedByTheFirstColliderAlongTheCameraRay(int? frontLayer, bool frontIsTrigger, string outcome)
+    {
+        using var sim = new Simulation();
+        EnemyFireGroundedRobot robot = null!;
+        CiviliansAI? civilian = null;
+        PlayerRig rig = PlayerRig.Build(sim, extra: r =>
+        {
+            r.Camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.6f, -3f), Quaternion.Identity);
+            var back = new SceneObject("Robot") { Layer = 16, Tag = "Flesh" };
+            back.Transform.Position = new Vector3(0f, 1.6f, 6f);
+            back.AddComponent<BoxCollider>();
+            robot = back.AddComponent<EnemyFireGroundedRobot>();
+            if (frontLayer is int layer)
+            {
+                var front = new SceneObject("Front") { Layer = layer };
+                front.Transform.Position = new Vector3(0f, 1.6f, 2f);
+                front.AddComponent<BoxCollider>().IsTrigger = frontIsTrigger;
+                civilian = front.AddComponent<CiviliansAI>();
+            }
+        });
+        sim.RunFor(1f);
+        sim.Press("FireBullet");
+        sim.Step();
+
+        Assert.Equal(outcome == "robot" ? 95f : 100f, robot.enemyHealth);
+        if (civilian != null)
+        {
+            Assert.Equal(outcome == "civilian" ? 90f : 100f, civilian.health);
+        }
+    }
+
+    [Fact]
+    public void Shot_ThatHitsNothing_DoesNothing()
+    {
+        using var sim = new Simulation();
+        PlayerRig rig = PlayerRig.Build(sim);
+        int objects = CountEffects();
+        sim.RunFor(1f);
+        sim.Press("FireBullet");
+        sim.RunFor(1f);
+        Assert.True(rig.Player.nextFireTime > 1f);
+        Assert.Equal(objects, CountEffects());
+    }
 }

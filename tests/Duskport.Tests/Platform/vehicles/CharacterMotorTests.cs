@@ -164,4 +164,101 @@ public class CharacterMotorTests
         Assert.Equal(loop, rig.Anim.Loop);
         Assert.Equal(rig.Motor.HorizontalSpeed, rig.Anim.GetFloat("Speed"), 3);
     }
+
+    private static void Solid(string name, Vector3 center, Vector3 size)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = center;
+        obj.AddComponent<BoxCollider>().Size = size;
+    }
+
+    [Fact]
+    public void Motor_SlidesAlongAWall_RoundsItsCorner_AndClimbsAKerb()
+    {
+        using var sim = new Simulation();
+        Rig rig = Build(sim, extra: _ =>
+        {
+            Solid("Wall", new Vector3(1.15f, 1f, 2f), new Vector3(0.3f, 2f, 8f)); // face at x = 1, ends at z = 6
+            Solid("Kerb", new Vector3(5f, 0.075f, 9f), new Vector3(5f, 0.15f, 6f)); // 15 cm, from x = 2.5, z = 6
+        });
+        Transform t = rig.Motor.Transform;
+        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.6f);
+        sim.SetAxis(CharacterMotor.VerticalAxis, 0.8f);
+
+        // Pushed diagonally into the wall, the character keeps almost its whole speed along it.
+        Assert.True(sim.RunUntil(() => t.Position.Z > 1.5f, 2f));
+        float z0 = t.Position.Z;
+        sim.RunFor(0.5f);
+        Assert.True(t.Position.X < 0.72f, $"{t.Position}");
+        Assert.True((t.Position.Z - z0) / 0.5f > 0.9f * rig.Motor.RunSpeed * 0.8f, $"{t.Position}");
+
+        // Past the end of the wall it carries on round the corner and up the kerb.
+        Assert.True(sim.RunUntil(() => t.Position.X > 3.5f, 3f), $"{t.Position}");
+        Assert.True(t.Position.Z is > 6f and < 12f);
+        Assert.True(t.Position.Y > 0.13f, $"{t.Position}");
+        Assert.True(rig.Motor.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.5f, false)]
+    public void Kerb_IsClimbed_UpToTheStepHeight(float height, bool climbed)
+    {
+        using var sim = new Simulation();
+        Rig rig = Build(sim, extra: _ => Solid("Kerb", new Vector3(0f, height * 0.5f, 6f), new Vector3(10f, height, 8f))); // face at z = 2
+        Transform t = rig.Motor.Transform;
+        sim.SetAxis(CharacterMotor.VerticalAxis, 0.5f);
+        sim.RunFor(3f);
+        if (climbed)
+        {
+            Assert.True(t.Position.Z > 3f, $"{t.Position}");
+            Assert.Equal(height, t.Position.Y, 1);
+        }
+        else
+        {
+            Assert.True(t.Position.Z < 2f, $"{t.Position}");
+            Assert.True(t.Position.Y < 0.05f, $"{t.Position}");
+        }
+    }
+
+    [Fact]
+    public void InnerCorner_HoldsTheCharacter_WithoutPassingEitherWall()
+    {
+        using var sim = new Simulation();
+        Rig rig = Build(sim, extra: _ =>
+        {
+            Solid("East", new Vector3(1.15f, 1f, 0f), new Vector3(0.3f, 2f, 6f)); // face at x = 1
+            Solid("North", new Vector3(0f, 1f, 1.15f), new Vector3(6f, 2f, 0.3f)); // face at z = 1
+        });
+        Transform t = rig.Motor.Transform;
+        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.7f);
+        sim.SetAxis(CharacterMotor.VerticalAxis, 0.7f);
+        for (int i = 0; i < 120; i++)
+        {
+            sim.Step();
+            Assert.True(t.Position.X < 0.72f && t.Position.Z < 0.72f, $"{t.Position}");
+        }
+
+        Assert.True(t.Position.X > 0.65f && t.Position.Z > 0.65f, $"{t.Position}");
+        Assert.True(rig.Motor.HorizontalSpeed < 0.2f);
+    }
+
+    [Fact]
+    public void Jump_RisesByTheJumpSpeed_AndLandsAgain()
+    {
+        using var sim = new Simulation();
+        Rig rig = Build(sim);
+        rig.Requests.Jump = true;
+        float peak = 0f;
+        sim.RunUntil(() =>
+        {
+            peak = MathF.Max(peak, rig.Motor.Transform.Position.Y);
+            return sim.Time > 0.5f && rig.Motor.IsGrounded;
+        }, 3f);
+        float expected = rig.Motor.JumpSpeed * rig.Motor.JumpSpeed / (2f * 9.81f);
+        Assert.InRange(peak, expected * 0.85f, expected * 1.05f);
+        Assert.True(rig.Motor.IsGrounded);
+        Assert.Equal(0f, rig.Motor.Transform.Position.Y, 1);
+    }
 }

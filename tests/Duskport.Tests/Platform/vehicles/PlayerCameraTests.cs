@@ -41,7 +41,7 @@ public class PlayerCameraTests
         sim.LoadFixture(_ =>
         {
             var character = new SceneObject("Character");
-            character.AddComponent<RigidBody>();
+            character.AddComponent<RigidBody>().IsKinematic = true;
             rig.Character = character.AddComponent<Shooter>();
             rig.Character.Mode = aiming;
             var camObj = new SceneObject("PlayerCamera");
@@ -180,5 +180,34 @@ public class PlayerCameraTests
         sim.RunFor(0.5f);
         Assert.Equal(cam.ShoulderOffset, cam.Transform.Position.X, 3);
         Assert.Equal(-cam.ShootingDistance, cam.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Camera_PullsInFrontOfAWall_AndEasesBackOutWhenItIsGone()
+    {
+        using var sim = new Simulation();
+        Rig rig = Build(sim, touch: true, aiming: false);
+        PlayerCamera cam = rig.Cam;
+        cam.Pitch = 0f;
+        CapsuleCollider body = rig.Character.Owner.AddComponent<CapsuleCollider>(); // the character's own shape is looked through
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        body.Height = 1.8f;
+        sim.Step(2);
+        Assert.Equal(-cam.Distance, cam.Transform.Position.Z, 3);
+
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 0.2f); // front face at z = -1.9
+        sim.Step();
+        Assert.True(cam.Transform.Position.Z > -1.9f + (cam.ClipRadius * 0.9f), $"{cam.Transform.Position}");
+        Assert.True(cam.CurrentDistance < 1.9f);
+
+        EngineObject.Destroy(wall);
+        sim.Step();
+        float pulled = cam.CurrentDistance;
+        sim.Step();
+        Assert.True(cam.CurrentDistance > pulled && cam.CurrentDistance < cam.Distance); // eases out
+        sim.RunFor(1f);
+        Assert.Equal(cam.Distance, cam.CurrentDistance, 3);
     }
 }
