@@ -134,8 +134,12 @@ public sealed class PlayerCamera : Behaviour
         {
             float yaw = character.EulerAngles.Y;
             float goal = Mathx.Repeat(Yaw, 360f);
-            float next = AimTurnSpeed <= 0f ? goal : Mathx.MoveTowardsAngle(yaw, goal, AimTurnSpeed * GameTime.DeltaTime);
-            character.Rotation = Rotations.Euler(0f, next, 0f);
+            if (MathF.Abs(Mathx.DeltaAngle(yaw, goal)) > 0.01f)
+            {
+                // Only a real turn touches the transform, so a standing body is not woken every frame.
+                float next = AimTurnSpeed <= 0f ? goal : Mathx.MoveTowardsAngle(yaw, goal, AimTurnSpeed * GameTime.DeltaTime);
+                character.Rotation = Rotations.Euler(0f, next, 0f);
+            }
         }
     }
 
