@@ -69,8 +69,8 @@ public sealed class PlayerCamera : Behaviour
     /// <summary>A target this far from the pivot (a new character, a teleport) is jumped to, not followed.</summary>
     public float SnapDistance = 15f;
 
-    /// <summary>Degrees per second the character turns to the camera's heading while aiming (0 turns at once).</summary>
-    public float AimTurnSpeed = 1080f;
+    /// <summary>Degrees per second the character turns to the camera's heading while aiming; 0 turns it at once.</summary>
+    public float AimTurnSpeed;
 
     /// <summary>Layers that block the view line.</summary>
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;

@@ -173,30 +173,48 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void Motor_SlidesAlongAWall_RoundsItsCorner_AndClimbsAKerb()
+    public void Motor_WalksAroundTheCornerOfABuilding_AndUpAKerb()
     {
         using var sim = new Simulation();
         Rig rig = Build(sim, extra: _ =>
         {
-            Solid("Wall", new Vector3(1.15f, 1f, 2f), new Vector3(0.3f, 2f, 8f)); // face at x = 1, ends at z = 6
-            Solid("Kerb", new Vector3(5f, 0.075f, 9f), new Vector3(5f, 0.15f, 6f)); // 15 cm, from x = 2.5, z = 6
+            Solid("Building", new Vector3(2.5f, 1.5f, 2.5f), new Vector3(3f, 3f, 3f)); // west face x = 1, north face z = 4
+            Solid("Kerb", new Vector3(8f, 0.075f, 6f), new Vector3(5f, 0.15f, 6f)); // 15 cm high, from x = 5.5
         });
         Transform t = rig.Motor.Transform;
-        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.6f);
-        sim.SetAxis(CharacterMotor.VerticalAxis, 0.8f);
+        float r = 0.3f;
 
-        // Pushed diagonally into the wall, the character keeps almost its whole speed along it.
+        // Up the west wall, pushing into it: the character slides along with most of its speed.
+        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.5f);
+        sim.SetAxis(CharacterMotor.VerticalAxis, 0.85f);
         Assert.True(sim.RunUntil(() => t.Position.Z > 1.5f, 2f));
         float z0 = t.Position.Z;
-        sim.RunFor(0.5f);
-        Assert.True(t.Position.X < 0.72f, $"{t.Position}");
-        Assert.True((t.Position.Z - z0) / 0.5f > 0.9f * rig.Motor.RunSpeed * 0.8f, $"{t.Position}");
+        sim.RunFor(0.4f);
+        Assert.True(t.Position.X < 1f - r + 0.02f, $"{t.Position}");
+        Assert.True((t.Position.Z - z0) / 0.4f > 0.9f * rig.Motor.RunSpeed * 0.85f, $"{t.Position}");
+        Assert.True(sim.RunUntil(() => t.Position.Z > 4f + r + 0.1f, 2f), $"{t.Position}");
 
-        // Past the end of the wall it carries on round the corner and up the kerb.
-        Assert.True(sim.RunUntil(() => t.Position.X > 3.5f, 3f), $"{t.Position}");
-        Assert.True(t.Position.Z is > 6f and < 12f);
+        // Round the corner and along the north wall, pushing into it, then up the kerb beyond.
+        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.95f);
+        sim.SetAxis(CharacterMotor.VerticalAxis, -0.3f);
+        float closest = float.MaxValue;
+        bool passed = sim.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, DistanceToBlock(t.Position, 1f, 4f, 1f, 4f));
+            return t.Position.X > 6.5f;
+        }, 4f);
+        Assert.True(passed, $"{t.Position}");
+        Assert.True(closest > r - 0.03f, $"came within {closest} of the building");
         Assert.True(t.Position.Y > 0.13f, $"{t.Position}");
         Assert.True(rig.Motor.IsGrounded);
+    }
+
+    /// <summary>Horizontal distance from a point to a block's footprint.</summary>
+    private static float DistanceToBlock(Vector3 p, float minX, float maxX, float minZ, float maxZ)
+    {
+        float dx = MathF.Max(MathF.Max(minX - p.X, 0f), p.X - maxX);
+        float dz = MathF.Max(MathF.Max(minZ - p.Z, 0f), p.Z - maxZ);
+        return MathF.Sqrt((dx * dx) + (dz * dz));
     }
 
     [Theory]
