@@ -167,7 +167,7 @@ public sealed class PlayerCamera : Behaviour
     }
 
     /// <summary>Holds the pitch within the limits for the current mode.</summary>
-    internal void ClampPitch(bool touchAiming)
+    private void ClampPitch(bool touchAiming)
     {
         Pitch = touchAiming
             ? Mathx.Clamp(Pitch, ShootingMinPitch, ShootingMaxPitch)
