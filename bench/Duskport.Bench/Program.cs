@@ -1,11 +1,17 @@
 namespace Duskport.Bench;
 
-/// <summary>Headless benchmarks of the engine and the game; prints a table.</summary>
+/// <summary>Headless benchmarks of the engine and the game; prints a table of medians.</summary>
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        Console.WriteLine("Duskport bench");
+        Console.WriteLine("Duskport bench (Release build recommended: dotnet run -c Release --project bench/Duskport.Bench)");
+        string only = args.Length > 0 ? args[0] : string.Empty;
+        if (only.Length == 0 || only == "engine")
+        {
+            EngineBench.Run();
+        }
+
         return 0;
     }
 }

@@ -17,6 +17,11 @@ public sealed class DelayedCallRunner
 
     // Kept in due order; equal due times keep the order they were scheduled in.
     private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _batch = [];
+    private readonly List<Entry> _held = [];
+    private readonly HashSet<long> _cancelled = [];
+    private long _nextId;
+    private bool _ticking;
 
     internal DelayedCallRunner(World world) => _world = world;
 
@@ -41,6 +46,7 @@ public sealed class DelayedCallRunner
             Target = target,
             Call = call,
             MethodName = methodName,
+            Id = ++_nextId,
             Due = GameTime.TimeValue + Math.Max(0f, delay),
             Interval = interval,
             NotBeforeFrame = GameTime.FrameCount + 1,
@@ -49,6 +55,19 @@ public sealed class DelayedCallRunner
 
     internal void Cancel(Behaviour target, string? methodName)
     {
+        if (_ticking)
+        {
+            // Calls of this frame's batch that are cancelled by an earlier call must not run.
+            for (int i = 0; i < _batch.Count; i++)
+            {
+                Entry b = _batch[i];
+                if (ReferenceEquals(b.Target, target) && (methodName is null || b.MethodName == methodName))
+                {
+                    _cancelled.Add(b.Id);
+                }
+            }
+        }
+
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             Entry e = _entries[i];
@@ -77,51 +96,81 @@ public sealed class DelayedCallRunner
 
     internal void Clear() => _entries.Clear();
 
-    /// <summary>Runs the calls that are due, each at most once per frame.</summary>
+    /// <summary>Runs the calls that are due, each at most once per frame, in due order.</summary>
     internal void Tick()
     {
         double now = GameTime.TimeValue + World.TimeEpsilon;
         int frame = GameTime.FrameCount;
-        int i = 0;
-        while (i < _entries.Count)
+        int prefix = 0;
+        while (prefix < _entries.Count && _entries[prefix].Due <= now)
+        {
+            prefix++;
+        }
+
+        if (prefix == 0)
+        {
+            return;
+        }
+
+        _batch.Clear();
+        _held.Clear();
+        for (int i = 0; i < prefix; i++)
         {
             Entry e = _entries[i];
-            if (e.Due > now)
-            {
-                break;
-            }
-
             if (e.NotBeforeFrame > frame)
             {
-                i++;
-                continue;
+                _held.Add(e); // scheduled this frame: runs from the next one
             }
-
-            _entries.RemoveAt(i);
-            if (e.Target.IsDestroyed)
+            else if (!e.Target.IsDestroyed)
             {
-                continue;
+                _batch.Add(e);
             }
+        }
 
-            if (e.Interval >= 0f)
-            {
-                e.Due += Math.Max(e.Interval, 0f);
-                e.NotBeforeFrame = frame + 1;
-                Insert(e);
-            }
+        _entries.RemoveRange(0, prefix);
+        for (int i = 0; i < _held.Count; i++)
+        {
+            Insert(_held[i]);
+        }
 
-            try
+        _ticking = true;
+        try
+        {
+            for (int i = 0; i < _batch.Count; i++)
             {
-                e.Call(e.Target);
-            }
-            catch (Exception ex)
-            {
-                _world.ReportError(e.Target, e.MethodName, ex);
-            }
+                Entry e = _batch[i];
+                if (_cancelled.Count > 0 && _cancelled.Contains(e.Id))
+                {
+                    continue;
+                }
 
-            // The list may have changed under the call; start again from the front, skipping what
-            // already ran this frame (its NotBeforeFrame is in the future).
-            i = 0;
+                if (e.Interval >= 0f)
+                {
+                    e.Due += Math.Max(e.Interval, 0f);
+                    e.NotBeforeFrame = frame + 1;
+                    Insert(e);
+                }
+
+                if (e.Target.IsDestroyed)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    e.Call(e.Target);
+                }
+                catch (Exception ex) when (ex is not ComponentException)
+                {
+                    _world.ReportError(e.Target, e.MethodName, ex);
+                }
+            }
+        }
+        finally
+        {
+            _ticking = false;
+            _cancelled.Clear();
+            _batch.Clear();
         }
     }
 
@@ -173,6 +222,7 @@ public sealed class DelayedCallRunner
 
     private struct Entry
     {
+        public long Id;
         public Behaviour Target;
         public Action<Behaviour> Call;
         public string MethodName;

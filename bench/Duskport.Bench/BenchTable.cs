@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Duskport.Bench;
+
+/// <summary>Runs a measurement several times and prints rows of medians.</summary>
+public static class BenchTable
+{
+    public static void Header(string title)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"## {title}");
+        Console.WriteLine($"{"case",-52} {"median",12} {"p99",12} {"unit",-10}");
+    }
+
+    /// <summary>Times an action over runs; each run's figure is its time divided by the operations it did.</summary>
+    public static double Measure(string name, int runs, int operationsPerRun, Action run, string unit = "ns/op")
+    {
+        run(); // warm-up
+        var samples = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            run();
+            double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6;
+            samples[i] = ns / operationsPerRun;
+        }
+
+        Array.Sort(samples);
+        double median = samples[runs / 2];
+        double p99 = samples[Math.Min(runs - 1, (int)Math.Ceiling(runs * 0.99) - 1)];
+        Row(name, median, p99, unit);
+        return median;
+    }
+
+    public static void Row(string name, double median, double p99, string unit)
+        => Console.WriteLine($"{name,-52} {median,12:0.###} {p99,12:0.###} {unit,-10}");
+
+    public static void Value(string name, double value, string unit)
+        => Console.WriteLine($"{name,-52} {value,12:0.###} {"",12} {unit,-10}");
+}

@@ -1,0 +1,54 @@
+using Duskport.Platform.Audio;
+using Duskport.Platform.Core;
+
+namespace Duskport.Tests.Platform.Audio;
+
+public class AudioSourceTests
+{
+    [Fact]
+    public void PlayOnEnable_PlaysWhileActive_AndStopsWhenDeactivated()
+    {
+        using var sim = new Simulation();
+        AudioSource? music = null;
+        sim.LoadFixture(_ =>
+        {
+            var o = new SceneObject("music");
+            music = o.AddComponent<AudioSource>();
+            music.Clip = ClipFactory.MusicLoop("cool", 0, 2f);
+            music.Loop = true;
+            music.PlayOnEnable = true;
+            o.SetActive(false);
+        });
+        Assert.Equal(0, sim.Audio.CountOf("cool"));
+        music!.Owner.SetActive(true);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(1, sim.Audio.ActiveVoices);
+        music.Owner.SetActive(false);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, sim.Audio.ActiveVoices);
+    }
+
+    [Fact]
+    public void OneShot_PlaysOverTheMainClip_AndTheClipEndsAfterItsLength()
+    {
+        using var sim = new Simulation();
+        AudioSource? src = null;
+        sim.LoadFixture(_ => src = new SceneObject("s").AddComponent<AudioSource>());
+        src!.Clip = ClipFactory.Tone("beep", 440f, 0.5f);
+        src.Play();
+        src.PlayOneShot(ClipFactory.NoiseBurst("bang", 0.2f));
+        Assert.Equal(2, sim.Audio.History.Count);
+        sim.RunFor(0.6f);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(2.5f)]
+    [InlineData(3f)]
+    [InlineData(0.04f)]
+    public void Generators_MakeClipsOfTheAskedLength(float seconds)
+    {
+        Assert.Equal(seconds, ClipFactory.Babble("line", seconds).Length, 2);
+        Assert.Equal(seconds, ClipFactory.NoiseBurst("shot", seconds).Length, 2);
+    }
+}
