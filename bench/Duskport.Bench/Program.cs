@@ -12,6 +12,11 @@ public static class Program
             EngineBench.Run();
         }
 
+        if (only.Length == 0 || only == "navigation")
+        {
+            NavigationBench.Run();
+        }
+
         return 0;
     }
 }
