@@ -138,7 +138,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
 
                 muzzle.LookAt(aim.Position);
                 if (Physics.Raycast(muzzle.Position, muzzle.Forward, out hit, float.PositiveInfinity, layerMask)
-                    && hit.Owner.CompareTag("Player"))
+                    && HitsPlayer(hit))
                 {
                     Log.Info("ShootingNow");
                     if (manager != null)
@@ -161,6 +161,18 @@ public sealed class EnemyFireGrounded1 : Behaviour
 
             nextFireTimeSound += fireRateSound;
         }
+    }
+
+    /// <summary>The player's object, or a collider on a child of the player's body.</summary>
+    private static bool HitsPlayer(RaycastHit hit)
+    {
+        if (hit.Owner.CompareTag("Player"))
+        {
+            return true;
+        }
+
+        RigidBody? body = hit.RigidBody;
+        return body != null && body.Owner.CompareTag("Player");
     }
 
     /// <summary>Keeps the heading and drops pitch and roll.</summary>
