@@ -17,6 +17,11 @@ public static class Program
             NavigationBench.Run();
         }
 
+        if (only.Length == 0 || only == "physics")
+        {
+            PhysicsBench.Run();
+        }
+
         return 0;
     }
 }

@@ -674,6 +674,9 @@ public sealed class World
                 }
             }
         }
+
+        // Colliders under the moved object may now belong to another rigid body.
+        Physics.OnHierarchyChanged(obj);
     }
 
     private static void CollectTree(SceneObject obj, List<SceneObject> into)
