@@ -66,14 +66,7 @@ public sealed class EnemyBulletMover : Behaviour
         Destroy(source);
     }
 
+    /// <summary>The player's object, or a collider on a child of the player's body.</summary>
     private static bool IsPlayer(Collision collision)
-    {
-        if (collision.Owner.CompareTag("Player"))
-        {
-            return true;
-        }
-
-        RigidBody? body = collision.RigidBody;
-        return body != null && body.Owner.CompareTag("Player");
-    }
+        => collision.Owner.CompareTag("Player") || collision.BodyOwner.CompareTag("Player");
 }

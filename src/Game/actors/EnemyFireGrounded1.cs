@@ -164,16 +164,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
     }
 
     /// <summary>The player's object, or a collider on a child of the player's body.</summary>
-    private static bool HitsPlayer(RaycastHit hit)
-    {
-        if (hit.Owner.CompareTag("Player"))
-        {
-            return true;
-        }
-
-        RigidBody? body = hit.RigidBody;
-        return body != null && body.Owner.CompareTag("Player");
-    }
+    private static bool HitsPlayer(RaycastHit hit) => hit.Owner.CompareTag("Player") || hit.BodyOwner.CompareTag("Player");
 
     /// <summary>Keeps the heading and drops pitch and roll.</summary>
     private static void Level(Transform t)

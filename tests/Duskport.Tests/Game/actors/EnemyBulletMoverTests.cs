@@ -135,6 +135,36 @@ public class EnemyBulletMoverTests
         Assert.True(bullet != null);
     }
 
+    [Theory]
+    [InlineData(0f, 90f)]
+    [InlineData(0.3f, 100f)]
+    [InlineData(0.02f, 100f)]
+    public void FlyingBullet_HurtsThePlayerItReaches_AndIsStoppedByAWallInFront(float wallThickness, float healthAfter)
+    {
+        using var sim = new Simulation();
+        SceneObject? player = null;
+        (GameManager manager, SceneObject template) = Scene(sim, 5, () =>
+        {
+            player = new SceneObject("Player") { Tag = "Player" };
+            player.Transform.Position = new Vector3(0f, 1f, 12f);
+            player.AddComponent<CapsuleCollider>();
+            if (wallThickness > 0f)
+            {
+                var wall = new SceneObject("Wall");
+                wall.Transform.Position = new Vector3(0f, 1f, 6f);
+                wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, wallThickness);
+            }
+        });
+        sim.Step();
+        SceneObject bullet = EngineObject.Instantiate(template, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+
+        Assert.True(sim.RunUntil(() => bullet == null, 1f));
+        Assert.True(sim.Time < 0.5f);
+        Assert.Equal(healthAfter, manager.playerHealth);
+        sim.RunFor(1f);
+        Assert.Equal(healthAfter, manager.playerHealth);
+    }
+
     private sealed class Spawner : Behaviour
     {
         public SceneObject? Template;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
 
 namespace Duskport.Tests.Game.Actors;
 
@@ -14,7 +16,7 @@ public class EnemyFireGrounded1Tests
         GunmanRig rig = GunmanRig.Build(sim, distance, e =>
         {
             e.maxRange = 100f;
-            e.target!.Position = new System.Numerics.Vector3(0f, 0f, distance);
+            e.target!.Position = new Vector3(0f, 0f, distance);
         });
         sim.RunFor(1.2f);
 
@@ -52,7 +54,7 @@ public class EnemyFireGrounded1Tests
         sim.RunFor(1f);
         Assert.True(rig.Enemy.startFire);
 
-        rig.Target.Transform.Position = new System.Numerics.Vector3(0f, 0f, 50f);
+        rig.Target.Transform.Position = new Vector3(0f, 0f, 50f);
         sim.Step();
         Assert.False(rig.Enemy.startFire);
         Assert.False(rig.Bool("Shoot"));
@@ -61,7 +63,7 @@ public class EnemyFireGrounded1Tests
         sim.RunFor(2f);
         Assert.Equal(shots, GunmanRig.Copies("GunmanBullet"));
 
-        rig.Target.Transform.Position = new System.Numerics.Vector3(0f, 0f, 5f);
+        rig.Target.Transform.Position = new Vector3(0f, 0f, 5f);
         sim.Step();
         Assert.True(rig.Enemy.startFire);
         Assert.True(rig.Bool("Shoot"));
@@ -87,10 +89,10 @@ public class EnemyFireGrounded1Tests
     {
         using var sim = new Simulation();
         GunmanRig rig = GunmanRig.Build(sim, 5f);
-        rig.Enemy.Transform.EulerAngles = new System.Numerics.Vector3(20f, 30f, 10f);
+        rig.Enemy.Transform.EulerAngles = new Vector3(20f, 30f, 10f);
         sim.Step();
         Assert.Equal(~512, rig.Enemy.layerMask);
-        System.Numerics.Vector3 e = rig.Enemy.Transform.EulerAngles;
+        Vector3 e = rig.Enemy.Transform.EulerAngles;
         Assert.Equal(0f, e.X, 3);
         Assert.Equal(30f, e.Y, 3);
         Assert.Equal(0f, e.Z, 3);
@@ -203,6 +205,7 @@ public class EnemyFireGrounded1Tests
             e.animLength = 3;
             e.randomAnim = 2;
         });
+        rig.Probe.LocalRotation = Rotations.Euler(-90f, 0f, 0f); // into the empty sky
         sim.RunFor(6f);
 
         Assert.True(rig.Enemy.startFire);
@@ -265,5 +268,82 @@ public class EnemyFireGrounded1Tests
         Assert.True(rig.Enemy.Owner.ActiveSelf);
         Assert.Equal(shots, GunmanRig.Copies("GunmanBullet"));
         Assert.Equal(0, GunmanRig.Copies("Blast"));
+    }
+    [Theory]
+    [InlineData("none", 3)]
+    [InlineData("wall", 0)]
+    [InlineData("car", 0)]
+    [InlineData("layer 9", 3)]
+    public void Ray_HurtsThePlayer_OnlyWhenItMeetsThePlayerFirst(string obstacle, int hits)
+    {
+        using var sim = new Simulation();
+        GunmanRig rig = GunmanRig.Build(sim, 6f, scenery: () =>
+        {
+            if (obstacle == "none")
+            {
+                return;
+            }
+
+            var thing = new SceneObject(obstacle) { Layer = obstacle == "layer 9" ? 9 : 0, Tag = obstacle == "car" ? "Car" : "Untagged" };
+            thing.Transform.Position = new Vector3(0f, 1.5f, 3f);
+            thing.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 0.3f);
+            if (obstacle == "car")
+            {
+                thing.AddComponent<RigidBody>().IsKinematic = true;
+            }
+        });
+        sim.RunFor(3f);
+
+        Assert.Equal(3, GunmanRig.Copies("GunmanBullet"));
+        Assert.Equal(100f - (5f * hits), rig.Manager.playerHealth);
+        Assert.Equal(hits, CountLines(sim, "ShootingNow"));
+    }
+
+    [Theory]
+    [InlineData("Seat", "Look")]
+    [InlineData("Untagged", "Walk")]
+    public void WalkProbe_LooksAroundAtASeat_AndWalksOtherwise(string tag, string action)
+    {
+        using var sim = new Simulation();
+        GunmanRig rig = GunmanRig.Build(sim, 6f, e =>
+        {
+            e.walk = true;
+            e.animLength = 3;
+            e.walkTime = 1f;
+        }, scenery: () =>
+        {
+            var thing = new SceneObject("Chair") { Tag = tag };
+            thing.Transform.Position = new Vector3(0f, 1f, 2f);
+            thing.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 0.4f);
+        });
+
+        float delay = action == "Look" ? 2f : 1f;
+        Assert.True(sim.RunUntil(() => rig.Bool(action), delay + 0.1f));
+        Assert.InRange(sim.Time, delay, delay + 0.05f);
+        Assert.False(rig.Enemy.startFire);
+        Assert.False(rig.Bool(action == "Look" ? "Walk" : "Look"));
+
+        // Two seconds later firing resumes: straight away after a walk, on the next in-range frame
+        // after looking around.
+        sim.RunFor(1.95f);
+        Assert.False(rig.Enemy.startFire);
+        sim.RunFor(0.1f);
+        Assert.True(rig.Enemy.startFire);
+        Assert.False(rig.Bool(action));
+        Assert.True(rig.Bool("Shoot"));
+    }
+
+    private static int CountLines(Simulation sim, string text)
+    {
+        int n = 0;
+        foreach (string line in sim.LogRecorder.Lines)
+        {
+            if (line.Contains(text, StringComparison.Ordinal))
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 }

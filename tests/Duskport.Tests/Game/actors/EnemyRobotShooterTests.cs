@@ -330,4 +330,38 @@ public class EnemyRobotShooterTests
         Assert.Equal(30f, rig.Robot.Transform.EulerAngles.Y, 2);
         Assert.False(rig.Bool("Shoot"));
     }
+    [Fact]
+    public void PlayerWalkingIntoTheTrigger_IsNoticed()
+    {
+        using var sim = new Simulation();
+        RobotRig rig = RobotRig.Build(sim, Vector3.Zero, new Vector3(0f, 0f, 30f));
+        sim.RunFor(1f);
+        Assert.False(rig.Shooter.isTarget);
+
+        rig.Player.Transform.Position = new Vector3(0f, 0f, 9f);
+        sim.RunFor(0.1f);
+        Assert.True(rig.Shooter.isTarget);
+        Assert.Same(rig.Aim, rig.Shooter.playerTarget);
+    }
+
+    [Fact]
+    public void ParachuteRobot_FallingOntoTheGround_Lands()
+    {
+        using var sim = new Simulation();
+        RobotRig rig = RobotRig.Build(sim, new Vector3(0f, 6f, 0f), new Vector3(0f, 0f, 40f), r =>
+        {
+            r.Shooter.isOnGround = false;
+            r.Parachute.SetActive(true);
+            r.Anim.Enabled = false;
+            r.Body.IsKinematic = false;
+        }, wayPoints: [new Vector3(5f, 0f, 0f), new Vector3(-5f, 0f, 0f)]);
+        sim.RunFor(0.5f);
+        Assert.False(rig.Shooter.isOnGround);
+        Assert.True(rig.Parachute.ActiveSelf);
+
+        Assert.True(sim.RunUntil(() => rig.Shooter.isOnGround, 3f));
+        Assert.False(rig.Parachute.ActiveSelf);
+        Assert.True(rig.Anim.Enabled);
+        Assert.InRange(rig.Robot.Transform.Position.Y, -0.1f, 0.5f);
+    }
 }
