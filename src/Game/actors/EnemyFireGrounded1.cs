@@ -326,7 +326,12 @@ public sealed class EnemyFireGrounded1 : Behaviour
             anime.SetBool(parameter, true);
         }
 
-        Invoke(next, delay);
+        // One pick may schedule the same action more than once, and each of those runs; but only
+        // one restart is kept pending, or the doubled chains would multiply without end.
+        if (!IsInvoking(next))
+        {
+            Invoke(next, delay);
+        }
     }
 
     /// <summary>Takes a hit; the bar follows every hit, the death happens once.</summary>

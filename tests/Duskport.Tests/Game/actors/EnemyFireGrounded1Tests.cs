@@ -135,6 +135,24 @@ public class EnemyFireGrounded1Tests
         Assert.Equal([expected], seen);
     }
 
+    [Theory]
+    [InlineData(false, true, false, 2)]
+    [InlineData(false, true, true, 3)]
+    public void DoubledActions_DoNotMultiplyTheirRestarts_OverAMinute(bool reLoad, bool hide, bool walk, int animLength)
+    {
+        using var sim = new Simulation();
+        GunmanRig.Build(sim, 5f, e =>
+        {
+            e.reLoad = reLoad;
+            e.hide = hide;
+            e.walk = walk;
+            e.animLength = animLength;
+        });
+
+        sim.RunFor(60f);
+        Assert.True(sim.World.DelayedCalls.Count < 40, $"{sim.World.DelayedCalls.Count} delayed calls pending");
+    }
+
     [Fact]
     public void Hide_BreaksOffAfterHideTime_AndFiringResumesTwoAndAHalfSecondsLater()
     {
