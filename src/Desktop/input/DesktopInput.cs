@@ -329,8 +329,10 @@ internal sealed class DesktopInput : IInputBackend
             y -= DeadZone(input.GetGamepadAxis(1));
         }
 
-        input.SetAxis(InputBindings.MoveX, Math.Clamp(x, -1f, 1f));
-        input.SetAxis(InputBindings.MoveY, Math.Clamp(y, -1f, 1f));
+        // Keys push the stick all the way (a run); holding the walk key eases it to a walk.
+        float scale = AnyKey(input, _bindings.WalkModifier) ? _bindings.WalkDeflection : 1f;
+        input.SetAxis(InputBindings.MoveX, Math.Clamp(x, -1f, 1f) * scale);
+        input.SetAxis(InputBindings.MoveY, Math.Clamp(y, -1f, 1f) * scale);
 
         float lookX = 0f;
         float lookY = 0f;

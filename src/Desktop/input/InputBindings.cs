@@ -28,6 +28,12 @@ internal sealed class InputBindings
 
     public Key[] MoveBack { get; set; } = [Key.S, Key.Down];
 
+    /// <summary>Held with the movement keys, the character walks instead of running.</summary>
+    public Key[] WalkModifier { get; set; } = [Key.LeftControl, Key.LeftAlt];
+
+    /// <summary>How far the walk key lets the movement keys push the stick.</summary>
+    public float WalkDeflection { get; set; } = 0.5f;
+
     /// <summary>Keys the left stick stands in for when pushed past half way (driving reads W A S D).</summary>
     public Key StickLeftKey { get; set; } = Key.A;
 
