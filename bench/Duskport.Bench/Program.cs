@@ -12,6 +12,16 @@ public static class Program
             EngineBench.Run();
         }
 
+        if (only.Length == 0 || only == "navigation")
+        {
+            NavigationBench.Run();
+        }
+
+        if (only.Length == 0 || only == "physics")
+        {
+            PhysicsBench.Run();
+        }
+
         return 0;
     }
 }

@@ -1,3 +1,5 @@
+using Duskport.Desktop.App;
+
 namespace Duskport.Desktop;
 
 /// <summary>Entry point of the desktop game.</summary>
@@ -5,7 +7,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Duskport");
-        return args.Length >= 0 ? 0 : 1;
+        DesktopOptions options = DesktopOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine(options.Error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+
+        return new DesktopApp(options).Run();
     }
 }

@@ -332,6 +332,26 @@ public sealed class World
 
     // ---- lifecycle ------------------------------------------------------------------------
 
+    // Lists for hierarchy walks; activation can nest (an OnEnable activates another object), so
+    // each walk rents its own list and gives it back.
+    private readonly Stack<List<SceneObject>> _listPool = new();
+
+    private List<SceneObject> RentList()
+    {
+        if (_listPool.Count > 0)
+        {
+            return _listPool.Pop();
+        }
+
+        return new List<SceneObject>(16);
+    }
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
+    }
+
     private static bool IsInLiveScene(SceneObject obj)
     {
         SceneObject root = obj.Transform.Root.Owner;
@@ -538,14 +558,14 @@ public sealed class World
     internal void RefreshActivation(SceneObject obj)
     {
         bool parentActive = obj.Transform.Parent?.Owner.ActiveInHierarchy ?? true;
-        var changed = new List<SceneObject>();
+        List<SceneObject> changed = RentList();
         UpdateActiveFlags(obj, parentActive, changed);
-        if (changed.Count == 0 || !IsInLiveScene(obj))
+        if (changed.Count > 0 && IsInLiveScene(obj))
         {
-            return;
+            ApplyActivationChanges(changed);
         }
 
-        ApplyActivationChanges(changed);
+        ReturnList(changed);
     }
 
     private void ApplyActivationChanges(List<SceneObject> changed)
@@ -567,7 +587,7 @@ public sealed class World
             }
         }
 
-        var activated = new List<SceneObject>(changed.Count);
+        List<SceneObject> activated = RentList();
         for (int i = 0; i < changed.Count; i++)
         {
             if (changed[i].ActiveInHierarchy)
@@ -580,6 +600,8 @@ public sealed class World
         {
             StartLifecycle(activated);
         }
+
+        ReturnList(activated);
     }
 
     private static void UpdateActiveFlags(SceneObject obj, bool parentActive, List<SceneObject> changed)
@@ -646,34 +668,43 @@ public sealed class World
             obj.RootScene.Roots.Add(obj);
         }
 
+        bool wasLive = _reparentWasLive;
         bool parentActive = obj.Transform.Parent?.Owner.ActiveInHierarchy ?? true;
-        var changed = new List<SceneObject>();
+        List<SceneObject> changed = RentList();
         UpdateActiveFlags(obj, parentActive, changed);
         bool liveNow = IsInLiveScene(obj);
-        if (liveNow && !_reparentWasLive)
+        if (liveNow && !wasLive)
         {
             // Moved from a template or a detached tree into a running scene.
-            _scratchObjects.Clear();
-            CollectTree(obj, _scratchObjects);
-            StartLifecycle(new List<SceneObject>(_scratchObjects));
+            List<SceneObject> tree = RentList();
+            CollectTree(obj, tree);
+            StartLifecycle(tree);
+            ReturnList(tree);
         }
         else if (liveNow && changed.Count > 0)
         {
             ApplyActivationChanges(changed);
         }
-        else if (!liveNow && _reparentWasLive)
+        else if (!liveNow && wasLive)
         {
-            _scratchObjects.Clear();
-            CollectTree(obj, _scratchObjects);
-            for (int i = _scratchObjects.Count - 1; i >= 0; i--)
+            List<SceneObject> tree = RentList();
+            CollectTree(obj, tree);
+            for (int i = tree.Count - 1; i >= 0; i--)
             {
-                IReadOnlyList<Component> cs = _scratchObjects[i].Components;
+                IReadOnlyList<Component> cs = tree[i].Components;
                 for (int c = cs.Count - 1; c >= 0; c--)
                 {
                     RefreshLive(cs[c]);
                 }
             }
+
+            ReturnList(tree);
         }
+
+        ReturnList(changed);
+
+        // Colliders under the moved object may now belong to another rigid body.
+        Physics.OnHierarchyChanged(obj);
     }
 
     private static void CollectTree(SceneObject obj, List<SceneObject> into)
@@ -712,13 +743,16 @@ public sealed class World
         }
 
         bool parentActive = parent?.Owner.ActiveInHierarchy ?? true;
-        UpdateActiveFlags(copy, parentActive, []);
+        List<SceneObject> tree = RentList();
+        UpdateActiveFlags(copy, parentActive, tree);
+        tree.Clear();
         if (IsInLiveScene(copy))
         {
-            _scratchObjects.Clear();
-            CollectTree(copy, _scratchObjects);
-            StartLifecycle(new List<SceneObject>(_scratchObjects));
+            CollectTree(copy, tree);
+            StartLifecycle(tree);
         }
+
+        ReturnList(tree);
 
         return copy;
     }
@@ -786,7 +820,7 @@ public sealed class World
             return;
         }
 
-        var tree = new List<SceneObject>();
+        List<SceneObject> tree = RentList();
         CollectTree(obj, tree);
         for (int i = tree.Count - 1; i >= 0; i--)
         {
@@ -828,6 +862,7 @@ public sealed class World
             o.IsDestroyed = true;
         }
 
+        ReturnList(tree);
         Transform t = obj.Transform;
         if (t.Parent is not null)
         {

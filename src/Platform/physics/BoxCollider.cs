@@ -1,9 +1,28 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Duskport.Platform.Physics;
 
 /// <summary>A box shape; <see cref="Size"/> is its full size in local units.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size != value)
+            {
+                _size = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger)
+        => new ColliderBoxShape(this, Vector3.Max(_size * absScale, new Vector3(PhysicsWorld.MinimumSize)), trigger);
+
+    internal override Vector3 ScaledHalfExtents(Vector3 absScale) => _size * absScale * 0.5f;
 }

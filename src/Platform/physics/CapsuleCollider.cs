@@ -1,9 +1,53 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Duskport.Platform.Physics;
 
 /// <summary>A capsule along the local Y axis; <see cref="Height"/> is the full height with both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
 
-    public float Height = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius != value)
+            {
+                _radius = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            if (_height != value)
+            {
+                _height = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger)
+    {
+        float radius = MathF.Max(_radius * MathF.Max(absScale.X, absScale.Z), PhysicsWorld.MinimumSize);
+        float height = _height * absScale.Y;
+
+        // Jitter's length is the straight part between the caps; a capsule shorter than its caps is a ball.
+        float length = MathF.Max(height - (2f * radius), 0f);
+        return new ColliderCapsuleShape(this, radius, length, trigger);
+    }
+
+    internal override Vector3 ScaledHalfExtents(Vector3 absScale)
+    {
+        float radius = _radius * MathF.Max(absScale.X, absScale.Z);
+        return new Vector3(radius, MathF.Max(_height * absScale.Y * 0.5f, radius), radius);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Duskport.Platform.Core;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Duskport.Platform.Physics;
 
@@ -9,14 +11,133 @@ namespace Duskport.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    // Run-time link to the physics world; a copy made by Instantiate registers on its own.
+    [NoCopy]
+    internal PhysicsWorld? _world;
+
+    /// <summary>The rigid body the shape is attached to, or null for a static collider.</summary>
+    [NoCopy]
+    internal RigidBody? _body;
+
+    /// <summary>The Jitter body carrying the shape: the rigid body's, or this collider's own static one.</summary>
+    [NoCopy]
+    internal JBody? _jbody;
+
+    [NoCopy]
+    internal RigidBodyShape? _shape;
+
+    [NoCopy]
+    internal int _id;
+
+    [NoCopy]
+    internal bool _pending;
+
+    [NoCopy]
+    internal bool _builtAsTrigger;
+
+    /// <summary>Transform version last copied into a static collider's body.</summary>
+    [NoCopy]
+    internal int _version;
+
+    /// <summary>Scale the shape was built with (sizes are scaled by the object).</summary>
+    [NoCopy]
+    internal Vector3 _builtScale;
+
+    /// <summary>Placement relative to the body last written into an offset shape.</summary>
+    [NoCopy]
+    internal Vector3 _relPosition;
+
+    [NoCopy]
+    internal Quaternion _relRotation = Quaternion.Identity;
+
+    [NoCopy]
+    internal int _staticSlot = -1;
+
+    [NoCopy]
+    internal int _childSlot = -1;
+
+    [NoCopy]
+    internal int _triggerSlot = -1;
+
+    [NoCopy]
+    internal int _bodySlot = -1;
+
+    /// <summary>A trigger is not solid: it reports what enters and leaves it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                ShapeChanged();
+            }
+        }
+    }
 
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center != value)
+            {
+                _center = value;
+                ShapeChanged();
+            }
+        }
+    }
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), if any.</summary>
-    public RigidBody? AttachedRigidBody => GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedRigidBody => _world is not null && !_pending ? _body : GetComponentInParent<RigidBody>();
 
     /// <summary>The physics layer of the collider's object.</summary>
     public int Layer => Owner.Layer;
+
+    /// <summary>Axis-aligned box around the shape in world space.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_shape is not null && _world is not null && !_pending)
+            {
+                Jitter2.LinearMath.JBoundingBox box = _shape.WorldBoundingBox;
+                return Bounds.FromMinMax(box.Min, box.Max);
+            }
+
+            return ComputeBounds();
+        }
+    }
+
+    /// <summary>True while the collider takes part in the simulation.</summary>
+    internal bool InWorld => _world is not null && _shape is not null;
+
+    /// <summary>Makes the Jitter primitive in the collider's own frame, sizes scaled by the object.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger);
+
+    /// <summary>Half extents of the unrotated shape, scaled, for bounds before the shape exists.</summary>
+    internal abstract Vector3 ScaledHalfExtents(Vector3 absScale);
+
+    internal Vector3 CenterInternal => _center;
+
+    /// <summary>A size, the centre or the trigger flag changed: the shape is rebuilt before the next step or query.</summary>
+    protected void ShapeChanged() => _world?.MarkPending(this);
+
+    protected override void OnEnable() => World.Current.Physics.AddCollider(this);
+
+    protected override void OnDisable() => _world?.RemoveCollider(this);
+
+    private Bounds ComputeBounds()
+    {
+        Transform t = Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        Quaternion rot = t.Rotation;
+        Vector3 center = t.Position + Vector3.Transform(_center * t.LossyScale, rot);
+        return Bounds.AroundTurnedBox(center, ScaledHalfExtents(scale), rot);
+    }
 }

@@ -8,8 +8,6 @@ namespace Duskport.Platform.Render;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Live = [];
-
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
     public float FieldOfView = 60f;
 
@@ -39,24 +37,25 @@ public sealed class Camera : Behaviour
     public float ViewportHeight = 1f;
 
     /// <summary>Every enabled camera on an active object.</summary>
-    public static IReadOnlyList<Camera> AllLive => Live;
+    public static IReadOnlyList<Camera> AllLive => World.Current.GetService<RenderRegistry>().Cameras;
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera on display 0.</summary>
     public static Camera? Main
     {
         get
         {
+            IReadOnlyList<Camera> live = AllLive;
             Camera? first = null;
-            for (int i = 0; i < Live.Count; i++)
+            for (int i = 0; i < live.Count; i++)
             {
-                if (Live[i].CompareTag("MainCamera"))
+                if (live[i].CompareTag("MainCamera"))
                 {
-                    return Live[i];
+                    return live[i];
                 }
 
-                if (first is null && Live[i].TargetDisplay == 0)
+                if (first is null && live[i].TargetDisplay == 0)
                 {
-                    first = Live[i];
+                    first = live[i];
                 }
             }
 
@@ -64,7 +63,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected override void OnEnable() => Live.Add(this);
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskport.Platform.Core;
 
 namespace Duskport.Platform.Render;
@@ -29,4 +30,22 @@ public sealed class FigureMarker : Behaviour
     public float SteerAngle;
 
     public bool Visible = true;
+
+    /// <summary>
+    /// Where the figure stands relative to its object, in local space. A person's feet and a
+    /// vehicle's wheels rest at this point; set it when the object's origin is at the centre of
+    /// a collider (a capsule 1.8 m tall centred on its object takes (0, -0.9, 0)).
+    /// </summary>
+    public Vector3 Offset;
+
+    /// <summary>Draws a dark disc under the figure.</summary>
+    public bool CastsShadow = true;
+
+    /// <summary>The renderer's own per-figure state (stride phase, wheel angle); not game state.</summary>
+    [NoCopy]
+    internal object? RenderState;
+
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
+
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

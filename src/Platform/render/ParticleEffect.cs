@@ -65,8 +65,11 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => IsPlaying = false;
 
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+
     protected override void OnEnable()
     {
+        World.Current.GetService<RenderRegistry>().Add(this);
         if (PlayOnEnable)
         {
             Play();

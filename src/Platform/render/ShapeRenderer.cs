@@ -10,7 +10,11 @@ public sealed class ShapeRenderer : Behaviour
 
     public Color Color = Color.White;
 
-    /// <summary>Size of the shape in local units (a unit box is 1×1×1; a plane uses X and Z).</summary>
+    /// <summary>
+    /// Size of the shape in local units. Every shape fits a box of this size: a unit box is
+    /// 1×1×1, a sphere of size 1 has a diameter of 1, cylinders and capsules stand along Y with
+    /// height Y and diameter X (Z for depth), a plane uses X and Z and lies flat facing up.
+    /// </summary>
     public Vector3 Size = Vector3.One;
 
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
@@ -24,4 +28,8 @@ public sealed class ShapeRenderer : Behaviour
 
     /// <summary>Casts a soft disc shadow on the ground below it.</summary>
     public bool CastsShadow;
+
+    protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
+
+    protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
 }

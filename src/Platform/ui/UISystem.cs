@@ -24,8 +24,16 @@ public sealed class UISystem
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
     /// <summary>The button a pointer at this reference-canvas point would press, or null.</summary>
-    public UIButton? HitTest(Vector2 point, int display = 0)
+    public UIButton? HitTest(Vector2 point, int display = 0) => HitTest(point, display, out _);
+
+    /// <summary>
+    /// The button a pointer at this point would press, or null; <paramref name="taken"/> tells
+    /// whether the interface took the point at all (a button, a panel that takes clicks, a modal),
+    /// so a click there must not reach the game world.
+    /// </summary>
+    public UIButton? HitTest(Vector2 point, int display, out bool taken)
     {
+        taken = false;
         // Walk canvases from the top down; within a canvas, later siblings draw over earlier ones.
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
@@ -42,11 +50,13 @@ public sealed class UISystem
                 Hit h = _hits[i];
                 if (h.Button is not null)
                 {
+                    taken = true;
                     return h.Button.Interactable ? h.Button : null;
                 }
 
                 if (h.Blocks)
                 {
+                    taken = true;
                     return null;
                 }
             }

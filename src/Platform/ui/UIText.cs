@@ -18,6 +18,12 @@ public sealed class UIText : Behaviour
     /// <summary>Draws a dark outline so the text reads over the street.</summary>
     public bool Shadow = true;
 
+    /// <summary>Story subtitles: drawn at the player's chosen subtitle size.</summary>
+    public bool IsSubtitle;
+
+    /// <summary>Breaks long lines at spaces to fit the rectangle.</summary>
+    public bool Wrap = true;
+
     /// <summary>The text shown; changing it bumps <see cref="Version"/> so the renderer re-encodes it once.</summary>
     public string Text
     {

@@ -33,6 +33,29 @@ public class AllocationTests
         }
     }
 
+    private sealed class Blinker : Behaviour
+    {
+        public SceneObject? Panel;
+
+        protected override void OnUpdate() => Panel!.SetActive(!Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TogglingPanelsEveryFrame_AllocatesNothing()
+    {
+        using var sim = new Simulation();
+        sim.LoadFixture(_ =>
+        {
+            var panel = new SceneObject("panel");
+            new SceneObject("child", panel.Transform).AddComponent<Busy>();
+            new SceneObject("blinker").AddComponent<Blinker>().Panel = panel;
+        });
+        sim.RunFor(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sim.RunFor(3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void SteadyStateFrames_AllocateNothing()
     {

@@ -1,0 +1,59 @@
+using System.Reflection;
+using Duskport.Desktop.Sandbox;
+using Duskport.Platform.Core;
+using Duskport.Platform.Services;
+
+namespace Duskport.Desktop.App;
+
+/// <summary>
+/// Fills the build list: the game's scenes (registered by the game's
+/// <c>Duskport.Game.Scenes.GameBuildList.Register()</c>) and the renderer sandbox, and picks the
+/// scene to start in.
+/// </summary>
+internal static class GameScenes
+{
+    public const string GameBuildListType = "Duskport.Game.Scenes.GameBuildList";
+    public const int SandboxIndex = 1000;
+
+    /// <summary>Registers the game's scenes if the game provides them, and the sandbox.</summary>
+    public static void Register()
+    {
+        Type? list = typeof(Duskport.Game.Flow.GameManager).Assembly.GetType(GameBuildListType);
+        MethodInfo? register = list?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        if (register is not null)
+        {
+            register.Invoke(null, null);
+        }
+
+        if (!SceneBuildList.TryGet(SandboxScene.Name, out _))
+        {
+            SceneBuildList.Register(SandboxIndex, SandboxScene.Name, SandboxScene.Build);
+            for (int i = 0; i < SandboxScene.CloseUps.Length; i++)
+            {
+                SceneBuildList.Register(SandboxIndex + 1 + i, SandboxScene.CloseUps[i].Scene, SandboxScene.Build);
+            }
+        }
+    }
+
+    /// <summary>The scene named on the command line, else build index 0, else the sandbox.</summary>
+    public static SceneBuildList.Entry StartScene(string? name)
+    {
+        if (name is not null)
+        {
+            if (SceneBuildList.TryGet(name, out SceneBuildList.Entry named))
+            {
+                return named;
+            }
+
+            Log.Error($"No scene named \"{name}\"; starting in the first scene.");
+        }
+
+        if (SceneBuildList.TryGet(0, out SceneBuildList.Entry first))
+        {
+            return first;
+        }
+
+        SceneBuildList.TryGet(SandboxScene.Name, out SceneBuildList.Entry sandbox);
+        return sandbox;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Duskport.Desktop.Render;
+
+/// <summary>
+/// What the scene and UI walks draw through. The raylib device puts it on the screen; a
+/// counting device lets the walks run headless (tests measure their allocations with it).
+/// </summary>
+internal interface IRenderDevice
+{
+    /// <summary>Window size in pixels.</summary>
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>GPU draw calls issued since the frame began.</summary>
+    int DrawCalls { get; }
+
+    void BeginFrame();
+
+    void EndFrame();
+
+    /// <summary>Sends a batch's chunks to the GPU; views then draw it without another upload.</summary>
+    void Upload(GeometryBatch batch);
+
+    void BeginView(in ViewSetup view);
+
+    /// <summary>Draws an uploaded batch in the current view; transparent batches blend and skip depth writes.</summary>
+    void DrawBatch(GeometryBatch batch, bool transparent);
+
+    void EndView();
+
+    void FillRect(float x, float y, float width, float height, Rgba color);
+
+    void FillRoundedRect(float x, float y, float width, float height, float radius, Rgba color);
+
+    void OutlineRect(float x, float y, float width, float height, float thickness, Rgba color);
+
+    void FillVerticalGradient(float x, float y, float width, float height, Rgba top, Rgba bottom);
+
+    void FillCircle(float x, float y, float radius, Rgba color);
+
+    void OutlineCircle(float x, float y, float radius, float thickness, Rgba color);
+
+    void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, Rgba color);
+
+    /// <summary>Draws <paramref name="count"/> characters of <paramref name="text"/> from <paramref name="start"/>.</summary>
+    void DrawText(string text, int start, int count, float x, float y, float size, Rgba color, bool bold);
+
+    /// <summary>Width in pixels of a run of characters at a size.</summary>
+    float MeasureText(string text, int start, int count, float size, bool bold);
+
+    void PushClip(float x, float y, float width, float height);
+
+    void PopClip();
+}

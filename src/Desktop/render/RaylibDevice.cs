@@ -1,0 +1,392 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Duskport.Desktop.Render;
+
+/// <summary>
+/// Draws through raylib: geometry chunks live in dynamic GPU meshes drawn with the scene shader,
+/// and 2D shapes and text go through raylib's batch. Needs an open window.
+/// </summary>
+internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
+{
+    private readonly List<Mesh> _meshes = [];
+    private readonly Dictionary<GeometryChunk, int> _meshOfChunk = [];
+    private readonly Rectangle[] _clips = new Rectangle[16];
+    private readonly FontFace _regular;
+    private readonly FontFace _bold;
+    private Shader _shader;
+    private Material _material;
+    private int _clipDepth;
+    private int _drawCalls;
+    private bool _lastWasText;
+    private bool _batchOpen;
+    private int _locLight;
+    private int _locLightColor;
+    private int _locSky;
+    private int _locGround;
+    private int _locView;
+    private int _locFog;
+    private int _locFogDensity;
+
+    public RaylibDevice()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        _locLight = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
+        _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _regular = FontFace.Load(bold: false);
+        _bold = FontFace.Load(bold: true);
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public int DrawCalls => _drawCalls;
+
+    public string FontSource => _regular.Source;
+
+    public bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void BeginFrame()
+    {
+        _drawCalls = 0;
+        _batchOpen = false;
+        _clipDepth = 0;
+    }
+
+    public void EndFrame()
+    {
+        while (_clipDepth > 0)
+        {
+            PopClip();
+        }
+
+        Flush2D();
+    }
+
+    public void Upload(GeometryBatch batch)
+    {
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            GeometryChunk chunk = batch.Chunks[i];
+            if (chunk.VertexCount == 0)
+            {
+                continue;
+            }
+
+            Mesh mesh = MeshFor(chunk);
+            fixed (float* p = chunk.Positions)
+            {
+                Raylib.UpdateMeshBuffer(mesh, 0, p, chunk.VertexCount * 12, 0);
+            }
+
+            fixed (float* n = chunk.Normals)
+            {
+                Raylib.UpdateMeshBuffer(mesh, 2, n, chunk.VertexCount * 12, 0);
+            }
+
+            fixed (byte* c = chunk.Colors)
+            {
+                Raylib.UpdateMeshBuffer(mesh, 3, c, chunk.VertexCount * 4, 0);
+            }
+
+            fixed (ushort* x = chunk.Indices)
+            {
+                Raylib.UpdateMeshBuffer(mesh, 6, x, chunk.IndexCount * 2, 0);
+            }
+        }
+    }
+
+    public void BeginView(in ViewSetup view)
+    {
+        Flush2D();
+        int sh = Raylib.GetScreenHeight();
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        switch (view.Clear)
+        {
+            case ClearMode.Sky:
+                Rgba horizon = FromVector(view.Lighting.FogColor);
+                Raylib.ClearBackground(ToColor(horizon));
+                Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, ToColor(view.Background), ToColor(horizon));
+                Rlgl.DrawRenderBatchActive();
+                _drawCalls++;
+                break;
+            case ClearMode.SolidColor:
+                Raylib.ClearBackground(ToColor(view.Background));
+                break;
+            case ClearMode.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case ClearMode.Nothing:
+                break;
+        }
+
+        Rlgl.Viewport(view.X, sh - view.Y - view.Height, view.Width, view.Height);
+        Vector3 eye = Mirror(view.Position);
+        Vector3 target = Mirror(view.Position + view.Forward);
+        Vector3 up = Mirror(view.Up);
+        Matrix4x4 viewMatrix = Raymath.MatrixLookAt(eye, target, up);
+        Matrix4x4 projection;
+        if (view.Orthographic)
+        {
+            double top = view.OrthographicSize;
+            double right = top * view.Aspect;
+            projection = Raymath.MatrixOrtho(-right, right, -top, top, view.Near, view.Far);
+        }
+        else
+        {
+            projection = Raymath.MatrixPerspective(view.FieldOfView * (MathF.PI / 180f), view.Aspect, view.Near, view.Far);
+        }
+
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(viewMatrix);
+        Rlgl.EnableDepthTest();
+        SceneLighting l = view.Lighting;
+        SetVec3(_locLight, Mirror(l.LightDirection));
+        SetVec3(_locLightColor, l.LightColor);
+        SetVec3(_locSky, l.SkyColor);
+        SetVec3(_locGround, l.GroundColor);
+        SetVec3(_locView, eye);
+        SetVec3(_locFog, l.FogColor);
+        float density = l.FogDensity;
+        Raylib.SetShaderValue(_shader, _locFogDensity, &density, ShaderUniformDataType.Float);
+    }
+
+    public void DrawBatch(GeometryBatch batch, bool transparent)
+    {
+        if (transparent)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+        }
+
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            GeometryChunk chunk = batch.Chunks[i];
+            if (chunk.IndexCount == 0)
+            {
+                continue;
+            }
+
+            Mesh mesh = MeshFor(chunk);
+            mesh.VertexCount = chunk.VertexCount;
+            mesh.TriangleCount = chunk.IndexCount / 3;
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            _drawCalls++;
+        }
+
+        if (transparent)
+        {
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    public void EndView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        int sw = Raylib.GetScreenWidth();
+        int sh = Raylib.GetScreenHeight();
+        Rlgl.Viewport(0, 0, sw, sh);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, sw, sh, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+    }
+
+    public void FillRect(float x, float y, float width, float height, Rgba color)
+    {
+        Shapes();
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToColor(color));
+    }
+
+    public void FillRoundedRect(float x, float y, float width, float height, float radius, Rgba color)
+    {
+        Shapes();
+        float shortest = MathF.Min(width, height);
+        float roundness = shortest > 0f ? Math.Clamp(2f * radius / shortest, 0f, 1f) : 0f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), roundness, 6, ToColor(color));
+    }
+
+    public void OutlineRect(float x, float y, float width, float height, float thickness, Rgba color)
+    {
+        Shapes();
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, ToColor(color));
+    }
+
+    public void FillVerticalGradient(float x, float y, float width, float height, Rgba top, Rgba bottom)
+    {
+        Shapes();
+        Raylib.DrawRectangleGradientV((int)x, (int)y, (int)width, (int)height, ToColor(top), ToColor(bottom));
+    }
+
+    public void FillCircle(float x, float y, float radius, Rgba color)
+    {
+        Shapes();
+        Raylib.DrawCircleV(new Vector2(x, y), radius, ToColor(color));
+    }
+
+    public void OutlineCircle(float x, float y, float radius, float thickness, Rgba color)
+    {
+        Shapes();
+        Raylib.DrawRing(new Vector2(x, y), MathF.Max(0f, radius - thickness), radius, 0f, 360f, 36, ToColor(color));
+    }
+
+    public void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, Rgba color)
+    {
+        Shapes();
+        var a = new Vector2(x1, y1);
+        var b = new Vector2(x2, y2);
+        var c = new Vector2(x3, y3);
+        // raylib wants counter-clockwise points on screen.
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        Raylib.DrawTriangle(a, b, c, ToColor(color));
+    }
+
+    public void DrawText(string text, int start, int count, float x, float y, float size, Rgba color, bool bold)
+    {
+        if (!_lastWasText || !_batchOpen)
+        {
+            _drawCalls++;
+            _batchOpen = true;
+        }
+
+        _lastWasText = true;
+        (bold ? _bold : _regular).Draw(text, start, count, x, y, size, ToColor(color));
+    }
+
+    public float MeasureText(string text, int start, int count, float size, bool bold) =>
+        (bold ? _bold : _regular).Measure(text, start, count, size);
+
+    public void PushClip(float x, float y, float width, float height)
+    {
+        var r = new Rectangle(x, y, width, height);
+        if (_clipDepth > 0)
+        {
+            r = Intersect(_clips[_clipDepth - 1], r);
+        }
+
+        if (_clipDepth < _clips.Length)
+        {
+            _clips[_clipDepth] = r;
+        }
+
+        _clipDepth++;
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clipDepth == 0)
+        {
+            return;
+        }
+
+        _clipDepth--;
+        ApplyClip();
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            Raylib.UnloadMesh(_meshes[i]);
+        }
+
+        _meshes.Clear();
+        _meshOfChunk.Clear();
+        _regular.Dispose();
+        _bold.Dispose();
+        Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+
+    private void ApplyClip()
+    {
+        Flush2D();
+        if (_clipDepth == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        Rectangle r = _clips[Math.Min(_clipDepth, _clips.Length) - 1];
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)r.Width), Math.Max(0, (int)r.Height));
+    }
+
+    private void Shapes()
+    {
+        // Shapes and the font atlas are different textures: each switch flushes raylib's batch.
+        if (_lastWasText || !_batchOpen)
+        {
+            _drawCalls++;
+            _batchOpen = true;
+        }
+
+        _lastWasText = false;
+    }
+
+    private void Flush2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _batchOpen = false;
+    }
+
+    private Mesh MeshFor(GeometryChunk chunk)
+    {
+        if (_meshOfChunk.TryGetValue(chunk, out int slot))
+        {
+            return _meshes[slot];
+        }
+
+        var mesh = new Mesh
+        {
+            VertexCount = GeometryChunk.MaxVertices,
+            TriangleCount = GeometryChunk.MaxIndices / 3,
+            Vertices = (float*)Raylib.MemAlloc(GeometryChunk.MaxVertices * 12),
+            Normals = (float*)Raylib.MemAlloc(GeometryChunk.MaxVertices * 12),
+            Colors = (byte*)Raylib.MemAlloc(GeometryChunk.MaxVertices * 4),
+            Indices = (ushort*)Raylib.MemAlloc(GeometryChunk.MaxIndices * 2),
+        };
+        Raylib.UploadMesh(ref mesh, true);
+        _meshes.Add(mesh);
+        _meshOfChunk[chunk] = _meshes.Count - 1;
+        return mesh;
+    }
+
+    private void SetVec3(int location, Vector3 value)
+    {
+        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X);
+        float y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        float y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Rgba FromVector(Vector3 v) => Rgba.FromFloats(v.X, v.Y, v.Z, 1f);
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Duskport.Platform.Physics;
+
+// Queries: rays, swept spheres and overlaps against the simulation as of the last step.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The first solid collider along a ray; colliders the ray starts inside are passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, SceneObject? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin))
+        {
+            return false;
+        }
+
+        FlushPending();
+        Vector3 dir = direction / length;
+        _queryMask = layerMask;
+        _queryIgnore = ignore;
+        bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        _queryIgnore = null;
+        if (!found || proxy is not IColliderShape cs)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            Collider = cs.Collider,
+            Point = origin + (dir * lambda),
+            Normal = normal,
+            Distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Sweeps a sphere along a ray; the first solid collider it would touch.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, SceneObject? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f) || !IsFinite(origin))
+        {
+            return false;
+        }
+
+        FlushPending();
+        JVector dir = direction / length;
+        JVector start = origin;
+        _queryMask = layerMask;
+        _queryIgnore = ignore;
+        bool found = _world.DynamicTree.SweepCastSphere(radius, in start, in dir, maxDistance, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        _queryIgnore = null;
+        if (!found || proxy is not IColliderShape cs)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            Collider = cs.Collider,
+            Point = pointB,
+            Normal = -(Vector3)normal, // Jitter's normal points along the sweep, into the surface
+            Distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Colliders touching a sphere; fills <paramref name="results"/> and returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (_disposed || !(radius > 0f) || !IsFinite(center))
+        {
+            return 0;
+        }
+
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        return Overlap(in sphere, Quaternion.Identity, center, box, results, layerMask, includeTriggers);
+    }
+
+    /// <summary>Colliders touching a capsule whose cap centres are <paramref name="point0"/> and <paramref name="point1"/>.</summary>
+    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (_disposed || !(radius > 0f) || !IsFinite(point0) || !IsFinite(point1))
+        {
+            return 0;
+        }
+
+        Vector3 axis = point1 - point0;
+        float length = axis.Length();
+        Quaternion rotation = length > 1e-6f ? FromToRotation(Vector3.UnitY, axis / length) : Quaternion.Identity;
+        var capsule = SupportPrimitives.CreateCapsule(radius, length * 0.5f);
+        Vector3 min = Vector3.Min(point0, point1) - new Vector3(radius);
+        Vector3 max = Vector3.Max(point0, point1) + new Vector3(radius);
+        return Overlap(in capsule, rotation, (point0 + point1) * 0.5f, new JBoundingBox(min, max), results, layerMask, includeTriggers);
+    }
+
+    /// <summary>Colliders touching a box of the given half extents and rotation.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (_disposed || !IsFinite(center) || !IsFinite(halfExtents))
+        {
+            return 0;
+        }
+
+        Vector3 half = Vector3.Abs(halfExtents);
+        var shape = SupportPrimitives.CreateBox(half);
+        Bounds around = Bounds.AroundTurnedBox(center, half, rotation);
+        return Overlap(in shape, rotation, center, new JBoundingBox(around.Min, around.Max), results, layerMask, includeTriggers);
+    }
+
+    private int Overlap<T>(in T query, Quaternion rotation, Vector3 center, JBoundingBox box, List<Collider> results, int layerMask, bool includeTriggers)
+        where T : ISupportMappable
+    {
+        FlushPending();
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        JQuaternion qa = rotation;
+        JVector pa = center;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape cs || (cs.IsTriggerShape && !includeTriggers))
+            {
+                continue;
+            }
+
+            Collider c = cs.Collider;
+            if (!LayerMask.Contains(layerMask, c.Owner.Layer))
+            {
+                continue;
+            }
+
+            var shape = (RigidBodyShape)_candidates[i];
+            JBody body = shape.RigidBody;
+            JQuaternion qb = body.Orientation;
+            JVector pb = body.Position;
+            if (NarrowPhase.Overlap(in query, in shape, in qa, in qb, in pa, in pb))
+            {
+                results.Add(c);
+            }
+        }
+
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private bool AcceptForQuery(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs || cs.IsTriggerShape)
+        {
+            return false;
+        }
+
+        Collider c = cs.Collider;
+        if (!LayerMask.Contains(_queryMask, c.Owner.Layer))
+        {
+            return false;
+        }
+
+        SceneObject? ignore = _queryIgnore;
+        if (ignore is not null)
+        {
+            for (Transform? t = c.Transform; t is not null; t = t.Parent)
+            {
+                if (ReferenceEquals(t.Owner, ignore))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot > 0.999999f)
+        {
+            return Quaternion.Identity;
+        }
+
+        if (dot < -0.999999f)
+        {
+            Vector3 axis = MathF.Abs(from.X) < 0.9f ? Vector3.Cross(from, Vector3.UnitX) : Vector3.Cross(from, Vector3.UnitZ);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+
+        Vector3 c = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+    }
+}

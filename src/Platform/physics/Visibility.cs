@@ -1,0 +1,60 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+using Duskport.Platform.Render;
+
+namespace Duskport.Platform.Physics;
+
+/// <summary>
+/// Whether something could be on screen: its world bounds tested against the view volume of every
+/// camera the desktop draws (enabled, on an active object, on display 0).
+/// </summary>
+public static class Visibility
+{
+    /// <summary>Width over height of the screen; the desktop sets it from its window.</summary>
+    public static float ScreenAspect { get; set; } = 16f / 9f;
+
+    public static bool IsVisibleToAnyCamera(in Bounds bounds) => IsVisibleToAnyCamera(bounds, -1);
+
+    /// <summary>Like the other overload; with a layer from 0 to 31 only cameras that draw that layer count.</summary>
+    public static bool IsVisibleToAnyCamera(in Bounds bounds, int layer)
+    {
+        IReadOnlyList<Camera> cameras = Camera.AllLive;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.TargetDisplay != 0 || (layer >= 0 && !LayerMask.Contains(camera.CullingMask, layer)))
+            {
+                continue;
+            }
+
+            if (FrustumOf(camera).Intersects(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A shape renderer that is drawn (live and visible) and inside some camera's view.</summary>
+    public static bool IsVisibleToAnyCamera(ShapeRenderer renderer)
+        => renderer is not null && !renderer.IsDestroyed && renderer.IsLive && renderer.Visible
+            && IsVisibleToAnyCamera(BoundsOf(renderer), renderer.Owner.Layer);
+
+    /// <summary>The view volume of a camera, with the screen's aspect and the camera's viewport.</summary>
+    public static Frustum FrustumOf(Camera camera)
+    {
+        Transform t = camera.Transform;
+        float aspect = ScreenAspect * (camera.ViewportWidth > 0f && camera.ViewportHeight > 0f ? camera.ViewportWidth / camera.ViewportHeight : 1f);
+        return camera.Orthographic
+            ? Frustum.Orthographic(t.Position, t.Rotation, camera.OrthographicSize, aspect, camera.NearClip, camera.FarClip)
+            : Frustum.Perspective(t.Position, t.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+    }
+
+    /// <summary>World bounds of what a shape renderer draws (its sized, offset shape, turned with the object).</summary>
+    public static Bounds BoundsOf(ShapeRenderer renderer)
+    {
+        Transform t = renderer.Transform;
+        return Bounds.AroundTurnedBox(t.TransformPoint(renderer.Offset), renderer.Size * t.LossyScale * 0.5f, t.Rotation);
+    }
+}

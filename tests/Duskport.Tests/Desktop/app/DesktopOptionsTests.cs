@@ -1,0 +1,55 @@
+using Duskport.Desktop.App;
+
+namespace Duskport.Tests.Desktop.App;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption_WhenAllAreGiven()
+    {
+        DesktopOptions o = DesktopOptions.Parse(
+        [
+            "--fullscreen", "--width", "1600", "--height", "900", "--frames", "120", "--screenshot", "out/a.png",
+            "--scene", "sandbox", "--data-dir", "/tmp/d", "--platform", "Android", "--stats",
+        ]);
+
+        Assert.Null(o.Error);
+        Assert.True(o.Fullscreen);
+        Assert.Equal(1600, o.Width);
+        Assert.Equal(900, o.Height);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal("sandbox", o.Scene);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("Android", o.Platform);
+        Assert.True(o.Stats);
+    }
+
+    [Fact]
+    public void Parse_LeavesDefaults_WhenNothingIsGiven()
+    {
+        DesktopOptions o = DesktopOptions.Parse([]);
+        Assert.Null(o.Error);
+        Assert.Null(o.Fullscreen);
+        Assert.Equal(0, o.Frames);
+        Assert.False(o.Help);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--width", "-5")]
+    [InlineData("--screenshot", "--stats")]
+    [InlineData("--bogus")]
+    public void Parse_ReportsError_WhenOptionIsMalformed(params string[] args)
+    {
+        Assert.NotNull(DesktopOptions.Parse(args).Error);
+    }
+
+    [Fact]
+    public void Parse_LastWindowModeWins_WhenBothAreGiven()
+    {
+        Assert.False(DesktopOptions.Parse(["--fullscreen", "--windowed"]).Fullscreen);
+    }
+}

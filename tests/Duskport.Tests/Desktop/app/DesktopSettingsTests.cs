@@ -1,0 +1,57 @@
+using Duskport.Desktop.App;
+using Duskport.Platform.Services;
+
+namespace Duskport.Tests.Desktop.App;
+
+public sealed class DesktopSettingsTests
+{
+    [Fact]
+    public void Settings_ReadDefaults_WhenFileIsEmpty()
+    {
+        var s = new DesktopSettings(new AppSettings());
+        Assert.Equal(1280, s.Width);
+        Assert.Equal(720, s.Height);
+        Assert.True(s.Vsync);
+        Assert.False(s.Fullscreen);
+        Assert.Equal(1f, s.MouseSensitivity);
+        Assert.Equal(1f, s.SubtitleSize);
+    }
+
+    [Fact]
+    public void Settings_ClampToAllowedRange_WhenFileHoldsNonsense()
+    {
+        var store = new AppSettings();
+        store.SetString(DesktopSettings.WidthKey, "12");
+        store.SetString(DesktopSettings.MasterKey, "7.5");
+        store.SetString(DesktopSettings.MusicKey, "loud");
+        store.SetString(DesktopSettings.SensitivityKey, "-3");
+        store.SetString(DesktopSettings.SubtitleKey, "NaN");
+        var s = new DesktopSettings(store);
+
+        Assert.Equal(640, s.Width);
+        Assert.Equal(1f, s.MasterVolume);
+        Assert.Equal(0.8f, s.MusicVolume);
+        Assert.Equal(0.1f, s.MouseSensitivity);
+        Assert.Equal(1f, s.SubtitleSize);
+    }
+
+    [Fact]
+    public void Settings_SurviveSaveAndLoad_WhenWrittenBesideTheSaves()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "duskport-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var s = new DesktopSettings(AppSettings.Load(dir)) { InvertY = true, EffectsVolume = 0.25f, Fullscreen = true };
+            Assert.True(s.Save());
+            var again = new DesktopSettings(AppSettings.Load(dir));
+            Assert.True(again.InvertY);
+            Assert.True(again.Fullscreen);
+            Assert.Equal(0.25f, again.EffectsVolume);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Duskport.Platform.Navigation;
+
+namespace Duskport.Tests.Platform.Navigation;
+
+public class PathFinderTests
+{
+    private static readonly string[] WallWithGap =
+    [
+        "..........",
+        "..........",
+        "#########.",
+        "..........",
+        "..........",
+    ];
+
+    private static void AssertEveryLegIsClear(WalkGrid grid, List<Vector3> path)
+    {
+        for (int i = 1; i < path.Count; i++)
+        {
+            Assert.True(grid.HasLineOfSight(path[i - 1], path[i]), $"leg {i} crosses a blocked cell");
+        }
+    }
+
+    [Fact]
+    public void FindPath_GoesRoundAWall_ThroughItsGap()
+    {
+        var grid = NavTestGrids.FromRows(1f, WallWithGap);
+        var path = new List<Vector3>();
+        var start = new Vector3(0.5f, 0f, 0.5f);
+        var goal = new Vector3(0.5f, 0f, 4.5f);
+        Assert.Equal(PathStatus.Found, new PathFinder().FindPath(grid, start, goal, path));
+        Assert.Equal(start, path[0]);
+        Assert.Equal(goal, path[^1]);
+        AssertEveryLegIsClear(grid, path);
+        Assert.Contains(path, p => p.X > 9f && p.Z < 2f);
+        Assert.Contains(path, p => p.X > 9f && p.Z > 3f);
+        // Smoothed: close to the taut string round the wall's end (about 9 + 1 + 9 with the corners).
+        Assert.InRange(NavTestGrids.Length(path), 18f, 20.5f);
+        Assert.InRange(path.Count, 3, 5);
+    }
+
+    [Fact]
+    public void FindPath_ReturnsTheStraightLine_OnOpenGround()
+    {
+        var grid = NavTestGrids.Open(64, 64);
+        var path = new List<Vector3>();
+        var start = new Vector3(1.2f, 0f, 3.7f);
+        var goal = new Vector3(50.1f, 0f, 20.3f);
+        Assert.Equal(PathStatus.Found, new PathFinder().FindPath(grid, start, goal, path));
+        Assert.Equal([start, goal], path);
+    }
+
+    [Fact]
+    public void FindPath_DoesNotSlipBetweenDiagonalBlocks()
+    {
+        var grid = NavTestGrids.FromRows(1f,
+            ".#",
+            "#.");
+        var status = new PathFinder().FindPath(grid, new Vector3(0.5f, 0f, 0.5f), new Vector3(1.5f, 0f, 1.5f), []);
+        Assert.Equal(PathStatus.Unreachable, status);
+    }
+
+    private static WalkGrid GridWithPen()
+    {
+        var grid = NavTestGrids.Open(64, 64);
+        for (int i = 40; i <= 44; i++)
+        {
+            grid.SetWalkable(i, 40, false);
+            grid.SetWalkable(i, 44, false);
+            grid.SetWalkable(40, i, false);
+            grid.SetWalkable(44, i, false);
+        }
+        for (int x = 0; x < 60; x++)
+        {
+            grid.SetWalkable(x, 20, false);
+        }
+        return grid;
+    }
+
+    [Fact]
+    public void FindPath_GoalWalledIn_IsUnreachableWithoutSearching()
+    {
+        var grid = GridWithPen();
+        var finder = new PathFinder();
+        var path = new List<Vector3> { Vector3.One };
+        var status = finder.FindPath(grid, new Vector3(2.5f, 0f, 2.5f), new Vector3(42.5f, 0f, 42.5f), path);
+        Assert.Equal(PathStatus.Unreachable, status);
+        Assert.Equal(0, finder.LastExpansions);
+        Assert.Empty(path);
+    }
+
+    [Fact]
+    public void FindPath_LongDetour_StopsAtTheCap_AndLeavesTheBuffersUsable()
+    {
+        var grid = GridWithPen();
+        var finder = new PathFinder { MaxExpansions = 100 };
+        var path = new List<Vector3> { Vector3.One };
+        var from = new Vector3(2.5f, 0f, 2.5f);
+        var to = new Vector3(2.5f, 0f, 30.5f);
+        Assert.Equal(PathStatus.LimitReached, finder.FindPath(grid, from, to, path));
+        Assert.Equal(100, finder.LastExpansions);
+        Assert.Empty(path);
+
+        finder.MaxExpansions = PathFinder.DefaultMaxExpansions;
+        Assert.Equal(PathStatus.Found, finder.FindPath(grid, from, to, path));
+        AssertEveryLegIsClear(grid, path);
+        Assert.Contains(path, p => p.X > 60f);
+    }
+
+    [Fact]
+    public void FindPath_GoalInsideAWall_GoesToTheSideTheStartCanReach()
+    {
+        var grid = GridWithPen();
+        var path = new List<Vector3>();
+        // A wall cell nearer to the pen's inside than to the outside.
+        var goal = new Vector3(44.4f, 0f, 42.5f);
+        Assert.Equal(PathStatus.Found, new PathFinder().FindPath(grid, new Vector3(50.5f, 0f, 50.5f), goal, path));
+        grid.WorldToCell(path[^1], out int x, out int z);
+        Assert.Equal((45, 42), (x, z));
+    }
+
+    [Fact]
+    public void FindPath_StartAndGoalInsideObstacles_SnapToTheNearestWalkableCells()
+    {
+        var grid = NavTestGrids.FromRows(1f,
+            "##......",
+            "##......",
+            "......##",
+            "......##");
+        var path = new List<Vector3>();
+        var start = new Vector3(0.6f, 0f, 0.6f);
+        var goal = new Vector3(7.4f, 0f, 3.4f);
+        Assert.Equal(PathStatus.Found, new PathFinder().FindPath(grid, start, goal, path));
+        Assert.Equal(start, path[0]);
+        grid.WorldToCell(path[1], out int x1, out int z1);
+        Assert.True(grid.IsWalkable(x1, z1));
+        grid.WorldToCell(path[^1], out int xn, out int zn);
+        Assert.True(grid.IsWalkable(xn, zn));
+        Assert.True(Vector3.Distance(path[^1], goal) < 2.2f);
+        for (int i = 2; i < path.Count; i++)
+        {
+            Assert.True(grid.HasLineOfSight(path[i - 1], path[i]));
+        }
+    }
+
+    [Fact]
+    public void FindPath_UsesCellFloors_ForCornerHeights()
+    {
+        var grid = NavTestGrids.FromRows(1f, WallWithGap);
+        for (int z = 0; z < grid.Height; z++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                grid.SetFloor(x, z, 0.25f);
+            }
+        }
+        var path = new List<Vector3>();
+        new PathFinder().FindPath(grid, new Vector3(0.5f, 3f, 0.5f), new Vector3(0.5f, 9f, 4.5f), path);
+        Assert.All(path, p => Assert.Equal(0.25f, p.Y));
+    }
+
+    [Fact]
+    public void FindPath_AllocatesNothing_AfterWarmUp()
+    {
+        var grid = NavTestGrids.Open(64, 64);
+        for (int z = 4; z < 60; z++)
+        {
+            grid.SetWalkable(20, z, false);
+            grid.SetWalkable(44, 63 - z, false);
+        }
+        var finder = new PathFinder();
+        var path = new List<Vector3>(256);
+        var a = new Vector3(2.5f, 0f, 30.5f);
+        var b = new Vector3(61.5f, 0f, 31.5f);
+        Assert.Equal(PathStatus.Found, finder.FindPath(grid, a, b, path));
+        int corners = path.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            finder.FindPath(grid, a, b, path);
+            finder.FindPath(grid, b, a, path);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        finder.FindPath(grid, a, b, path);
+        Assert.Equal(corners, path.Count);
+    }
+}

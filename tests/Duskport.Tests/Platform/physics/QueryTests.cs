@@ -1,0 +1,146 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+using static Duskport.Tests.Platform.Physics.PhysicsKit;
+using PhysicsApi = Duskport.Platform.Physics.Physics;
+
+namespace Duskport.Tests.Platform.Physics;
+
+public class QueryTests
+{
+    /// <summary>Along +Z: a layer-2 wall at 2, a trigger at 4, a layer-9 wall at 6, a solid wall at 8, another at 10.</summary>
+    private static Simulation Corridor()
+    {
+        Simulation sim = NewSimulation();
+        Box("ignored", new Vector3(0, 0, 2), new Vector3(4, 4, 0.2f), layer: PhysicsApi.IgnoreRaycastLayer);
+        Box("trigger", new Vector3(0, 0, 4), new Vector3(4, 4, 0.2f), trigger: true);
+        Box("glass", new Vector3(0, 0, 6), new Vector3(4, 4, 0.2f), layer: 9);
+        Box("wall", new Vector3(0, 0, 8), new Vector3(4, 4, 0.2f), layer: 15);
+        Box("back", new Vector3(0, 0, 10), new Vector3(4, 4, 0.2f));
+        return sim;
+    }
+
+    [Theory]
+    [InlineData(PhysicsApi.DefaultRaycastLayers, "glass", 5.9f)]
+    [InlineData(~((1 << 9) | (1 << 2)), "wall", 7.9f)]
+    [InlineData(~(1 << 9), "ignored", 1.9f)] // an explicit mask sees layer 2 too
+    [InlineData(PhysicsApi.AllLayers, "ignored", 1.9f)]
+    [InlineData(1 << 0, "back", 9.9f)]
+    public void Ray_StopsAtTheFirstSolidColliderItsMaskSees_NeverAtTriggers(int mask, string expected, float distance)
+    {
+        using Simulation sim = Corridor();
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, out RaycastHit hit, float.PositiveInfinity, mask));
+        Assert.Equal(expected, hit.Owner.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, distance), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.Null(hit.RigidBody);
+    }
+
+    [Fact]
+    public void Ray_ShorterThanTheGap_OrWithNothingAhead_HitsNothing()
+    {
+        using Simulation sim = Corridor();
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 5.8f));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, -Vector3.UnitZ));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.Zero));
+    }
+
+    [Fact]
+    public void Ray_PassesTheCollidersItStartsInsideAndTheOnesItIgnores()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject shooter = Box("shooter", Vector3.Zero, new Vector3(1, 2, 1));
+        var muzzle = new SceneObject("muzzle", shooter.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, 0.8f);
+        muzzle.AddComponent<SphereCollider>().Radius = 0.2f;
+        Box("player", new Vector3(0, 0, 5), Vector3.One);
+
+        // From inside the shooter's body: its own box is passed, the muzzle sphere is not.
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal("muzzle", hit.Owner.Name);
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, PhysicsApi.DefaultRaycastLayers, shooter));
+        Assert.Equal("player", hit.Owner.Name);
+    }
+
+    [Fact]
+    public void Ray_HitsMovingBodyWhereItIs_AndReportsTheBody()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject ball = Ball("ball", new Vector3(0, 20, 0));
+        sim.Step(25);
+        float y = ball.Transform.Position.Y;
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 40, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(40f - (y + 0.5f), hit.Distance, 3);
+        Assert.Same(ball.GetComponent<RigidBody>(), hit.RigidBody);
+    }
+
+    [Fact]
+    public void LayerChangedAtRunTime_TakesEffectForTheNextRay()
+    {
+        using Simulation sim = Corridor();
+        SceneObject.Find("glass")!.Layer = 0;
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, ~((1 << 9) | (1 << 2))));
+        Assert.Equal("glass", hit.Owner.Name);
+    }
+
+    [Fact]
+    public void RotatedChildCollider_IsHitWhereItIsDrawn()
+    {
+        using Simulation sim = NewSimulation();
+        var car = new SceneObject("car");
+        car.Transform.Position = new Vector3(10, 0, 0);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var rb = car.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var door = new SceneObject("door", car.Transform);
+        door.Transform.LocalPosition = new Vector3(0, 0, 3); // 3 ahead of the car, which faces +X
+        door.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 0.2f);
+        door.Transform.LocalScale = new Vector3(1, 1, 2);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out RaycastHit hit));
+        Assert.Equal("door", hit.Owner.Name);
+        Assert.Equal(12.8f, hit.Point.X, 3); // 13 minus half the scaled depth
+    }
+
+    [Fact]
+    public void Overlaps_FindTheSolidCollidersTouchingTheShape()
+    {
+        using Simulation sim = Corridor();
+        var found = new List<Collider>();
+        Assert.Equal(2, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found, includeTriggers: true));
+        Assert.Equal(["glass", "trigger"], Names(found));
+        Assert.Equal(1, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found));
+        Assert.Equal(0, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found, layerMask: 1 << 0));
+
+        Assert.Equal(3, PhysicsApi.OverlapCapsule(new Vector3(0, 0, 5), new Vector3(0, 0, 11), 0.5f, found));
+        Assert.Equal(["back", "glass", "wall"], Names(found));
+
+        Assert.Equal(1, PhysicsApi.OverlapBox(new Vector3(3, 0, 8), new Vector3(1.5f, 0.1f, 0.1f), Quaternion.Identity, found));
+        Assert.Equal(0, PhysicsApi.OverlapBox(new Vector3(3, 0, 8), new Vector3(1.5f, 0.1f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), found));
+    }
+
+    [Fact]
+    public void SphereCast_StopsWhereTheSphereFirstTouches()
+    {
+        using Simulation sim = Corridor();
+        Assert.True(PhysicsApi.SphereCast(new Vector3(0, 0, -5), 0.5f, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal("glass", hit.Owner.Name);
+        Assert.Equal(10.4f, hit.Distance, 2);
+        Assert.Equal(5.9f, hit.Point.Z, 2);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+    }
+
+    private static List<string> Names(List<Collider> colliders)
+    {
+        var names = new List<string>();
+        foreach (Collider c in colliders)
+        {
+            names.Add(c.Owner.Name);
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+using static Duskport.Tests.Platform.Physics.PhysicsKit;
+
+namespace Duskport.Tests.Platform.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void FallingBall_PassesThroughTriggerUnslowed_EnterAndExitOnceEach()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject zone = Box("zone", new Vector3(0, 5, 0), new Vector3(2, 2, 2), trigger: true);
+        SceneObject ball = Ball("ball", new Vector3(0, 9, 0), radius: 0.25f);
+        ContactLog zoneLog = Log(zone);
+        ContactLog ballLog = Log(ball);
+
+        // Free fall of 2 s with and without the trigger in the way must end at the same height.
+        sim.Step(100);
+        float withTrigger = ball.Transform.Position.Y;
+
+        using Simulation free = NewSimulation();
+        SceneObject ball2 = Ball("ball", new Vector3(0, 9, 0), radius: 0.25f);
+        free.Step(100);
+
+        Assert.Equal(ball2.Transform.Position.Y, withTrigger, 4);
+        Assert.Equal(["enter:ball", "exit:ball"], zoneLog.Events);
+        Assert.Equal(["enter:zone", "exit:zone"], ballLog.Events);
+    }
+
+    [Fact]
+    public void KinematicBodyMovedIntoStaticTrigger_IsSeen()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        SceneObject mover = Box("mover", new Vector3(10, 0, 0), Vector3.One);
+        mover.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog log = Log(zone);
+        sim.Step(3);
+        Assert.Empty(log.Events);
+
+        mover.Transform.Position = new Vector3(0.5f, 0, 0);
+        sim.Step(3);
+        Assert.Equal(["enter:mover"], log.Events);
+    }
+
+    [Fact]
+    public void StaticColliderInsideStaticTrigger_ReportsNothing()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        Box("wall", Vector3.Zero, Vector3.One);
+        Box("zone2", Vector3.Zero, Vector3.One, trigger: true);
+        sim.Step(3);
+        Assert.Empty(Log(zone).Events);
+    }
+
+    [Fact]
+    public void SleepingBodyInsideTrigger_StaysInside()
+    {
+        using Simulation sim = NewSimulation();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        SceneObject zone = Box("zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), trigger: true);
+        SceneObject ball = Ball("ball", new Vector3(0, 0.5f, 0));
+        ContactLog log = Log(zone);
+
+        Assert.True(sim.RunUntil(() => ball.GetComponent<RigidBody>()!.IsSleeping, 10f));
+        sim.Step(20);
+        Assert.Equal(["enter:ball"], log.Events);
+    }
+
+    public static TheoryData<string> Endings => ["collider disabled", "object deactivated", "object destroyed"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void ColliderLeavingTheWorldInsideTrigger_SendsExitToTheSideThatRemains(string ending)
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        SceneObject visitor = Box("visitor", Vector3.Zero, Vector3.One);
+        visitor.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog zoneLog = Log(zone);
+        ContactLog visitorLog = Log(visitor);
+        sim.Step(2);
+        Assert.Equal(["enter:visitor"], zoneLog.Events);
+
+        switch (ending)
+        {
+            case "collider disabled":
+                visitor.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            case "object deactivated":
+                visitor.SetActive(false);
+                break;
+            default:
+                EngineObject.Destroy(visitor);
+                break;
+        }
+
+        sim.Step(3);
+        Assert.Equal(["enter:visitor", "exit:visitor"], zoneLog.Events);
+        Assert.Equal(["enter:zone"], visitorLog.Events);
+        Assert.Equal(0, sim.World.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void TriggerOnChildOfBody_ReportsToChildAndBodyObject_AndIgnoresItsOwnBody()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject car = Box("car", new Vector3(0, 0, 0), new Vector3(2, 1, 4));
+        var rb = car.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        var sensorObj = new SceneObject("sensor", car.Transform);
+        var sensor = sensorObj.AddComponent<SphereCollider>();
+        sensor.Radius = 3f;
+        sensor.IsTrigger = true;
+        ContactLog carLog = Log(car);
+        ContactLog sensorLog = Log(sensorObj);
+        Box("cash", new Vector3(0, 0, 2.5f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        sim.Step(2);
+
+        Assert.Equal(["enter:cash"], sensorLog.Events);
+        Assert.Equal(["enter:cash"], carLog.Events);
+        Assert.Same(rb, sensor.AttachedRigidBody);
+    }
+
+    [Fact]
+    public void SphereRadiusGrownAtRunTime_ReachesFartherColliders()
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject robot = Ball("robot", Vector3.Zero, radius: 1f, trigger: true);
+        robot.GetComponent<RigidBody>()!.IsKinematic = true;
+        Box("player", new Vector3(4, 0, 0), Vector3.One);
+        ContactLog log = Log(robot);
+        sim.Step(2);
+        Assert.Empty(log.Events);
+
+        robot.GetComponent<SphereCollider>()!.Radius = 5f;
+        sim.Step(2);
+        Assert.Equal(["enter:player"], log.Events);
+    }
+}
