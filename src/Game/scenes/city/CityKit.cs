@@ -22,6 +22,15 @@ internal sealed class CityKit
         Style = style;
         _random = new Random(style.Seed);
         Root = new SceneObject("City").Transform;
+
+        // The district's evening light goes with it.
+        RenderSettings light = Root.Owner.AddComponent<RenderSettings>();
+        light.SunDirection = style.SunDirection;
+        light.SunColor = style.SunColor;
+        light.SkyLight = style.SkyLight;
+        light.GroundLight = style.GroundLight;
+        light.FogColor = style.FogColor;
+        light.FogDensity = style.FogDensity;
         Ground = Group("Ground");
         Roads = Group("Roads");
         Buildings = Group("Buildings");

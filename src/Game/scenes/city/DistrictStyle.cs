@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskport.Platform.Core;
 
 namespace Duskport.Game.Scenes.City;
@@ -18,6 +19,18 @@ public sealed class DistrictStyle
 
     /// <summary>Share of window bands that are lit (0 to 1).</summary>
     public float LitWindowShare { get; init; } = 0.45f;
+
+    /// <summary>Direction the low evening sun shines: from the south-west over the sea, up the streets.</summary>
+    public Vector3 SunDirection { get; init; } = new(0.55f, -0.38f, 0.74f);
+
+    public Color SunColor { get; init; } = new(0.98f, 0.66f, 0.42f);
+    public Color SkyLight { get; init; } = new(0.36f, 0.38f, 0.52f);
+    public Color GroundLight { get; init; } = new(0.25f, 0.21f, 0.22f);
+
+    /// <summary>The haze at the horizon, warm over the sea.</summary>
+    public Color FogColor { get; init; } = new(0.80f, 0.62f, 0.56f);
+
+    public float FogDensity { get; init; } = 0.0065f;
 
     public IReadOnlyList<Color> FacadeColors { get; init; } =
     [

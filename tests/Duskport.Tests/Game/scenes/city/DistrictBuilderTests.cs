@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Duskport.Game.Scenes.City;
 using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 
@@ -131,9 +132,10 @@ public class DistrictBuilderTests
                 Assert.True(wall is not null && (pier || wall.Value.Box.Min.Y < d.SeaLevel), "no quay wall at x = " + x);
             }
 
-            // And whatever sinks through the water strikes a bed that is tagged as sea too.
-            CityProbe.Piece? bed = probe.FloorUnder(new Vector3(0f, 0f, -100f), d.SeaLevel);
-            Assert.True(bed is not null && bed.Value.Owner.CompareTag("SeaWater"));
+            // Rays pass through the water; whatever sinks through it strikes a bed that is tagged as sea too.
+            Assert.True(Physics.Raycast(new Vector3(0f, 5f, -100f), -Vector3.UnitY, out RaycastHit hit, 20f));
+            Assert.Equal("SeaWater", hit.Owner.Tag);
+            Assert.True(hit.Point.Y < d.SeaLevel - 2f);
         }
     }
 
@@ -150,10 +152,10 @@ public class DistrictBuilderTests
         var (sim, d) = Build();
         using (sim)
         {
-            CityProbe.Piece? floor = new CityProbe(d).FloorUnder(new Vector3(x, 0f, z), 2f);
-            Assert.NotNull(floor);
-            Assert.True(floor!.Value.IsGround, floor.Value.Owner.Name + " is not walkable ground");
-            Assert.Equal(layer, floor.Value.Owner.Layer);
+            // What a shot fired straight down would strike, so the impact effect it picks.
+            Assert.True(Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out RaycastHit hit, 10f));
+            Assert.True(hit.Owner.CompareTag("Ground"), hit.Owner.Name + " is not walkable ground");
+            Assert.Equal(layer, hit.Owner.Layer);
         }
     }
 
@@ -408,6 +410,62 @@ public class DistrictBuilderTests
     }
 
     [Fact]
+    public void WalkGrid_OfTheDistrict_KeepsFineCells_AndJoinsEveryPlaceToTheSpawn()
+    {
+        var (sim, d) = Build();
+        using (sim)
+        {
+            NavigationSystem nav = NavigationSystem.Current;
+            WalkGrid grid = nav.Grid;
+            Assert.True(grid.CellSize <= 0.55f, "the grid coarsened to " + grid.CellSize);
+            Assert.True(grid.WorldToCell(d.PlayerSpawn.Position, out int sx, out int sz) && grid.IsWalkable(sx, sz));
+            int home = grid.RegionOf(sx, sz);
+
+            var places = new List<(string, Vector3)>();
+            foreach (WaypointLoop loop in d.WaypointLoops)
+            {
+                for (int i = 0; i < loop.Points.Count; i++)
+                {
+                    places.Add((loop.Name + " point " + i, loop.Points[i]));
+                }
+            }
+
+            foreach (DropZone z in d.DropZones)
+            {
+                places.Add((z.Name, z.Centre));
+            }
+
+            foreach (CoverPost p in d.EnemyPosts)
+            {
+                places.Add((p.Area + " post at " + p.Position, p.Position));
+            }
+
+            foreach (Spot s in d.MissionSpots)
+            {
+                places.Add((s.Name, s.Position));
+            }
+
+            foreach (var (name, at) in places)
+            {
+                Assert.True(grid.WorldToCell(at, out int x, out int z) && grid.IsWalkable(x, z), name + " is not walkable on the grid");
+                Assert.True(grid.RegionOf(x, z) == home, name + " is cut off from the spawn");
+                Assert.Equal(at.Y, grid.GetFloor(x, z), 2);
+            }
+
+            // Patrols and strollers can plan each leg of their loops.
+            var path = new List<Vector3>();
+            foreach (WaypointLoop loop in d.WaypointLoops)
+            {
+                for (int i = 0; i < loop.Points.Count; i++)
+                {
+                    PathStatus status = nav.FindPath(loop.Points[i], loop.Points[(i + 1) % loop.Points.Count], path);
+                    Assert.True(status == PathStatus.Found, loop.Name + " leg " + i + ": " + status);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Build_GivesTheSameLayout_ForTheSameSeed_AndAnotherForAnother()
     {
         string a = Signature(1707);
@@ -477,9 +535,9 @@ public class DistrictBuilderTests
     // A ray cast down from 2 m above the point meets walkable ground at the point's height.
     private static void AssertWalkable(CityProbe probe, Vector3 p, string what)
     {
-        CityProbe.Piece? floor = probe.FloorUnder(p, p.Y + 2f);
-        Assert.True(floor is not null, what + " has nothing under it");
-        Assert.True(floor!.Value.IsGround, what + " stands on " + floor.Value.Owner.Name + ", not on ground");
-        Assert.True(MathF.Abs(floor.Value.Box.Max.Y - p.Y) < 0.05f, what + " floats or sinks: floor at " + floor.Value.Box.Max.Y);
+        _ = probe;
+        Assert.True(Physics.Raycast(p + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 3f), what + " has nothing under it");
+        Assert.True(hit.Owner.CompareTag("Ground"), what + " stands on " + hit.Owner.Name + ", not on ground");
+        Assert.True(MathF.Abs(hit.Point.Y - p.Y) < 0.05f, what + " floats or sinks: floor at " + hit.Point.Y);
     }
 }
