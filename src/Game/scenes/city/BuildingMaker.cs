@@ -12,7 +12,7 @@ namespace Duskport.Game.Scenes.City;
 internal static class BuildingMaker
 {
     private const float FloorHeight = 3.2f;
-    private const float WindowHeight = 1.25f;
+    private const float WindowHeight = 0.95f;
     private const int MaxBands = 6;
 
     private readonly record struct Lot(Rect2 Rect, Side Street);

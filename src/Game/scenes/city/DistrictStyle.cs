@@ -24,13 +24,13 @@ public sealed class DistrictStyle
     public Vector3 SunDirection { get; init; } = new(0.55f, -0.38f, 0.74f);
 
     public Color SunColor { get; init; } = new(0.98f, 0.66f, 0.42f);
-    public Color SkyLight { get; init; } = new(0.36f, 0.38f, 0.52f);
-    public Color GroundLight { get; init; } = new(0.25f, 0.21f, 0.22f);
+    public Color SkyLight { get; init; } = new(0.42f, 0.43f, 0.56f);
+    public Color GroundLight { get; init; } = new(0.30f, 0.26f, 0.26f);
 
     /// <summary>The haze at the horizon, warm over the sea.</summary>
     public Color FogColor { get; init; } = new(0.80f, 0.62f, 0.56f);
 
-    public float FogDensity { get; init; } = 0.0065f;
+    public float FogDensity { get; init; } = 0.0045f;
 
     public IReadOnlyList<Color> FacadeColors { get; init; } =
     [
@@ -91,11 +91,12 @@ public sealed class DistrictStyle
     public Color DarkWoodColor { get; init; } = Color.FromHex(0x55392A);
     public Color MetalColor { get; init; } = Color.FromHex(0x3C4147);
     public Color SteelColor { get; init; } = Color.FromHex(0x7C848A);
+    public Color HoardingColor { get; init; } = Color.FromHex(0x3D5A47);
     public Color CraneColor { get; init; } = Color.FromHex(0xD29A2A);
     public Color BronzeColor { get; init; } = Color.FromHex(0x5E6B4F);
     public Color GlassColor { get; init; } = Color.FromHex(0x7FA3B5);
     public Color RoofColor { get; init; } = Color.FromHex(0x4A4643);
     public Color LampColor { get; init; } = Color.FromHex(0xFFD27A);
     public Color WindowLitColor { get; init; } = Color.FromHex(0xF2C46E);
-    public Color WindowDarkColor { get; init; } = Color.FromHex(0x2D3A4A);
+    public Color WindowDarkColor { get; init; } = Color.FromHex(0x56687A);
 }

@@ -5,7 +5,7 @@ using static Duskport.Game.Scenes.City.DistrictLayout;
 
 namespace Duskport.Game.Scenes.City;
 
-/// <summary>The building site by the docks: a fenced dirt yard with a concrete frame going up, a tower crane,
+/// <summary>The building site by the docks: a dirt yard behind a hoarding with a concrete frame going up, a tower crane,
 /// a site office, pipes, pallets and barriers at the gate.</summary>
 internal static class SiteMaker
 {
@@ -61,18 +61,18 @@ internal static class SiteMaker
         places.Missions.Add(new Spot("Site gate", new Vector3(yard.CentreX, y, block.Z0 + 1.5f), -Vector3.UnitZ));
     }
 
-    // Mesh fence panels round the yard, open on the south side between the gate posts.
+    // A painted wooden hoarding round the yard, open on the south side at the gate.
     private static void Fence(CityKit kit, Rect2 f, float gateX0, float gateX1)
     {
-        Color c = kit.Style.SteelColor;
+        Color c = kit.Style.HoardingColor;
         float y = KerbHeight;
         const float H = 2f;
         const float T = 0.04f;
-        kit.Box(kit.Props, "Site fence", new Vector3(f.X0 - T, y, f.Z0), new Vector3(f.X0 + T, y + H, f.Z1), c, SurfaceLayer.Metal);
-        kit.Box(kit.Props, "Site fence", new Vector3(f.X1 - T, y, f.Z0), new Vector3(f.X1 + T, y + H, f.Z1), c, SurfaceLayer.Metal);
-        kit.Box(kit.Props, "Site fence", new Vector3(f.X0, y, f.Z1 - T), new Vector3(f.X1, y + H, f.Z1 + T), c, SurfaceLayer.Metal);
-        kit.Box(kit.Props, "Site fence", new Vector3(f.X0, y, f.Z0 - T), new Vector3(gateX0, y + H, f.Z0 + T), c, SurfaceLayer.Metal);
-        kit.Box(kit.Props, "Site fence", new Vector3(gateX1, y, f.Z0 - T), new Vector3(f.X1, y + H, f.Z0 + T), c, SurfaceLayer.Metal);
+        kit.Box(kit.Props, "Site hoarding", new Vector3(f.X0 - T, y, f.Z0), new Vector3(f.X0 + T, y + H, f.Z1), c, SurfaceLayer.Wood);
+        kit.Box(kit.Props, "Site hoarding", new Vector3(f.X1 - T, y, f.Z0), new Vector3(f.X1 + T, y + H, f.Z1), c, SurfaceLayer.Wood);
+        kit.Box(kit.Props, "Site hoarding", new Vector3(f.X0, y, f.Z1 - T), new Vector3(f.X1, y + H, f.Z1 + T), c, SurfaceLayer.Wood);
+        kit.Box(kit.Props, "Site hoarding", new Vector3(f.X0, y, f.Z0 - T), new Vector3(gateX0, y + H, f.Z0 + T), c, SurfaceLayer.Wood);
+        kit.Box(kit.Props, "Site hoarding", new Vector3(gateX1, y, f.Z0 - T), new Vector3(f.X1, y + H, f.Z0 + T), c, SurfaceLayer.Wood);
     }
 
     // A lattice mast (one tall box), a jib reaching over the yard and a counterweight, all in site yellow.

@@ -11,7 +11,7 @@ internal static class StreetMaker
 {
     /// <summary>The land under everything; the roads are where no sidewalk covers it.</summary>
     public static void RoadSurface(CityKit kit)
-        => kit.Box(kit.Roads, "Road surface", new Rect2(-160f, QuayZ, 160f, 150f), -4f, 0f, kit.Style.RoadColor, SurfaceLayer.Concrete, CityKit.GroundTag);
+        => kit.Box(kit.Roads, "Road surface", new Rect2(-160f, QuayZ, 160f, Bound + 4f), -4f, 0f, kit.Style.RoadColor, SurfaceLayer.Concrete, CityKit.GroundTag);
 
     /// <summary>A sidewalk slab with kerbs on the given sides (the kerb is the slab's outer 0.3 m, in kerb stone).</summary>
     public static void Slab(CityKit kit, string name, Rect2 block, Side kerbs, Color top, float height = KerbHeight)
