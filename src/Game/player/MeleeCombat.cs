@@ -15,6 +15,12 @@ public sealed class MeleeCombat : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A blow lands on bodies: another trigger (a robot's wide notice sphere) is not within reach.
+        if (other.IsTrigger)
+        {
+            return;
+        }
+
         SceneObject target = other.Owner;
 
         // The tag comes first: a robot body on the civilian layer is still a robot.
@@ -24,6 +30,14 @@ public sealed class MeleeCombat : Behaviour
             if (robot != null)
             {
                 robot.ReduceEnemyHealth(meleeAttackDamageAmt);
+            }
+            else
+            {
+                EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
+                if (gunman != null)
+                {
+                    gunman.ReduceEnemy(meleeAttackDamageAmt);
+                }
             }
         }
         else if (target.Layer == CivilianLayer)

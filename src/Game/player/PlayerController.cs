@@ -283,6 +283,15 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 {
                     robot.ReduceEnemyHealth(bulletDamage);
                 }
+                else
+                {
+                    // Gunmen stand on the robots' layer so the player's shots can bring them down too.
+                    EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
+                    if (gunman != null)
+                    {
+                        gunman.ReduceEnemy(bulletDamage);
+                    }
+                }
 
                 break;
             case RunnerLayer:
@@ -416,8 +425,10 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             return;
         }
 
+        // The camera sits behind the character and comes in close by walls, so the view line can pass
+        // through the character's own body: a shot never strikes the one who fires it.
         Transform view = playerCam.Transform;
-        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
+        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, Owner))
         {
             ApplyShotHit(hit.Collider, hit.Point);
         }

@@ -46,6 +46,48 @@ public class MeleeCombatTests
     }
 
     [Fact]
+    public void Hit_IgnoresTriggers_AndLandsOnAGunmansBody()
+    {
+        using var sim = new Simulation();
+        MeleeCombat melee = null!;
+        Collider notice = null!;
+        Collider body = null!;
+        EnemyFireGroundedRobot robot = null!;
+        EnemyFireGrounded1 gunman = null!;
+        sim.LoadFixture(_ =>
+        {
+            var volume = new SceneObject("PunchVolume");
+            volume.AddComponent<SphereCollider>().IsTrigger = true;
+            volume.AddComponent<AudioSource>();
+            melee = volume.AddComponent<MeleeCombat>();
+            melee.meleeAttackDamageAmt = 15f;
+            melee.kickHit_SFX = AudioClip.Silent("thud", 0.1f);
+
+            // A robot's wide notice sphere on its tagged body object is not its body.
+            var sensing = new SceneObject("Robot") { Tag = "Flesh", Layer = 16 };
+            SphereCollider sphere = sensing.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            notice = sphere;
+            robot = sensing.AddComponent<EnemyFireGroundedRobot>();
+
+            var man = new SceneObject("Gunman") { Tag = "Flesh", Layer = 16 };
+            body = man.AddComponent<CapsuleCollider>();
+            new SceneObject("Body", man.Transform);
+            gunman = man.AddComponent<EnemyFireGrounded1>();
+            gunman.enemyHealth = 50f;
+        });
+        sim.Step();
+
+        melee.Owner.SendTriggerEnter(notice);
+        Assert.Equal(100f, robot.enemyHealth);
+        Assert.Equal(0, sim.Audio.CountOf("thud"));
+
+        melee.Owner.SendTriggerEnter(body);
+        Assert.Equal(35f, gunman.enemyHealth);
+        Assert.Equal(1, sim.Audio.CountOf("thud"));
+    }
+
+    [Fact]
     public void Hit_CountsOncePerContact_WhileTheVolumeStaysInside()
     {
         using var sim = new Simulation();

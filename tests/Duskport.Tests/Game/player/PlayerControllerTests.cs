@@ -302,6 +302,29 @@ public class PlayerControllerTests
         }
     }
 
+    [Fact]
+    public void ShotHit_OnTheRobotLayer_BringsDownAGunmanStandingThere()
+    {
+        using var sim = new Simulation();
+        Collider target = null!;
+        EnemyFireGrounded1 gunman = null!;
+        PlayerRig rig = PlayerRig.Build(sim, extra: r =>
+        {
+            r.Player.bulletDamage = 7f;
+            var obj = new SceneObject("Gunman") { Layer = 16 };
+            target = obj.AddComponent<CapsuleCollider>();
+            new SceneObject("Body", obj.Transform);
+            gunman = obj.AddComponent<EnemyFireGrounded1>();
+            gunman.enemyHealth = 10f;
+        });
+
+        rig.Player.ApplyShotHit(target, Vector3.Zero);
+        Assert.Equal(3f, gunman.enemyHealth);
+        Assert.False(gunman.dead);
+        rig.Player.ApplyShotHit(target, Vector3.Zero);
+        Assert.True(gunman.dead);
+    }
+
     private static int CountEffects()
     {
         var all = new List<ParticleEffect>();
@@ -494,6 +517,29 @@ public class PlayerControllerTests
         {
             Assert.Equal(outcome == "civilian" ? 90f : 100f, civilian.health);
         }
+    }
+
+    [Fact]
+    public void Shot_PassesThroughTheShootersOwnBody_WhenTheCameraIsBehindIt()
+    {
+        using var sim = new Simulation();
+        EnemyFireGroundedRobot robot = null!;
+        PlayerRig rig = PlayerRig.Build(sim, extra: r =>
+        {
+            // A camera pulled in against a wall looks along the character's back.
+            CapsuleCollider own = r.Player.Owner.AddComponent<CapsuleCollider>();
+            own.Center = new Vector3(0f, 0.9f, 0f);
+            r.Camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.2f, -1f), Quaternion.Identity);
+            var target = new SceneObject("Robot") { Layer = 16, Tag = "Flesh" };
+            target.Transform.Position = new Vector3(0f, 1.2f, 6f);
+            target.AddComponent<BoxCollider>();
+            robot = target.AddComponent<EnemyFireGroundedRobot>();
+        });
+        sim.RunFor(1f);
+        sim.Press("FireBullet");
+        sim.Step();
+
+        Assert.Equal(95f, robot.enemyHealth);
     }
 
     [Fact]

@@ -1,0 +1,31 @@
+using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
+
+namespace Duskport.Game.Scenes;
+
+/// <summary>
+/// Gives the game scene its walk grid as soon as the scene comes to life. The district is the same on
+/// every load, so its grid is rasterised once per program run and reused by later loads of the scene.
+/// </summary>
+public sealed class DistrictNavigation : Behaviour
+{
+    private static WalkGrid? _grid;
+    private static int _seed;
+
+    /// <summary>The seed of the district built into this scene; a different district gets its own grid.</summary>
+    public int DistrictSeed;
+
+    protected override void OnCreate()
+    {
+        NavigationSystem nav = NavigationSystem.Current;
+        if (_grid is null || _seed != DistrictSeed)
+        {
+            // Built now, before any agent asks, from the district alone (the chapters are not in play yet).
+            nav.Rebuild();
+            _grid = nav.Grid;
+            _seed = DistrictSeed;
+        }
+
+        nav.UseGrid(_grid);
+    }
+}

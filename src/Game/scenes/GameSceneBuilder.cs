@@ -1,0 +1,119 @@
+using System.Numerics;
+using Duskport.Game.Flow;
+using Duskport.Game.Player;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Scenes.Chapters;
+using Duskport.Game.Scenes.City;
+using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Scenes.Story;
+using Duskport.Platform.Audio;
+using Duskport.Platform.Core;
+using Duskport.Platform.Render;
+using Duskport.Platform.Vehicles;
+
+namespace Duskport.Game.Scenes;
+
+/// <summary>
+/// Builds the game scene ("GamePlay" and "GamePlay Duzoredu"): the district, the game manager with
+/// its UI manager and music, the HUD and screens, the player characters and their camera, the
+/// enemies' waypoints, the ten chapters and the opening story, all wired together.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>The walking loops whose points the robots patrol: the harbour market down to the quay.</summary>
+    public static readonly string[] PatrolLoops = ["Block C1", "Harbour walk", "Docks quay"];
+
+    public static void Build(SceneBuildContext context)
+    {
+        District district = DistrictBuilder.Build();
+        new SceneObject("Navigation").AddComponent<DistrictNavigation>().DistrictSeed = DistrictStyle.Duskport.Seed;
+        new SceneObject("Control bridge").AddComponent<GameControl>().controlMode = ControlMode.touch;
+        PlayerCamera camera = MakePlayerCamera(district.PlayerSpawn);
+
+        var managerObject = new SceneObject("GameManager");
+        UIManager ui = managerObject.AddComponent<UIManager>();
+        GameManager game = managerObject.AddComponent<GameManager>();
+        ui.myAudio = managerObject.AddComponent<AudioSource>();
+        ui.clickSound = SoundBank.Click;
+        ui.gameWinSFX = SoundBank.Win;
+        ui.gameLoseSFX = SoundBank.Lose;
+        ui.gameplayCool_SFX = Music("Music: cool", managerObject, SoundBank.Cool);
+        ui.gameplayFlirty_SFX = Music("Music: flirty", managerObject, SoundBank.Flirty);
+        ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
+
+        HudParts hud = HudBuilder.Build(ui);
+        EnemyTemplates templates = EnemyTemplates.Build();
+
+        var players = new SceneObject("Players");
+        SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
+
+        // Gunmen aim at the character this visit brings into play.
+        int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
+        Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
+
+        var chapters = new SceneObject("Chapters");
+        ChapterBook.Build(new ChapterKit(chapters.Transform, templates, aim, district));
+
+        game.enemyWayPoints = WayPoints(district);
+        game.mainPlayerCam = camera;
+        game.mainCanvas = hud.Canvas;
+        game.healthSlider = hud.HealthSlider;
+        game.gameUiController = hud.GameUi;
+        game.miniMapCanvas = hud.Minimap;
+        game.mainLevels = chapters.Transform;
+        game.mainPlayers = players.Transform;
+        game.storyAnimScenes = StoryBuilder.Build(ui);
+        game.objTextBox = hud.ObjectiveText;
+    }
+
+    private static PlayerCamera MakePlayerCamera(Spot spawn)
+    {
+        var o = new SceneObject("Player camera") { Tag = "MainCamera" };
+        Camera cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 700f;
+        PlayerCamera follow = o.AddComponent<PlayerCamera>();
+
+        // Where it waits, behind the start spot, until the character is handed to it.
+        Vector3 eye = spawn.Position + new Vector3(0f, 1.6f, 0f);
+        o.Transform.Position = eye - (spawn.Facing * follow.Distance) + new Vector3(0f, 1f, 0f);
+        o.Transform.LookAt(eye);
+        return follow;
+    }
+
+    private static SceneObject Music(string name, SceneObject parent, AudioClip clip)
+    {
+        var music = new SceneObject(name, parent.Transform);
+        AudioSource source = music.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.PlayOnEnable = true;
+        source.Category = AudioCategory.Music;
+        source.Volume = 0.75f;
+
+        // Silent until the game manager picks the music for the moment.
+        music.SetActive(false);
+        return music;
+    }
+
+    private static Transform WayPoints(District district)
+    {
+        var points = new SceneObject("Enemy waypoints");
+        for (int i = 0; i < PatrolLoops.Length; i++)
+        {
+            WaypointLoop? loop = district.FindLoop(PatrolLoops[i]);
+            if (loop is null)
+            {
+                continue;
+            }
+
+            for (int k = 0; k < loop.Points.Count; k++)
+            {
+                var point = new SceneObject(loop.Name + " " + (k + 1), points.Transform);
+                point.Transform.Position = loop.Points[k];
+            }
+        }
+
+        return points.Transform;
+    }
+}

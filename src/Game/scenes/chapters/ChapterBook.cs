@@ -1,0 +1,113 @@
+using System.Numerics;
+using Duskport.Game.Flow;
+using Duskport.Game.Scenes.City;
+using Duskport.Platform.Core;
+
+namespace Duskport.Game.Scenes.Chapters;
+
+/// <summary>
+/// The ten chapters of the story, in chapter index order. The first chapter is a gentle night in the
+/// plaza; the fourth is the fight for the docks. The others are short single jobs for now: one robot
+/// to scrap at a place in town, so every chapter can be played and won.
+/// </summary>
+internal static class ChapterBook
+{
+    public const int ChapterCount = 10;
+
+    /// <summary>Marco, the fixer who phones in every job.</summary>
+    private const float MarcoPitch = 118f;
+
+    public static void Build(ChapterKit kit)
+    {
+        FirstContact(kit);
+        ShortJob(kit, 1, "Park patrol", "Park gate", 250,
+            "A lone robot is prowling by the park gate. Scrap it.",
+            "MARCO: One of Kessler's bots wandered off near the park. Scrap it before it calls its friends.");
+        ShortJob(kit, 2, "Site watch", "Site gate", 300,
+            "A spotter robot is watching the building site. Take it out.",
+            "MARCO: Kessler has a robot watching the building site on the east side. Shut its eyes for good.");
+        StolenCargo(kit);
+        ShortJob(kit, 4, "Tower spotter", "East towers", 350,
+            "A robot is spotting from the east towers. Bring it down.",
+            "MARCO: There's a spotter by the east towers feeding Kessler our moves. Bring it down.");
+        ShortJob(kit, 5, "North avenue", "North avenue", 350,
+            "A robot is guarding the north avenue. Clear the way.",
+            "MARCO: The north avenue is blocked by one of Rourke's bots. Clear the way for our trucks.");
+        ShortJob(kit, 6, "Quiet corner", "Residential corner", 400,
+            "A robot is scaring the residents on the corner. Scrap it.",
+            "MARCO: The folks on the residential corner are scared stiff. There's a robot on their street.");
+        ShortJob(kit, 7, "Warehouse row", "West warehouses", 400,
+            "A robot is guarding the west warehouses. Take it down.",
+            "MARCO: Rourke stashed something in the west warehouses, and he left a robot at the door.");
+        ShortJob(kit, 8, "End of the pier", "Pier end", 450,
+            "A robot is waiting at the end of the pier. Finish it.",
+            "MARCO: Last boat out is at the end of the pier, and a robot is waiting for it. Finish it.");
+        ShortJob(kit, 9, "Last light", "Fountain", 600,
+            "Kessler's last machine stands at the fountain. End this.",
+            "MARCO: This is it, kid. Kessler's last machine is standing at the fountain. End this.");
+    }
+
+    // Chapter index 0: robots parachute into the plaza under one gunman's cover, then two scouts.
+    private static void FirstContact(ChapterKit kit)
+    {
+        LevelStats chapter = kit.Chapter(0, "First contact", 500);
+        Vector3 plaza = kit.DropZone("Plaza");
+        SceneObject drop = kit.Objective(chapter, "Plaza drop", plaza, "Kessler's robots are parachuting into the plaza. Take them down!");
+        kit.Drop(drop, plaza + new Vector3(-2.2f, 0f, 0.5f), 22f, 30f, 1.2f);
+        kit.Drop(drop, plaza + new Vector3(2.6f, 0f, -1.5f), 25f, 30f, 1.2f);
+
+        Vector3 market = new(0f, 0.18f, -11.2f);
+        SceneObject scouts = kit.Objective(chapter, "Market scouts", market, "Two scout bots are patrolling the harbour market, south of the plaza. Hunt them down.");
+        kit.Patrol(scouts, market + new Vector3(-12f, 0f, 0f), 30f, 1.2f);
+        kit.Patrol(scouts, market + new Vector3(12f, 0f, 0f), 30f, 1.2f);
+
+        kit.Gunman(chapter, kit.Post("Plaza"), 40f, 0.9f, 4, 24f);
+        ChapterKit.Call(chapter, 0, MarcoPitch,
+            "MARCO: Kid, it's Marco. Look up. Something just flew in over the harbour.",
+            "MARCO: Kessler's robots are dropping into the plaza, and one of Rourke's gunmen is covering them.",
+            "MARCO: Knock them down before they dig in. There's cash in it for you.");
+    }
+
+    // Chapter index 3: the docks, held by robots and three gunmen behind the crates.
+    private static void StolenCargo(ChapterKit kit)
+    {
+        LevelStats chapter = kit.Chapter(3, "Stolen cargo", 1500);
+        Vector3 walk = new(-10f, 0.18f, -65.2f);
+        SceneObject harbour = kit.Objective(chapter, "Harbour walk", walk, "Rourke's robots hold the harbour walk. Clear them out.");
+        kit.Patrol(harbour, new Vector3(-24f, 0.18f, -65.2f), 60f, 0.8f, heavyBolts: true);
+        kit.Patrol(harbour, new Vector3(8f, 0.18f, -65.2f), 60f, 0.8f, heavyBolts: true);
+        Spot gate = kit.Spot("Docks gate");
+        kit.Guard(harbour, gate.Position, Vector3.UnitZ, 70f, 0.8f, heavyBolts: true);
+
+        Vector3 apron = kit.DropZone("Docks apron");
+        SceneObject drop = kit.Objective(chapter, "Apron drop", apron, "Reinforcements are dropping onto the docks apron. Stop them!");
+        kit.Drop(drop, apron + new Vector3(-2.8f, 0f, 0f), 24f, 50f, 0.8f, heavyBolts: true);
+        kit.Drop(drop, apron + new Vector3(2.6f, 0f, -1.4f), 27f, 50f, 0.8f, heavyBolts: true);
+        kit.Drop(drop, apron + new Vector3(0f, 0f, 3.4f), 30f, 50f, 0.8f, heavyBolts: true);
+
+        Spot crane = kit.Spot("Docks crane");
+        SceneObject heavies = kit.Objective(chapter, "Crane heavies", crane.Position, "Two heavy bots guard the crane. Break them and the cargo is ours.");
+        kit.Guard(heavies, crane.Position + new Vector3(-2.5f, 0f, -0.5f), Vector3.UnitZ, 120f, 0.7f, heavy: true);
+        kit.Guard(heavies, crane.Position + new Vector3(2.5f, 0f, 0.5f), Vector3.UnitZ, 120f, 0.7f, heavy: true);
+        kit.Patrol(heavies, crane.Position + new Vector3(0f, 0f, 5.5f), 60f, 0.8f, heavyBolts: true);
+
+        kit.Gunman(chapter, kit.Post("Docks", 0), 60f, 0.6f, 6, 28f);
+        kit.Gunman(chapter, kit.Post("Docks", 1), 60f, 0.6f, 6, 28f);
+        kit.Gunman(chapter, kit.Post("Docks", 2), 60f, 0.6f, 6, 28f);
+        ChapterKit.Call(chapter, 3, MarcoPitch,
+            "MARCO: Bad news. Rourke, the dock boss, has sold out to Kessler. Our cargo ships out tonight.",
+            "MARCO: His robots hold the harbour walk, and three of his gunmen are dug in behind the crates.",
+            "MARCO: Clear the walk, stop the drop on the apron, then break the heavy bots at the crane.",
+            "MARCO: It's a real fight this time. Keep moving and use the cover.");
+    }
+
+    // A one-robot job at a named place in town.
+    private static void ShortJob(ChapterKit kit, int index, string title, string spotName, int reward, string instruction, string line)
+    {
+        LevelStats chapter = kit.Chapter(index, title, reward);
+        Spot spot = kit.Spot(spotName);
+        SceneObject job = kit.Objective(chapter, title, spot.Position, instruction);
+        kit.Guard(job, spot.Position, spot.Facing, 40f, 1.1f);
+        ChapterKit.Call(chapter, index, MarcoPitch, line);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Game.Flow;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Scenes.City;
+using Duskport.Platform.Audio;
+using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
+using Duskport.Platform.Overlay;
+
+namespace Duskport.Game.Scenes.Chapters;
+
+/// <summary>
+/// Puts chapters together: the chapter object with its record, objectives (whose children are their
+/// targets), robots copied from the templates, guarding gunmen, and the mission call's voice lines.
+/// Gunmen belong to the chapter, not to an objective, so they never hold an objective open.
+/// </summary>
+internal sealed class ChapterKit
+{
+    private static readonly Color ObjectiveColor = Color.FromHex(0xFFC23A);
+
+    private readonly Transform _levels;
+    private readonly EnemyTemplates _templates;
+    private readonly Transform _playerAim;
+
+    public ChapterKit(Transform levels, EnemyTemplates templates, Transform playerAim, District district)
+    {
+        _levels = levels;
+        _templates = templates;
+        _playerAim = playerAim;
+        District = district;
+    }
+
+    public District District { get; }
+
+    /// <summary>A chapter object with its record, inactive until its mission call ends.</summary>
+    public LevelStats Chapter(int index, string title, int cashReward)
+    {
+        var chapter = new SceneObject("Chapter " + (index + 1) + ": " + title, _levels);
+        LevelStats stats = chapter.AddComponent<LevelStats>();
+        stats.cashReward = cashReward;
+        chapter.SetActive(false);
+        return stats;
+    }
+
+    /// <summary>An objective at a place, shown on the map while it is in play.</summary>
+    public SceneObject Objective(LevelStats chapter, string name, Vector3 centre, string instruction)
+    {
+        var objective = new SceneObject(name, chapter.Transform);
+        objective.Transform.Position = centre;
+        MinimapMarker marker = objective.AddComponent<MinimapMarker>();
+        marker.Kind = MinimapMarkerKind.Objective;
+        marker.Color = ObjectiveColor;
+        marker.Size = 14f;
+        objective.SetActive(false);
+        chapter.mainObjectives = [.. chapter.mainObjectives, objective];
+        chapter.objectiveInstructions = [.. chapter.objectiveInstructions, instruction];
+        return objective;
+    }
+
+    /// <summary>A robot that walks the enemy waypoints until it sees the player, then hunts them.</summary>
+    public EnemyRobotShooter Patrol(SceneObject objective, Vector3 at, float health, float bulletRate, bool heavyBolts = false)
+        => Robot(_templates.Robot, objective, at, Vector3.UnitZ, health, bulletRate, heavyBolts, walker: true);
+
+    /// <summary>A robot that holds its ground and fires at the player once they come close.</summary>
+    public EnemyRobotShooter Guard(SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool heavy = false, bool heavyBolts = false)
+    {
+        EnemyRobotShooter robot = Robot(heavy ? _templates.HeavyRobot : _templates.Robot, objective, at, facing, health, bulletRate, heavyBolts, walker: false);
+
+        // A guard shoots from further off, since it never closes in.
+        NavigationAgent? agent = robot.GetComponent<NavigationAgent>();
+        if (agent != null)
+        {
+            agent.StoppingDistance = 12f;
+        }
+
+        return robot;
+    }
+
+    /// <summary>A robot parachuting down from <paramref name="height"/> metres above <paramref name="landing"/>.</summary>
+    public EnemyRobotShooter Drop(SceneObject objective, Vector3 landing, float height, float health, float bulletRate, bool heavyBolts = false)
+        => Robot(_templates.ParachuteRobot, objective, landing + new Vector3(0f, height, 0f), Vector3.UnitZ, health, bulletRate, heavyBolts, walker: true);
+
+    /// <summary>A gunman at a guard post behind cover, aiming at the player's character.</summary>
+    public EnemyFireGrounded1 Gunman(LevelStats chapter, CoverPost post, float health, float fireRate, int damage, float range)
+    {
+        SceneObject copy = EngineObject.Instantiate(_templates.Gunman, post.Position, post.Rotation, chapter.Transform);
+        EnemyFireGrounded1 gunman = copy.GetComponent<EnemyFireGrounded1>()!;
+        gunman.target = _playerAim;
+        gunman.fireRate = fireRate;
+        gunman.fireRateSound = fireRate;
+        gunman.damageValue = damage;
+
+        // The range is compared with the squared distance.
+        gunman.maxRange = range * range;
+        EnemyTemplates.SetGunmanHealth(gunman, health);
+        return gunman;
+    }
+
+    /// <summary>The mission call: voice lines as long as their subtitles take to read, in the caller's voice.</summary>
+    public static void Call(LevelStats chapter, int index, float pitch, params string[] subtitles)
+    {
+        var voice = new AudioClip[subtitles.Length];
+        for (int i = 0; i < subtitles.Length; i++)
+        {
+            voice[i] = SoundBank.Voice("Chapter " + (index + 1) + " call line " + (i + 1), subtitles[i], pitch);
+        }
+
+        chapter.voiceOver = voice;
+        chapter.subtitles = subtitles;
+    }
+
+    /// <summary>The first guard post of an area (in the order the district lists them).</summary>
+    public CoverPost Post(string area, int nth = 0)
+    {
+        int seen = 0;
+        for (int i = 0; i < District.EnemyPosts.Count; i++)
+        {
+            if (District.EnemyPosts[i].Area == area && seen++ == nth)
+            {
+                return District.EnemyPosts[i];
+            }
+        }
+
+        throw new ArgumentException("The district has no post " + nth + " in " + area, nameof(area));
+    }
+
+    public Vector3 DropZone(string name)
+    {
+        for (int i = 0; i < District.DropZones.Count; i++)
+        {
+            if (District.DropZones[i].Name == name)
+            {
+                return District.DropZones[i].Centre;
+            }
+        }
+
+        throw new ArgumentException("The district has no drop zone " + name, nameof(name));
+    }
+
+    public Spot Spot(string name) => District.FindMissionSpot(name) ?? throw new ArgumentException("The district has no spot " + name, nameof(name));
+
+    private EnemyRobotShooter Robot(SceneObject template, SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool heavyBolts, bool walker)
+    {
+        SceneObject copy = EngineObject.Instantiate(template, at, Rotations.LookRotation(facing), objective.Transform);
+        EnemyRobotShooter shooter = copy.GetComponent<EnemyRobotShooter>()!;
+        shooter.isWalker = walker;
+        shooter.bulletRate = bulletRate;
+        if (heavyBolts)
+        {
+            shooter.bulletParticle = _templates.HeavyBullet;
+        }
+
+        EnemyTemplates.SetRobotHealth(copy, health);
+        return shooter;
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Game.Flow;
+using Duskport.Game.Player;
+using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Vehicles;
+
+namespace Duskport.Tests.EndToEnd;
+
+/// <summary>
+/// Plays a chapter the way a player at the controls would: it reads where the enemies are, walks
+/// there along the streets, turns the camera with the camera axes, and shoots with the fire button.
+/// Everything it does goes through the input layer; it never touches an enemy.
+/// </summary>
+internal sealed class ScriptedPlayer
+{
+    private const string MoveX = "HorizontalJoystick";
+    private const string MoveY = "VerticalJoystick";
+    private const string LookX = "Camera X";
+    private const string LookY = "Camera Y";
+
+    /// <summary>Closer than this with a clear line, it stops and shoots.</summary>
+    private const float FiringRange = 12f;
+
+    /// <summary>Gunmen this close are dealt with before the objective's robots.</summary>
+    private const float GunmanThreat = 26f;
+
+    /// <summary>Degrees off the target at which it pulls the trigger.</summary>
+    private const float AimTolerance = 1.2f;
+
+    private readonly Simulation _sim;
+    private readonly List<Vector3> _path = [];
+    private readonly List<EnemyFireGroundedRobot> _robots = [];
+    private readonly List<EnemyFireGrounded1> _gunmen = [];
+    private int _weaponTaps;
+    private float _replanAt;
+    private Vector3 _pathGoal;
+    private int _corner;
+    private float _stuckSince = -1f;
+    private Vector3 _lastPosition;
+    private float _nextShootingTap;
+
+    public ScriptedPlayer(Simulation sim) => _sim = sim;
+
+    /// <summary>Frames the fire button was held on a target.</summary>
+    public int ShotsHeld { get; private set; }
+
+    /// <summary>What it saw and went for in the last frame, for a failure message.</summary>
+    public string State { get; private set; } = string.Empty;
+
+    private static GameManager Game => GameManager.instance!;
+
+    /// <summary>Looks at the street and sets this frame's input; call once before every frame.</summary>
+    public void Tick()
+    {
+        SceneObject? me = Game.activePlayer;
+        PlayerCamera? cam = Game.mainPlayerCam;
+        if (me == null || cam == null || Game.dead)
+        {
+            Idle();
+            return;
+        }
+
+        PlayerController controller = me.GetComponent<PlayerController>()!;
+        if (!ReadyToShoot(controller))
+        {
+            Idle();
+            return;
+        }
+
+        Transform? target = PickTarget(me.Transform.Position, out bool airborne);
+        if (target == null)
+        {
+            Idle();
+            return;
+        }
+
+        Vector3 aim = target.Position + new Vector3(0f, 1.25f, 0f);
+        Vector3 here = me.Transform.Position;
+        float distance = Flat(aim - here).Length();
+        Vector3 eye = cam.Transform.Position;
+        Vector3 toAim = aim - eye;
+        float wantYaw = MathF.Atan2(toAim.X, toAim.Z) * Mathx.Rad2Deg;
+        float wantPitch = -MathF.Asin(Math.Clamp(toAim.Y / MathF.Max(toAim.Length(), 1e-3f), -1f, 1f)) * Mathx.Rad2Deg;
+        bool clear = !airborne && ClearLine(eye, aim, me);
+        bool steep = MathF.Abs(wantPitch) > cam.ShootingMaxPitch - 1f;
+
+        State = $"t={_sim.Time:0.0} at {here} health {Game.playerHealth} target {target.Owner.Name} at {target.Position} ({distance:0.0} m, clear {clear}, airborne {airborne})";
+        if (clear && distance <= FiringRange && !steep)
+        {
+            Stand();
+            float yawError = Mathx.DeltaAngle(cam.Yaw, wantYaw);
+            float pitchError = cam.Pitch - wantPitch;
+            _sim.SetAxis(LookX, yawError / cam.YawSensitivity);
+            _sim.SetAxis(LookY, pitchError / cam.PitchSensitivity);
+            if (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance)
+            {
+                _sim.Press("FireBullet");
+                ShotsHeld++;
+            }
+            else
+            {
+                _sim.Release("FireBullet");
+            }
+
+            return;
+        }
+
+        // Too far, out of sight or too steep to aim at: walk, turning the view towards the target meanwhile.
+        _sim.Release("FireBullet");
+        _sim.SetAxis(LookX, Math.Clamp(Mathx.DeltaAngle(cam.Yaw, wantYaw) / cam.YawSensitivity, -2f, 2f));
+        _sim.SetAxis(LookY, Math.Clamp((cam.Pitch - 8f) / cam.PitchSensitivity, -1f, 1f));
+        Vector3 goal = steep && distance < 6f ? here + (Flat(here - aim) * 4f / MathF.Max(distance, 0.1f)) : target.Position;
+        Walk(here, goal, cam);
+    }
+
+    /// <summary>Hands off the controls: nothing held, nothing pushed.</summary>
+    public void Idle()
+    {
+        _sim.SetAxis(MoveX, 0f);
+        _sim.SetAxis(MoveY, 0f);
+        _sim.SetAxis(LookX, 0f);
+        _sim.SetAxis(LookY, 0f);
+        _sim.Release("FireBullet");
+    }
+
+    /// <summary>Shooting mode with the quickest weapon, one button press per frame.</summary>
+    private bool ReadyToShoot(PlayerController controller)
+    {
+        if (!controller.shootModeStatus)
+        {
+            if (_sim.Time >= _nextShootingTap)
+            {
+                _sim.Tap("ShowShootingMode");
+                _nextShootingTap = _sim.Time + 0.3f;
+            }
+
+            return false;
+        }
+
+        if (_weaponTaps < controller.weaponsList.Length - 1)
+        {
+            if (_sim.Time >= _nextShootingTap)
+            {
+                _sim.Tap("SwitchWeapon");
+                _weaponTaps++;
+                _nextShootingTap = _sim.Time + 0.2f;
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+
+    private Transform? PickTarget(Vector3 here, out bool airborne)
+    {
+        airborne = false;
+        Transform? best = null;
+        float bestScore = float.MaxValue;
+        SceneObject? level = Game.activeLevel;
+        if (level != null)
+        {
+            level.GetComponentsInChildren(_gunmen);
+            foreach (EnemyFireGrounded1 g in _gunmen)
+            {
+                float d = Vector3.Distance(g.Transform.Position, here);
+                if (!g.dead && d < GunmanThreat && d - 10f < bestScore)
+                {
+                    best = g.Transform;
+                    bestScore = d - 10f;
+                }
+            }
+        }
+
+        SceneObject? objective = Game.activeObjective;
+        if (objective != null)
+        {
+            objective.GetComponentsInChildren(_robots);
+            foreach (EnemyFireGroundedRobot r in _robots)
+            {
+                if (r.dead)
+                {
+                    continue;
+                }
+
+                EnemyRobotShooter? shooter = r.GetComponent<EnemyRobotShooter>();
+                bool inAir = shooter != null && !shooter.isOnGround && r.Transform.Position.Y > here.Y + 2.5f;
+
+                // Robots still coming down are approached, not shot at: they cannot be aimed at up there.
+                float d = Vector3.Distance(r.Transform.Position, here) + (inAir ? 50f : 0f);
+                if (d < bestScore)
+                {
+                    best = r.Transform;
+                    bestScore = d;
+                    airborne = inAir;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static bool ClearLine(Vector3 eye, Vector3 aim, SceneObject me)
+    {
+        Vector3 d = aim - eye;
+        float length = d.Length();
+        if (!Physics.Raycast(eye, d / length, out RaycastHit hit, length + 1f, Physics.DefaultRaycastLayers, me))
+        {
+            return true;
+        }
+
+        // Anything on the enemies' layer in front is as good a target.
+        return hit.Collider.Owner.Layer == 16;
+    }
+
+    private void Stand()
+    {
+        _sim.SetAxis(MoveX, 0f);
+        _sim.SetAxis(MoveY, 0f);
+        _stuckSince = -1f;
+    }
+
+    private void Walk(Vector3 here, Vector3 goal, PlayerCamera cam)
+    {
+        float now = _sim.Time;
+        if (now >= _replanAt || Vector3.Distance(goal, _pathGoal) > 3f)
+        {
+            _pathGoal = goal;
+            _replanAt = now + 0.5f;
+            _corner = 1;
+            if (NavigationSystem.Current.FindPath(here, goal, _path) != PathStatus.Found || _path.Count < 2)
+            {
+                _path.Clear();
+                _path.Add(here);
+                _path.Add(goal);
+            }
+        }
+
+        while (_corner < _path.Count - 1 && Flat(_path[_corner] - here).Length() < 1f)
+        {
+            _corner++;
+        }
+
+        Vector3 towards = Flat(_path[Math.Min(_corner, _path.Count - 1)] - here);
+        if (towards.LengthSquared() < 0.01f)
+        {
+            Stand();
+            return;
+        }
+
+        towards = Vector3.Normalize(towards);
+
+        // The stick moves relative to where the camera looks.
+        float yaw = cam.Yaw * Mathx.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        float h = Vector3.Dot(towards, right);
+        float v = Vector3.Dot(towards, forward);
+        float k = 1f / MathF.Max(MathF.Abs(h), MathF.Abs(v));
+        _sim.SetAxis(MoveX, h * k);
+        _sim.SetAxis(MoveY, v * k);
+
+        // Hung up on a kerb or a corner: hop.
+        if (Flat(here - _lastPosition).Length() > 0.5f)
+        {
+            _lastPosition = here;
+            _stuckSince = now;
+        }
+        else if (_stuckSince >= 0f && now - _stuckSince > 1.2f)
+        {
+            _sim.Tap("Jump");
+            _stuckSince = now;
+            _replanAt = now;
+        }
+        else if (_stuckSince < 0f)
+        {
+            _stuckSince = now;
+            _lastPosition = here;
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
