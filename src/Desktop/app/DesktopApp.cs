@@ -47,6 +47,7 @@ internal sealed class DesktopApp
 
         GameScenes.Register();
         SceneBuildList.Entry start = GameScenes.StartScene(_options.Scene);
+        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter) : null;
 
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
@@ -83,7 +84,7 @@ internal sealed class DesktopApp
         using (var device = new RaylibDevice())
         using (var audio = new RaylibAudioBackend())
         {
-            result = Loop(device, audio, settings, start);
+            result = Loop(device, audio, settings, start, autoplay);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -98,7 +99,7 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
     {
         World world = World.Create();
         var input = new DesktopInput(new RaylibRawInput(), InputBindings.Default())
@@ -131,6 +132,7 @@ internal sealed class DesktopApp
             input.ScreenWidth = Raylib.GetScreenWidth();
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
+            autoplay?.AfterFrame();
             audio.Update();
 
             Raylib.BeginDrawing();

@@ -17,6 +17,9 @@ internal sealed class DesktopOptions
           --data-dir DIR        keep saves, settings and logs in DIR
           --platform NAME       run as another platform (Desktop, Android, IPhone)
           --stats               print frame rate, draw calls and allocations at exit
+          --autoplay-chapter N  debugging: in the game scene, skip the story, ring at once and
+                                answer the call for chapter N (1 to 10) by itself; N is saved as
+                                the chapter to play
           --help                show this text
         """;
 
@@ -38,6 +41,9 @@ internal sealed class DesktopOptions
     public string? Platform { get; private set; }
 
     public bool Stats { get; private set; }
+
+    /// <summary>Chapter index whose call is rung and answered by itself (debugging), or null.</summary>
+    public int? AutoplayChapter { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -85,6 +91,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--platform":
                     o.Platform = Text(args, ref i, o);
+                    break;
+                case "--autoplay-chapter":
+                    o.AutoplayChapter = Number(args, ref i, o, 1, 10) - 1;
                     break;
                 default:
                     o.Error = $"Unknown option \"{a}\".";

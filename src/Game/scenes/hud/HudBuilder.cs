@@ -182,7 +182,8 @@ internal static class HudBuilder
 
     private static void Subtitle(Transform c, UIManager ui)
     {
-        SceneObject panel = Panel("Subtitle", c, BottomCentre, new Vector2(0f, -262f), new Vector2(720f, 66f), HudPalette.Dim, 0.3f);
+        // Along the bottom between the stick and the buttons, clear of the character in the middle.
+        SceneObject panel = Panel("Subtitle", c, BottomCentre, new Vector2(0f, -60f), new Vector2(610f, 72f), HudPalette.Dim, 0.3f);
         UIText line = Stretch("Line", panel.Transform).AddComponent<UIText>();
         line.FontSize = 22f;
         line.Color = HudPalette.Text;
@@ -204,7 +205,11 @@ internal static class HudBuilder
         SceneObject win = Modal("Win panel", c, HudPalette.Dim);
         box = Dialog(win, new Vector2(580f, 380f), "MISSION COMPLETE", HudPalette.Accent);
         ui.cashRewardTxt = Label("Reward", box.Transform, TopCentre, new Vector2(0f, 130f), new Vector2(520f, 36f), string.Empty, 26f, HudPalette.Text, bold: true);
-        Icon("Coin", box.Transform, TopCentre, new Vector2(0f, 186f), 40f, "cash", HudPalette.Accent);
+        for (int i = 0; i < 3; i++)
+        {
+            Icon("Star", box.Transform, TopCentre, new Vector2((i - 1) * 62f, i == 1 ? 182f : 190f), i == 1 ? 58f : 46f, "star", HudPalette.Accent);
+        }
+
         Label("Next", box.Transform, TopCentre, new Vector2(0f, 232f), new Vector2(520f, 24f), "Marco will call with the next job.", 18f, HudPalette.TextDim);
         TextButton("Resume", box.Transform, TopCentre, new Vector2(-135f, 310f), new Vector2(240f, 58f), "Resume", true, ui.OnResume);
         TextButton("Next chapter", box.Transform, TopCentre, new Vector2(135f, 310f), new Vector2(240f, 58f), "Next chapter", false, ui.NextLevel);

@@ -10,7 +10,7 @@ public sealed class DesktopOptionsTests
         DesktopOptions o = DesktopOptions.Parse(
         [
             "--fullscreen", "--width", "1600", "--height", "900", "--frames", "120", "--screenshot", "out/a.png",
-            "--scene", "sandbox", "--data-dir", "/tmp/d", "--platform", "Android", "--stats",
+            "--scene", "sandbox", "--data-dir", "/tmp/d", "--platform", "Android", "--stats", "--autoplay-chapter", "4",
         ]);
 
         Assert.Null(o.Error);
@@ -23,6 +23,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Android", o.Platform);
         Assert.True(o.Stats);
+        Assert.Equal(3, o.AutoplayChapter);
     }
 
     [Fact]
@@ -42,6 +43,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--width", "-5")]
     [InlineData("--screenshot", "--stats")]
     [InlineData("--bogus")]
+    [InlineData("--autoplay-chapter", "0")]
+    [InlineData("--autoplay-chapter", "11")]
     public void Parse_ReportsError_WhenOptionIsMalformed(params string[] args)
     {
         Assert.NotNull(DesktopOptions.Parse(args).Error);
