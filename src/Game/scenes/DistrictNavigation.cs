@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 
@@ -12,8 +13,16 @@ public sealed class DistrictNavigation : Behaviour
     private static WalkGrid? _grid;
     private static int _seed;
 
+    [NoCopy]
+    private readonly List<Vector3> _path = [];
+
     /// <summary>The seed of the district built into this scene; a different district gets its own grid.</summary>
     public int DistrictSeed;
+
+    /// <summary>Two walkable points a short walk apart, for the path finder's first query.</summary>
+    public Vector3 WarmUpFrom;
+
+    public Vector3 WarmUpTo;
 
     protected override void OnCreate()
     {
@@ -27,5 +36,13 @@ public sealed class DistrictNavigation : Behaviour
         }
 
         nav.UseGrid(_grid);
+
+        // One short path sizes the path finder's buffers for this grid now, while the scene loads,
+        // instead of when the first robot sets off in the middle of a fight.
+        if (WarmUpFrom != WarmUpTo)
+        {
+            nav.FindPath(WarmUpFrom, WarmUpTo, _path);
+            _path.Clear();
+        }
     }
 }

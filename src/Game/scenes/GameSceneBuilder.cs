@@ -26,7 +26,10 @@ public static class GameSceneBuilder
     public static void Build(SceneBuildContext context)
     {
         District district = DistrictBuilder.Build();
-        new SceneObject("Navigation").AddComponent<DistrictNavigation>().DistrictSeed = DistrictStyle.Duskport.Seed;
+        DistrictNavigation navigation = new SceneObject("Navigation").AddComponent<DistrictNavigation>();
+        navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
+        navigation.WarmUpFrom = district.PlayerSpawn.Position;
+        navigation.WarmUpTo = district.PlazaCentre + new Vector3(0f, 0f, -7.5f);
         new SceneObject("Control bridge").AddComponent<GameControl>().controlMode = ControlMode.touch;
         PlayerCamera camera = MakePlayerCamera(district.PlayerSpawn);
 

@@ -27,6 +27,9 @@ internal sealed class ScriptedPlayer
     /// <summary>Gunmen this close are dealt with before the objective's robots.</summary>
     private const float GunmanThreat = 26f;
 
+    /// <summary>How far from a drop it waits for the robots to come down.</summary>
+    private const float HoldOffFromDrops = 11f;
+
     /// <summary>Degrees off the target at which it pulls the trigger.</summary>
     private const float AimTolerance = 1.2f;
 
@@ -109,10 +112,20 @@ internal sealed class ScriptedPlayer
         }
 
         // Too far, out of sight or too steep to aim at: walk, turning the view towards the target meanwhile.
+        // Robots still coming down are waited for at a distance, not underneath.
         _sim.Release("FireBullet");
         _sim.SetAxis(LookX, Math.Clamp(Mathx.DeltaAngle(cam.Yaw, wantYaw) / cam.YawSensitivity, -2f, 2f));
         _sim.SetAxis(LookY, Math.Clamp((cam.Pitch - 8f) / cam.PitchSensitivity, -1f, 1f));
-        Vector3 goal = steep && distance < 6f ? here + (Flat(here - aim) * 4f / MathF.Max(distance, 0.1f)) : target.Position;
+        if (airborne && distance >= HoldOffFromDrops && distance < HoldOffFromDrops + 3f)
+        {
+            Stand();
+            return;
+        }
+
+        Vector3 away = Flat(here - aim) / MathF.Max(distance, 0.1f);
+        Vector3 goal = airborne && distance < HoldOffFromDrops ? here + (away * (HoldOffFromDrops + 1f - distance))
+            : steep && distance < 6f ? here + (away * 4f)
+            : target.Position;
         Walk(here, goal, cam);
     }
 

@@ -74,26 +74,26 @@ internal static class ChapterBook
         LevelStats chapter = kit.Chapter(3, "Stolen cargo", 1500);
         Vector3 walk = new(-10f, 0.18f, -65.2f);
         SceneObject harbour = kit.Objective(chapter, "Harbour walk", walk, "Rourke's robots hold the harbour walk. Clear them out.");
-        kit.Patrol(harbour, new Vector3(-24f, 0.18f, -65.2f), 60f, 0.8f, heavyBolts: true);
-        kit.Patrol(harbour, new Vector3(8f, 0.18f, -65.2f), 60f, 0.8f, heavyBolts: true);
+        kit.Patrol(harbour, new Vector3(-24f, 0.18f, -65.2f), 60f, 1f);
+        kit.Patrol(harbour, new Vector3(8f, 0.18f, -65.2f), 60f, 1f);
         Spot gate = kit.Spot("Docks gate");
-        kit.Guard(harbour, gate.Position, Vector3.UnitZ, 70f, 0.8f, heavyBolts: true);
+        kit.Guard(harbour, gate.Position, Vector3.UnitZ, 70f, 1f);
 
         Vector3 apron = kit.DropZone("Docks apron");
         SceneObject drop = kit.Objective(chapter, "Apron drop", apron, "Reinforcements are dropping onto the docks apron. Stop them!");
-        kit.Drop(drop, apron + new Vector3(-2.8f, 0f, 0f), 24f, 50f, 0.8f, heavyBolts: true);
-        kit.Drop(drop, apron + new Vector3(2.6f, 0f, -1.4f), 27f, 50f, 0.8f, heavyBolts: true);
-        kit.Drop(drop, apron + new Vector3(0f, 0f, 3.4f), 30f, 50f, 0.8f, heavyBolts: true);
+        kit.Drop(drop, apron + new Vector3(-2.8f, 0f, 0f), 24f, 45f, 1.2f);
+        kit.Drop(drop, apron + new Vector3(2.6f, 0f, -1.4f), 27f, 45f, 1.2f);
+        kit.Drop(drop, apron + new Vector3(0f, 0f, 3.4f), 30f, 45f, 1.2f);
 
         Spot crane = kit.Spot("Docks crane");
         SceneObject heavies = kit.Objective(chapter, "Crane heavies", crane.Position, "Two heavy bots guard the crane. Break them and the cargo is ours.");
-        kit.Guard(heavies, crane.Position + new Vector3(-2.5f, 0f, -0.5f), Vector3.UnitZ, 120f, 0.7f, heavy: true);
-        kit.Guard(heavies, crane.Position + new Vector3(2.5f, 0f, 0.5f), Vector3.UnitZ, 120f, 0.7f, heavy: true);
-        kit.Patrol(heavies, crane.Position + new Vector3(0f, 0f, 5.5f), 60f, 0.8f, heavyBolts: true);
+        kit.Guard(heavies, crane.Position + new Vector3(-2.5f, 0f, -0.5f), Vector3.UnitZ, 90f, 1.1f, heavy: true);
+        kit.Guard(heavies, crane.Position + new Vector3(2.5f, 0f, 0.5f), Vector3.UnitZ, 90f, 1.1f, heavy: true);
+        kit.Patrol(heavies, crane.Position + new Vector3(0f, 0f, 5.5f), 60f, 1f);
 
-        kit.Gunman(chapter, kit.Post("Docks", 0), 60f, 0.6f, 6, 28f);
-        kit.Gunman(chapter, kit.Post("Docks", 1), 60f, 0.6f, 6, 28f);
-        kit.Gunman(chapter, kit.Post("Docks", 2), 60f, 0.6f, 6, 28f);
+        kit.Gunman(chapter, kit.Post("Docks", 0), 50f, 0.75f, 3, 24f);
+        kit.Gunman(chapter, kit.Post("Docks", 1), 50f, 0.75f, 3, 24f);
+        kit.Gunman(chapter, kit.Post("Docks", 2), 50f, 0.75f, 3, 24f);
         ChapterKit.Call(chapter, 3, MarcoPitch,
             "MARCO: Bad news. Rourke, the dock boss, has sold out to Kessler. Our cargo ships out tonight.",
             "MARCO: His robots hold the harbour walk, and three of his gunmen are dug in behind the crates.",

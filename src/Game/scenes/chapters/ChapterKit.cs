@@ -59,13 +59,13 @@ internal sealed class ChapterKit
     }
 
     /// <summary>A robot that walks the enemy waypoints until it sees the player, then hunts them.</summary>
-    public EnemyRobotShooter Patrol(SceneObject objective, Vector3 at, float health, float bulletRate, bool heavyBolts = false)
-        => Robot(_templates.Robot, objective, at, Vector3.UnitZ, health, bulletRate, heavyBolts, walker: true);
+    public EnemyRobotShooter Patrol(SceneObject objective, Vector3 at, float health, float bulletRate)
+        => Robot(_templates.Robot, objective, at, Vector3.UnitZ, health, bulletRate, walker: true);
 
     /// <summary>A robot that holds its ground and fires at the player once they come close.</summary>
-    public EnemyRobotShooter Guard(SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool heavy = false, bool heavyBolts = false)
+    public EnemyRobotShooter Guard(SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool heavy = false)
     {
-        EnemyRobotShooter robot = Robot(heavy ? _templates.HeavyRobot : _templates.Robot, objective, at, facing, health, bulletRate, heavyBolts, walker: false);
+        EnemyRobotShooter robot = Robot(heavy ? _templates.HeavyRobot : _templates.Robot, objective, at, facing, health, bulletRate, walker: false);
 
         // A guard shoots from further off, since it never closes in.
         NavigationAgent? agent = robot.GetComponent<NavigationAgent>();
@@ -78,8 +78,8 @@ internal sealed class ChapterKit
     }
 
     /// <summary>A robot parachuting down from <paramref name="height"/> metres above <paramref name="landing"/>.</summary>
-    public EnemyRobotShooter Drop(SceneObject objective, Vector3 landing, float height, float health, float bulletRate, bool heavyBolts = false)
-        => Robot(_templates.ParachuteRobot, objective, landing + new Vector3(0f, height, 0f), Vector3.UnitZ, health, bulletRate, heavyBolts, walker: true);
+    public EnemyRobotShooter Drop(SceneObject objective, Vector3 landing, float height, float health, float bulletRate)
+        => Robot(_templates.ParachuteRobot, objective, landing + new Vector3(0f, height, 0f), Vector3.UnitZ, health, bulletRate, walker: true);
 
     /// <summary>A gunman at a guard post behind cover, aiming at the player's character.</summary>
     public EnemyFireGrounded1 Gunman(LevelStats chapter, CoverPost post, float health, float fireRate, int damage, float range)
@@ -140,16 +140,12 @@ internal sealed class ChapterKit
 
     public Spot Spot(string name) => District.FindMissionSpot(name) ?? throw new ArgumentException("The district has no spot " + name, nameof(name));
 
-    private EnemyRobotShooter Robot(SceneObject template, SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool heavyBolts, bool walker)
+    private static EnemyRobotShooter Robot(SceneObject template, SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool walker)
     {
         SceneObject copy = EngineObject.Instantiate(template, at, Rotations.LookRotation(facing), objective.Transform);
         EnemyRobotShooter shooter = copy.GetComponent<EnemyRobotShooter>()!;
         shooter.isWalker = walker;
         shooter.bulletRate = bulletRate;
-        if (heavyBolts)
-        {
-            shooter.bulletParticle = _templates.HeavyBullet;
-        }
 
         EnemyTemplates.SetRobotHealth(copy, health);
         return shooter;
