@@ -65,7 +65,9 @@ internal static class HudBuilder
         mapRect.Position = new Vector2(-16f, 16f);
         mapRect.Size = new Vector2(220f, 220f);
         gameUi.panels.miniMap = mapObject;
-        new SceneObject("Screen fader").AddComponent<ScreenFader>();
+        var fader = new SceneObject("Screen fader");
+        fader.AddComponent<ScreenFader>();
+        fader.AddComponent<FadeInOnStart>();
 
         return new HudParts
         {

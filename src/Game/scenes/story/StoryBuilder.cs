@@ -28,11 +28,11 @@ internal static class StoryBuilder
         Shots(harbour, [docks, quay], [3f, 2.5f]);
 
         SceneObject arrival = StoryScene(story, "Story: the machines", "...until tonight, when Kessler's machines started falling out of the sky.");
-        SceneObject plaza = Shot(arrival, "Shot: the plaza", new Vector3(-17f, 5.5f, 1f), new Vector3(-11f, 4.5f, 5f), new Vector3(0f, 2.5f, 24f), 2.5f);
-        SceneObject drop = Shot(arrival, "Shot: the drop", new Vector3(9f, 1.7f, 19f), new Vector3(7f, 1.9f, 22f), new Vector3(0f, 10f, 37f), 3f);
-        Falling(drop, new Vector3(-2f, 21f, 37f), 9.5f);
-        Falling(drop, new Vector3(3.5f, 25f, 40f), 9f);
-        Falling(drop, new Vector3(-6f, 27f, 33f), 10f);
+        SceneObject plaza = Shot(arrival, "Shot: the plaza", new Vector3(-7f, 8f, -1f), new Vector3(-3f, 6.5f, 3f), new Vector3(0f, 2.5f, 24f), 2.5f);
+        SceneObject drop = Shot(arrival, "Shot: the drop", new Vector3(11f, 2.6f, 11f), new Vector3(9f, 2.9f, 14f), new Vector3(-1f, 15f, 37f), 3f);
+        Falling(drop, new Vector3(-2f, 20f, 37f), 7f);
+        Falling(drop, new Vector3(3.5f, 23f, 40f), 7f);
+        Falling(drop, new Vector3(-6f, 25f, 33f), 7.5f);
         Shots(arrival, [plaza, drop], [2.5f, 3f]);
 
         Overlay(story, ui);
