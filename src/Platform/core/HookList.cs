@@ -61,9 +61,14 @@ internal sealed class HookList
         _holes = 0;
     }
 
-    /// <summary>Walks the behaviours registered when the pass began.</summary>
-    public void Run(Action<Behaviour> call, World world, string hookName)
+    /// <summary>
+    /// Walks the behaviours registered when the pass began. The invoker is a struct so the hook
+    /// call is direct, not through a delegate.
+    /// </summary>
+    public void Run<TInvoker>(World world, string hookName)
+        where TInvoker : struct, IHookInvoker
     {
+        TInvoker call = default;
         _walking++;
         try
         {
@@ -78,7 +83,7 @@ internal sealed class HookList
 
                 try
                 {
-                    call(b);
+                    call.Invoke(b);
                 }
                 catch (Exception ex) when (ex is not ComponentException)
                 {
@@ -94,6 +99,37 @@ internal sealed class HookList
                 Compact();
             }
         }
+    }
+
+    /// <summary>Calls one hook of a behaviour.</summary>
+    public interface IHookInvoker
+    {
+        void Invoke(Behaviour b);
+    }
+
+    public struct UpdateHook : IHookInvoker
+    {
+        public readonly void Invoke(Behaviour b) => b.CallOnUpdate();
+    }
+
+    public struct FixedUpdateHook : IHookInvoker
+    {
+        public readonly void Invoke(Behaviour b) => b.CallOnFixedUpdate();
+    }
+
+    public struct LateUpdateHook : IHookInvoker
+    {
+        public readonly void Invoke(Behaviour b) => b.CallOnLateUpdate();
+    }
+
+    public struct PauseHook : IHookInvoker
+    {
+        public readonly void Invoke(Behaviour b) => b.CallOnApplicationPause(true);
+    }
+
+    public struct ResumeHook : IHookInvoker
+    {
+        public readonly void Invoke(Behaviour b) => b.CallOnApplicationPause(false);
     }
 
     private void Compact()

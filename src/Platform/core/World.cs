@@ -166,7 +166,7 @@ public sealed class World
             while (_accumulator + TimeEpsilon >= step && steps < MaxFixedStepsPerFrame)
             {
                 GameTime.InFixedStep = true;
-                _fixedUpdates.Run(static b => b.CallOnFixedUpdate(), this, "OnFixedUpdate");
+                _fixedUpdates.Run<HookList.FixedUpdateHook>(this, "OnFixedUpdate");
                 Physics.Step(GameTime.FixedDeltaTime);
                 GameTime.InFixedStep = false;
                 Physics.DispatchContacts();
@@ -181,7 +181,7 @@ public sealed class World
         }
 
         // 5. updates
-        _updates.Run(static b => b.CallOnUpdate(), this, "OnUpdate");
+        _updates.Run<HookList.UpdateHook>(this, "OnUpdate");
 
         // 6. sequences and delayed calls
         Sequences.Tick();
@@ -193,7 +193,7 @@ public sealed class World
             _systems[i].AfterUpdate();
         }
 
-        _lateUpdates.Run(static b => b.CallOnLateUpdate(), this, "OnLateUpdate");
+        _lateUpdates.Run<HookList.LateUpdateHook>(this, "OnLateUpdate");
 
         // 8. destructions and scene switch
         ProcessDestroyQueue();
@@ -213,7 +213,14 @@ public sealed class World
         }
 
         ApplicationPaused = paused;
-        _pauseListeners.Run(paused ? static b => b.CallOnApplicationPause(true) : static b => b.CallOnApplicationPause(false), this, "OnApplicationPause");
+        if (paused)
+        {
+            _pauseListeners.Run<HookList.PauseHook>(this, "OnApplicationPause");
+        }
+        else
+        {
+            _pauseListeners.Run<HookList.ResumeHook>(this, "OnApplicationPause");
+        }
     }
 
     // ---- scenes -------------------------------------------------------------------------
