@@ -175,6 +175,17 @@ internal static class PlayerBuilder
             flash.Color = Color.FromHex(0xFFE9A0);
             flash.EndColor = Color.FromHex(0xFF7A2A, 0f);
 
+            // After the two effects (children 0 and 1): the gun itself: a dark body and a grip, longer for the rifle.
+            float length = i switch { 0 => 0.24f, 1 => 0.78f, _ => 0.46f };
+            SceneObject body = Child("Body", weapon, new Vector3(0f, 0f, (length * 0.5f) - 0.12f));
+            ShapeRenderer gun = body.AddComponent<ShapeRenderer>();
+            gun.Size = new Vector3(0.06f, 0.09f, length);
+            gun.Color = Color.FromHex(0x23262B);
+            SceneObject grip = Child("Grip", weapon, new Vector3(0f, -0.08f, -0.06f));
+            ShapeRenderer handle = grip.AddComponent<ShapeRenderer>();
+            handle.Size = new Vector3(0.05f, 0.12f, 0.06f);
+            handle.Color = Color.FromHex(0x3A2E24);
+
             weapon.SetActive(false);
             list[i] = weapon.Transform;
         }
