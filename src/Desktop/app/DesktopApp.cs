@@ -29,6 +29,12 @@ internal sealed class DesktopApp
     {
         string dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
         Directory.CreateDirectory(dataDir);
+
+        // The log goes to the platform's state folder; with --data-dir everything stays in that folder.
+        using var logFile = new FileLogSink(_options.DataDir is null
+            ? PlatformFolders.ResolveLogDirectory(null)
+            : Path.Combine(dataDir, "logs"));
+        Log.AddSink(logFile);
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
