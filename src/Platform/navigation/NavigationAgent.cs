@@ -106,24 +106,7 @@ public sealed class NavigationAgent : Behaviour
     public Vector3 Velocity => _velocity;
 
     /// <summary>Distance left along the path (0 with no path).</summary>
-    public float RemainingDistance
-    {
-        get
-        {
-            if (!_hasPath)
-            {
-                return 0f;
-            }
-            var at = Transform.Position;
-            float length = 0f;
-            for (int i = _next; i < _corners.Count; i++)
-            {
-                length += FlatDistance(at, _corners[i]);
-                at = _corners[i];
-            }
-            return length;
-        }
-    }
+    public float RemainingDistance => _hasPath ? RemainingFrom(Transform.Position) : 0f;
 
     /// <summary>Live, and standing on (or within reach of) walkable ground of the grid.</summary>
     public bool IsOnNavMesh
@@ -223,20 +206,19 @@ public sealed class NavigationAgent : Behaviour
         }
         var nav = NavigationSystem.Current;
         var grid = nav.Grid;
+        var start = Transform.Position;
         if (_hasPath && (!ReferenceEquals(_planGrid, grid) || _planVersion != grid.Version))
         {
             // The ground changed under the path: plan again for the same destination.
-            var here = Transform.Position;
-            grid.WorldToCell(here, out int hx, out int hz);
-            Plan(nav, grid, here, _destination, grid.Index(hx, hz));
+            grid.WorldToCell(start, out int hx, out int hz);
+            Plan(nav, grid, start, _destination, grid.Index(hx, hz));
         }
 
-        var start = Transform.Position;
         var position = start;
         var heading = Vector3.Zero;
         if (_hasPath)
         {
-            float remaining = RemainingDistance;
+            float remaining = RemainingFrom(start);
             float wanted = IsStopped ? 0f : MathF.Max(0f, Speed);
             // Brake so as to come to rest at the stopping distance.
             float room = remaining - MathF.Max(0f, StoppingDistance);
@@ -311,6 +293,18 @@ public sealed class NavigationAgent : Behaviour
         _next = 1;
         _hasPath = _corners.Count > 1 && FlatDistance(position, _corners[^1]) > ArriveEpsilon;
         return true;
+    }
+
+    // Length of the rest of the path, walked from `at` through the corners still ahead.
+    private float RemainingFrom(Vector3 at)
+    {
+        float length = 0f;
+        for (int i = _next; i < _corners.Count; i++)
+        {
+            length += FlatDistance(at, _corners[i]);
+            at = _corners[i];
+        }
+        return length;
     }
 
     // Walks up to `step` metres along the corners; returns the direction of the last leg walked.

@@ -137,11 +137,11 @@ public sealed class NavigationSystem
                 shape = WalkShape.Box(centre, t.Rotation, Vector3.Abs(box.Size * scale) * 0.5f);
                 return true;
             case SphereCollider sphere:
-                shape = WalkShape.Sphere(centre, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                shape = WalkShape.Sphere(centre, sphere.ScaledRadius(scale));
                 return true;
             case CapsuleCollider capsule:
                 {
-                    float radius = capsule.Radius * MathF.Max(scale.X, scale.Z);
+                    float radius = capsule.ScaledRadius(scale);
                     float half = MathF.Max(0f, capsule.Height * scale.Y * 0.5f - radius);
                     var up = t.TransformDirection(Vector3.UnitY) * half;
                     shape = WalkShape.Capsule(centre - up, centre + up, radius);

@@ -265,8 +265,7 @@ public sealed class PathFinder
     private void Push(int cell, float key)
     {
         int at = _heapCount++;
-        _heap[at] = new HeapEntry(key, cell);
-        _heapIndex[cell] = at;
+        Place(at, new HeapEntry(key, cell));
         SiftUp(at);
     }
 
@@ -277,8 +276,7 @@ public sealed class PathFinder
         _heapCount--;
         if (_heapCount > 0)
         {
-            _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0].Cell] = 0;
+            Place(0, _heap[_heapCount]);
             SiftDown(0);
         }
         return top;
@@ -295,12 +293,10 @@ public sealed class PathFinder
             {
                 break;
             }
-            _heap[at] = other;
-            _heapIndex[other.Cell] = at;
+            Place(at, other);
             at = parent;
         }
-        _heap[at] = entry;
-        _heapIndex[entry.Cell] = at;
+        Place(at, entry);
     }
 
     private void SiftDown(int at)
@@ -323,10 +319,15 @@ public sealed class PathFinder
             {
                 break;
             }
-            _heap[at] = other;
-            _heapIndex[other.Cell] = at;
+            Place(at, other);
             at = child;
         }
+        Place(at, entry);
+    }
+
+    // Puts an entry in a heap slot and records the slot for its cell.
+    private void Place(int at, HeapEntry entry)
+    {
         _heap[at] = entry;
         _heapIndex[entry.Cell] = at;
     }

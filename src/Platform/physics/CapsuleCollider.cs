@@ -12,32 +12,21 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _height, value);
     }
+
+    /// <summary>The radius under the object's scale (the wider horizontal axis counts).</summary>
+    internal float ScaledRadius(Vector3 absScale) => _radius * MathF.Max(absScale.X, absScale.Z);
 
     internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger)
     {
-        float radius = MathF.Max(_radius * MathF.Max(absScale.X, absScale.Z), PhysicsWorld.MinimumSize);
+        float radius = MathF.Max(ScaledRadius(absScale), PhysicsWorld.MinimumSize);
         float height = _height * absScale.Y;
 
         // Jitter's length is the straight part between the caps; a capsule shorter than its caps is a ball.
@@ -47,7 +36,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override Vector3 ScaledHalfExtents(Vector3 absScale)
     {
-        float radius = _radius * MathF.Max(absScale.X, absScale.Z);
+        float radius = ScaledRadius(absScale);
         return new Vector3(radius, MathF.Max(_height * absScale.Y * 0.5f, radius), radius);
     }
 }

@@ -69,28 +69,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _isTrigger, value);
     }
 
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), if any.</summary>
@@ -125,8 +111,16 @@ public abstract class Collider : Behaviour
 
     internal Vector3 CenterInternal => _center;
 
-    /// <summary>A size, the centre or the trigger flag changed: the shape is rebuilt before the next step or query.</summary>
-    protected void ShapeChanged() => _world?.MarkPending(this);
+    /// <summary>Sets a size, the centre or the trigger flag; a new value rebuilds the shape before the next step or query.</summary>
+    protected void SetShapeValue<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            _world?.MarkPending(this);
+        }
+    }
 
     protected override void OnEnable() => World.Current.Physics.AddCollider(this);
 

@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
 
         Vector3 axis = point1 - point0;
         float length = axis.Length();
-        Quaternion rotation = length > 1e-6f ? FromToRotation(Vector3.UnitY, axis / length) : Quaternion.Identity;
+        Quaternion rotation = length > 1e-6f ? Rotations.FromToRotation(Vector3.UnitY, axis / length) : Quaternion.Identity;
         var capsule = SupportPrimitives.CreateCapsule(radius, length * 0.5f);
         Vector3 min = Vector3.Min(point0, point1) - new Vector3(radius);
         Vector3 max = Vector3.Max(point0, point1) + new Vector3(radius);
@@ -181,23 +181,5 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
-    }
-
-    private static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        float dot = Vector3.Dot(from, to);
-        if (dot > 0.999999f)
-        {
-            return Quaternion.Identity;
-        }
-
-        if (dot < -0.999999f)
-        {
-            Vector3 axis = MathF.Abs(from.X) < 0.9f ? Vector3.Cross(from, Vector3.UnitX) : Vector3.Cross(from, Vector3.UnitZ);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-
-        Vector3 c = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
     }
 }

@@ -512,9 +512,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             jb = CreateBody(t.Position, t.Rotation, null);
             jb.MotionType = MotionType.Static;
-            shape = center.LengthSquared() > PoseTolerance * PoseTolerance
-                ? new ColliderOffsetShape(c, primitive, center, JMatrix.Identity, trigger)
-                : primitive;
+            shape = Centered(c, primitive, center, trigger);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c._version = t.Version;
             c._staticSlot = _staticColliders.Count;
@@ -535,9 +533,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
             else
             {
-                shape = center.LengthSquared() > PoseTolerance * PoseTolerance
-                    ? new ColliderOffsetShape(c, primitive, center, JMatrix.Identity, trigger)
-                    : primitive;
+                shape = Centered(c, primitive, center, trigger);
             }
 
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -558,6 +554,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _triggers.Add(c);
         }
     }
+
+    /// <summary>The primitive moved to the collider's centre, when that is off the body's origin.</summary>
+    private static RigidBodyShape Centered(Collider c, RigidBodyShape primitive, Vector3 center, bool trigger)
+        => center.LengthSquared() > PoseTolerance * PoseTolerance
+            ? new ColliderOffsetShape(c, primitive, center, JMatrix.Identity, trigger)
+            : primitive;
 
     /// <summary>Takes the collider's shape out of the simulation.</summary>
     private void Detach(Collider c)

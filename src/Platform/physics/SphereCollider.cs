@@ -11,20 +11,14 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
+    /// <summary>The radius under the object's scale (the largest axis counts).</summary>
+    internal float ScaledRadius(Vector3 absScale) => _radius * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z));
+
     internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger)
-        => new ColliderSphereShape(this, MathF.Max(_radius * MaxComponent(absScale), PhysicsWorld.MinimumSize), trigger);
+        => new ColliderSphereShape(this, MathF.Max(ScaledRadius(absScale), PhysicsWorld.MinimumSize), trigger);
 
-    internal override Vector3 ScaledHalfExtents(Vector3 absScale) => new(_radius * MaxComponent(absScale));
-
-    private static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+    internal override Vector3 ScaledHalfExtents(Vector3 absScale) => new(ScaledRadius(absScale));
 }

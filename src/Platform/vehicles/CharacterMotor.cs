@@ -296,6 +296,9 @@ public sealed class CharacterMotor : Behaviour
 
     private float Height => Capsule != null ? MathF.Max(Capsule.Height, 2f * Capsule.Radius) * Transform.LossyScale.Y : 1.8f;
 
+    /// <summary>Ground whose normal points up at least this much is not too steep to stand on.</summary>
+    private float MinGroundNormalY => MathF.Cos(MaxSlope * Mathx.Deg2Rad);
+
     private float MaxHorizontalScale()
     {
         Vector3 s = Transform.LossyScale;
@@ -305,8 +308,9 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>The bottom of the capsule in world space.</summary>
     private Vector3 Feet()
     {
-        Vector3 center = Capsule != null ? Transform.TransformPoint(Capsule.Center) : Transform.Position + new Vector3(0f, Height * 0.5f, 0f);
-        return center - new Vector3(0f, Height * 0.5f, 0f);
+        var half = new Vector3(0f, Height * 0.5f, 0f);
+        Vector3 center = Capsule != null ? Transform.TransformPoint(Capsule.Center) : Transform.Position + half;
+        return center - half;
     }
 
     /// <summary>
@@ -328,7 +332,7 @@ public sealed class CharacterMotor : Behaviour
 
         // Stepping down a kerb keeps the feet on the ground; in the air only a near ground counts.
         float reach = r + (wasGrounded ? StepHeight + 0.05f : 0.08f);
-        float minNormalY = MathF.Cos(MaxSlope * Mathx.Deg2Rad);
+        float minNormalY = MinGroundNormalY;
         bool found = Cast(origin, -Vector3.UnitY, reach, out RaycastHit hit) && hit.Normal.Y >= minNormalY;
         if (dir != Vector3.Zero
             && Cast(origin + (dir * (0.7f * r)), -Vector3.UnitY, reach, out RaycastHit front)
@@ -373,7 +377,7 @@ public sealed class CharacterMotor : Behaviour
 
         // The ground just past the front of the capsule, looked for from above.
         if (!Cast(high + (dir * ahead), -Vector3.UnitY, probeY + 0.02f, out RaycastHit top)
-            || top.Normal.Y < MathF.Cos(MaxSlope * Mathx.Deg2Rad))
+            || top.Normal.Y < MinGroundNormalY)
         {
             return false;
         }
