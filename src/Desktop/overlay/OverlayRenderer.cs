@@ -56,7 +56,6 @@ internal sealed class OverlayRenderer
             Forward = -Vector3.UnitY,
             Up = up,
             Orthographic = true,
-            OrthographicSize = _mapRange * (_mapRect.Height / MathF.Max(1f, _mapRect.Width)),
             Near = 1f,
             Far = 600f,
             Clear = ClearMode.SolidColor,

@@ -1,4 +1,5 @@
 using Duskport.Platform.Animation;
+using Duskport.Platform.Core;
 
 namespace Duskport.Desktop.Render;
 
@@ -40,10 +41,10 @@ internal static class PersonPoser
         bool phone = AnyBool(c, "AttendCall", "Phone") || (c is not null && c.GetLayerWeight(3) > 0.5f);
         bool chute = AnyBool(c, "Parachute", "parachute");
         bool crouch = AnyBool(c, "Hide", "Crouch");
-        st.Aim = Approach(st.Aim, aim ? 1f : 0f, dt * 6f);
-        st.Phone = Approach(st.Phone, phone ? 1f : 0f, dt * 4f);
-        st.Parachute = Approach(st.Parachute, chute ? 1f : 0f, dt * 3f);
-        st.Crouch = Approach(st.Crouch, crouch ? 1f : 0f, dt * 5f);
+        st.Aim = Mathx.MoveTowards(st.Aim, aim ? 1f : 0f, dt * 6f);
+        st.Phone = Mathx.MoveTowards(st.Phone, phone ? 1f : 0f, dt * 4f);
+        st.Parachute = Mathx.MoveTowards(st.Parachute, chute ? 1f : 0f, dt * 3f);
+        st.Crouch = Mathx.MoveTowards(st.Crouch, crouch ? 1f : 0f, dt * 5f);
 
         Locomotion(ref p, st, c);
         Idle(ref p, st);
@@ -335,9 +336,6 @@ internal static class PersonPoser
 
         return c.GetBool(a) || (b.Length > 0 && c.GetBool(b)) || (c3.Length > 0 && c.GetBool(c3));
     }
-
-    private static float Approach(float v, float target, float step) =>
-        v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 

@@ -195,7 +195,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeRenderer s = shapes[i];
-            if (s.Visible && s.IsLive && ((1 << s.Owner.Layer) & mask) != 0)
+            if (s.Visible && s.IsLive && LayerMask.Contains(mask, s.Owner.Layer))
             {
                 AddShape(s, volumeCount);
             }
@@ -325,7 +325,7 @@ internal sealed class SceneRenderer
         for (int e = 0; e < effects.Count; e++)
         {
             ParticleEffect fx = effects[e];
-            if (!fx.IsLive || fx.ParticleCount == 0 || ((1 << fx.Owner.Layer) & mask) == 0)
+            if (!fx.IsLive || fx.ParticleCount == 0 || !LayerMask.Contains(mask, fx.Owner.Layer))
             {
                 continue;
             }
@@ -352,23 +352,27 @@ internal sealed class SceneRenderer
                 // Round puffs: an octagon facing the camera, turned a little per particle so a
                 // cloud of them does not look gridded.
                 float turn = (i * 0.7f) + (_time * 0.5f);
+                // Each quad fans from the centre over two rim edges; the odd rim points are the
+                // middle corners, kept from the step before rather than worked out again.
                 Vector3 prev = default;
+                Vector3 mid = default;
                 for (int k8 = 0; k8 <= 8; k8++)
                 {
                     float a8 = turn + (k8 * (MathF.Tau / 8f));
                     Vector3 rim = p.Position + (right * (MathF.Cos(a8) * half)) + (up * (MathF.Sin(a8) * half));
-                    if (k8 > 0 && k8 % 2 == 0)
+                    if (k8 % 2 == 1)
                     {
-                        Vector3 mid = p.Position + (right * (MathF.Cos(a8 - (MathF.Tau / 8f)) * half)) + (up * (MathF.Sin(a8 - (MathF.Tau / 8f)) * half));
+                        mid = rim;
+                        continue;
+                    }
+
+                    if (k8 > 0)
+                    {
                         _billboards.AddQuad(p.Position, prev, mid, rim, Vector3.Zero, c);
                     }
 
-                    if (k8 % 2 == 0)
-                    {
-                        prev = rim;
-                    }
+                    prev = rim;
                 }
-
             }
         }
     }

@@ -34,6 +34,8 @@ internal static class SandboxScene
     private static readonly Color Asphalt = Color.FromHex(0x3B3E42);
     private static readonly Color Paving = Color.FromHex(0xA39A8C);
     private static readonly Color Grass = Color.FromHex(0x5E7A4A);
+    private static readonly Color VehicleBlip = Color.FromHex(0x4AA8FF);
+    private static readonly Color CivilianBlip = Color.FromHex(0x9AD0FF);
 
     public static void Build(SceneBuildContext context)
     {
@@ -85,10 +87,7 @@ internal static class SandboxScene
         Shape("Basin", ShapeKind.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(4.2f, 0.6f, 4.2f), Color.FromHex(0xB8B0A2));
         Shape("Water", ShapeKind.Cylinder, new Vector3(0f, 0.58f, 0f), new Vector3(3.7f, 0.1f, 3.7f), Color.FromHex(0x3F7FA8)).Unlit = true;
         Shape("Column", ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 1.6f, 0.5f), Color.FromHex(0xB8B0A2));
-        var spray = new SceneObject("Spray");
-        spray.Transform.Position = new Vector3(0f, 1.95f, 0f);
-        spray.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-        ParticleEffect water = spray.AddComponent<ParticleEffect>();
+        ParticleEffect water = Emitter("Spray", new Vector3(0f, 1.95f, 0f));
         water.Rate = 70f;
         water.Lifetime = 1.1f;
         water.Speed = 4.2f;
@@ -108,10 +107,7 @@ internal static class SandboxScene
         Building(new Vector3(27f, 0f, -10f), new Vector3(8f, 8f, 12f), Color.FromHex(0xA8B48C), 0.25f);
         Building(new Vector3(-10f, 0f, -30f), new Vector3(14f, 6f, 8f), Color.FromHex(0x9C8874), 0f);
         Building(new Vector3(12f, 0f, -31f), new Vector3(9f, 12f, 9f), Color.FromHex(0xCFB18E), -0.3f);
-        var chimney = new SceneObject("Chimney smoke");
-        chimney.Transform.Position = new Vector3(-26f, 14.8f, 14f);
-        chimney.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-        ParticleEffect smoke = chimney.AddComponent<ParticleEffect>();
+        ParticleEffect smoke = Emitter("Chimney smoke", new Vector3(-26f, 14.8f, 14f));
         smoke.Rate = 12f;
         smoke.Lifetime = 3.5f;
         smoke.Speed = 1.3f;
@@ -147,6 +143,15 @@ internal static class SandboxScene
         Shape("Bench", ShapeKind.Box, new Vector3(-7f, 0.45f, 6.5f), new Vector3(2.2f, 0.12f, 0.6f), Color.FromHex(0x7A5838));
         Shape("Bench back", ShapeKind.Box, new Vector3(-7f, 0.8f, 6.8f), new Vector3(2.2f, 0.5f, 0.08f), Color.FromHex(0x7A5838));
         Shape("Capsule post", ShapeKind.Capsule, new Vector3(4f, 0.6f, 7f), new Vector3(0.35f, 1.2f, 0.35f), Color.FromHex(0xE0B33A));
+    }
+
+    /// <summary>A particle effect standing at <paramref name="at"/> and blowing straight up.</summary>
+    private static ParticleEffect Emitter(string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        return o.AddComponent<ParticleEffect>();
     }
 
     private static void Building(Vector3 foot, Vector3 size, Color color, float yaw)
@@ -200,12 +205,12 @@ internal static class SandboxScene
         r.Radius = 9f;
         r.Speed = 4.8f;
         r.Punches = false;
-        Marker(runner, MinimapMarkerKind.Civilian, Color.FromHex(0x9AD0FF));
+        Marker(runner, MinimapMarkerKind.Civilian, CivilianBlip);
 
         SceneObject caller = Person("Caller", new Vector3(-5.5f, 0f, 1.5f), 0xE0C050, 0x4A5A70, 0xE0B090, 0x6A3A1A);
         caller.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.2f);
         caller.GetComponent<AnimationController>()!.SetBool("AttendCall", true);
-        Marker(caller, MinimapMarkerKind.Civilian, Color.FromHex(0x9AD0FF));
+        Marker(caller, MinimapMarkerKind.Civilian, CivilianBlip);
 
         SceneObject robot = Person("Robot", new Vector3(5.5f, 0f, 2.5f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C);
         robot.GetComponent<FigureMarker>()!.Kind = FigureKind.Robot;
@@ -226,15 +231,15 @@ internal static class SandboxScene
         SandboxDriver d = car.AddComponent<SandboxDriver>();
         d.Radius = 16.5f;
         d.Speed = 7f;
-        Marker(car, MinimapMarkerKind.Vehicle, Color.FromHex(0x4AA8FF));
+        Marker(car, MinimapMarkerKind.Vehicle, VehicleBlip);
 
         SceneObject jeep = Vehicle("Jeep", FigureKind.Jeep, new Vector3(-8f, 0f, -22f), 0x55693C, 0x2E3326);
         jeep.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
-        Marker(jeep, MinimapMarkerKind.Vehicle, Color.FromHex(0x4AA8FF));
+        Marker(jeep, MinimapMarkerKind.Vehicle, VehicleBlip);
         SceneObject bike = Vehicle("Motorbike", FigureKind.Motorbike, new Vector3(8.5f, 0f, 8.5f), 0x1F4FA8, 0x303236);
         bike.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.7f);
         bike.GetComponent<FigureMarker>()!.SteerAngle = 18f;
-        Marker(bike, MinimapMarkerKind.Vehicle, Color.FromHex(0x4AA8FF));
+        Marker(bike, MinimapMarkerKind.Vehicle, VehicleBlip);
 
         var goal = new SceneObject("Objective");
         goal.Transform.Position = new Vector3(28f, 0f, 12f);

@@ -17,6 +17,10 @@ internal sealed class UiRenderer
     private CanvasMapping _map;
     private IRenderDevice _d = null!;
 
+    // Where each line of the text being drawn starts and ends; they grow for long texts and stay.
+    private int[] _lineStarts = new int[16];
+    private int[] _lineEnds = new int[16];
+
     /// <summary>True when the last frame showed a live modal panel.</summary>
     public bool ModalVisible { get; private set; }
 
@@ -229,42 +233,52 @@ internal sealed class UiRenderer
         float size = MathF.Max(6f, t.FontSize * _map.Scale * (t.IsSubtitle ? SubtitleScale : 1f));
         float lineHeight = size * 1.18f;
         float maxWidth = t.Wrap ? r.Width : float.MaxValue;
-        int lines = Layout(t, s, r, size, maxWidth, 0f, lineHeight, draw: false);
+        int lines = BreakLines(s, size, maxWidth, t.Bold);
         float blockHeight = lines * lineHeight;
-        float top = blockHeight > r.Height ? r.Y : r.Y + ((r.Height - blockHeight) * 0.5f);
-        Layout(t, s, r, size, maxWidth, top + sink, lineHeight, draw: true);
-    }
-
-    /// <summary>Breaks the text into lines that fit and draws them; returns the number of lines.</summary>
-    private int Layout(UIText t, string s, RectF r, float size, float maxWidth, float top, float lineHeight, bool draw)
-    {
+        float top = (blockHeight > r.Height ? r.Y : r.Y + ((r.Height - blockHeight) * 0.5f)) + sink;
         Rgba color = t.Color.ToRgba();
         var shadow = ShadowTint.WithAlpha((byte)(ShadowTint.A * (color.A / 255f)));
         float offset = MathF.Max(1f, size * 0.06f);
+        for (int line = 0; line < lines; line++)
+        {
+            int pos = _lineStarts[line];
+            int count = _lineEnds[line] - pos;
+            float w = _d.MeasureText(s, pos, count, size, t.Bold);
+            float x = t.Alignment switch
+            {
+                TextAlignment.Left => r.X,
+                TextAlignment.Right => r.X + r.Width - w,
+                _ => r.X + ((r.Width - w) * 0.5f),
+            };
+            float y = top + (line * lineHeight);
+            if (t.Shadow)
+            {
+                _d.DrawText(s, pos, count, x + offset, y + offset, size, shadow, t.Bold);
+            }
+
+            _d.DrawText(s, pos, count, x, y, size, color, t.Bold);
+        }
+    }
+
+    /// <summary>
+    /// Breaks the text into lines that fit, kept in the line buffers so drawing them does not
+    /// measure the text a second time; returns the number of lines.
+    /// </summary>
+    private int BreakLines(string s, float size, float maxWidth, bool bold)
+    {
         int lines = 0;
         int pos = 0;
         while (pos <= s.Length)
         {
-            int end = LineEnd(s, pos, size, maxWidth, t.Bold, out int next);
-            if (draw)
+            int end = LineEnd(s, pos, size, maxWidth, bold, out int next);
+            if (lines == _lineStarts.Length)
             {
-                int count = end - pos;
-                float w = _d.MeasureText(s, pos, count, size, t.Bold);
-                float x = t.Alignment switch
-                {
-                    TextAlignment.Left => r.X,
-                    TextAlignment.Right => r.X + r.Width - w,
-                    _ => r.X + ((r.Width - w) * 0.5f),
-                };
-                float y = top + (lines * lineHeight);
-                if (t.Shadow)
-                {
-                    _d.DrawText(s, pos, count, x + offset, y + offset, size, shadow, t.Bold);
-                }
-
-                _d.DrawText(s, pos, count, x, y, size, color, t.Bold);
+                Array.Resize(ref _lineStarts, lines * 2);
+                Array.Resize(ref _lineEnds, lines * 2);
             }
 
+            _lineStarts[lines] = pos;
+            _lineEnds[lines] = end;
             lines++;
             if (next >= s.Length)
             {
