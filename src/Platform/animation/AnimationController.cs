@@ -26,9 +26,6 @@ public sealed class AnimationController : Behaviour
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
 
     [NoCopy]
-    private readonly List<string> _consumed = [];
-
-    [NoCopy]
     private readonly float[] _weights = [1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f];
 
     /// <summary>The one-shot actions by trigger name; the builder fills it.</summary>
@@ -118,22 +115,18 @@ public sealed class AnimationController : Behaviour
         float step = dt * Speed;
         if (_triggers.Count > 0)
         {
-            _consumed.Clear();
+            // Every pending trigger is consumed; the last one that names an action wins.
             foreach (string t in _triggers)
             {
-                _consumed.Add(t);
-            }
-
-            _triggers.Clear();
-            for (int i = 0; i < _consumed.Count; i++)
-            {
-                AnimationAction? a = Find(_consumed[i]);
+                AnimationAction? a = Find(t);
                 if (a is not null)
                 {
                     CurrentAction = a;
                     ActionTime = 0f;
                 }
             }
+
+            _triggers.Clear();
         }
 
         if (CurrentAction is not null)

@@ -146,7 +146,7 @@ public sealed class DelayedCallRunner
 
                 if (e.Interval >= 0f)
                 {
-                    e.Due += Math.Max(e.Interval, 0f);
+                    e.Due += e.Interval;
                     e.NotBeforeFrame = frame + 1;
                     Insert(e);
                 }

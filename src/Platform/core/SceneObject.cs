@@ -197,7 +197,8 @@ public sealed class SceneObject : EngineObject
         CollectInChildren(results, includeInactive);
     }
 
-    private void CollectInChildren<T>(List<T> results, bool includeInactive)
+    /// <summary>Appends the matching components of this object and its children to the list.</summary>
+    internal void CollectInChildren<T>(List<T> results, bool includeInactive)
         where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !IsTemplate)

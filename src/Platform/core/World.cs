@@ -34,8 +34,6 @@ public sealed class World
     private readonly HookList _pauseListeners = new(static b => ref b._pauseSlot);
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<(EngineObject Target, double Due)> _destroyQueue = [];
-    private readonly List<Component> _scratchComponents = [];
-    private readonly List<SceneObject> _scratchObjects = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly Scene _persistent = new("DontDestroyOnLoad", -1) { IsLive = true };
@@ -292,15 +290,15 @@ public sealed class World
     public void ActivateScene(Scene scene)
     {
         scene.IsLive = true;
-        _scratchObjects.Clear();
+        List<SceneObject> objects = RentList();
         for (int i = 0; i < scene.Roots.Count; i++)
         {
-            CollectTree(scene.Roots[i], _scratchObjects);
+            CollectTree(scene.Roots[i], objects);
         }
 
-        var objects = new List<SceneObject>(_scratchObjects);
         RefreshHierarchyFlags(scene);
         StartLifecycle(objects);
+        ReturnList(objects);
     }
 
     private void UnloadActiveScene()
@@ -627,13 +625,15 @@ public sealed class World
         }
     }
 
-    private static void RefreshHierarchyFlags(Scene scene)
+    private void RefreshHierarchyFlags(Scene scene)
     {
-        var ignored = new List<SceneObject>();
+        List<SceneObject> ignored = RentList();
         for (int i = 0; i < scene.Roots.Count; i++)
         {
             UpdateActiveFlags(scene.Roots[i], true, ignored);
         }
+
+        ReturnList(ignored);
     }
 
     private bool _reparentWasLive;
@@ -970,18 +970,16 @@ public sealed class World
         where T : Component
     {
         results.Clear();
-        var scratch = new List<T>();
-        AddAll(ActiveScene, results, scratch, includeInactive);
-        AddAll(_persistent, results, scratch, includeInactive);
+        AddAll(ActiveScene, results, includeInactive);
+        AddAll(_persistent, results, includeInactive);
     }
 
-    private static void AddAll<T>(Scene scene, List<T> results, List<T> scratch, bool includeInactive)
+    private static void AddAll<T>(Scene scene, List<T> results, bool includeInactive)
         where T : Component
     {
         for (int i = 0; i < scene.Roots.Count; i++)
         {
-            scene.Roots[i].GetComponentsInChildren(scratch, includeInactive);
-            results.AddRange(scratch);
+            scene.Roots[i].CollectInChildren(results, includeInactive);
         }
     }
 

@@ -24,9 +24,11 @@ public sealed class UIRect : Component
     public bool Modal;
 
     /// <summary>The rectangle on the reference canvas (x, y of the top-left corner, width, height).</summary>
-    public RectF ComputeRect()
+    public RectF ComputeRect() => ComputeRect(ParentRect());
+
+    /// <summary>The rectangle inside a parent rectangle already known (a walk down the tree).</summary>
+    internal RectF ComputeRect(RectF parent)
     {
-        RectF parent = ParentRect();
         float minX = parent.X + (parent.Width * AnchorMin.X);
         float minY = parent.Y + (parent.Height * AnchorMin.Y);
         float maxX = parent.X + (parent.Width * AnchorMax.X);
@@ -59,8 +61,11 @@ public sealed class UIRect : Component
             p = p.Parent;
         }
 
-        return new RectF(0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return CanvasRect;
     }
+
+    /// <summary>The whole reference canvas, the parent rectangle of elements with no rectangle above them.</summary>
+    internal static RectF CanvasRect => new(0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>Stretches the element over its parent's whole rectangle.</summary>
     public UIRect Stretch()

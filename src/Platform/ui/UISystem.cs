@@ -44,7 +44,7 @@ public sealed class UISystem
             }
 
             _hits.Clear();
-            Collect(canvas.Transform, point);
+            Collect(canvas.Transform, point, null);
             for (int i = _hits.Count - 1; i >= 0; i--)
             {
                 Hit h = _hits[i];
@@ -72,7 +72,9 @@ public sealed class UISystem
         return b is not null && b.Click();
     }
 
-    private void Collect(Transform t, Vector2 point)
+    // The parent rectangle is carried down the walk so each element is placed once, not by walking
+    // its parents again; null at the canvas itself, whose own rectangle depends on what is above it.
+    private void Collect(Transform t, Vector2 point, RectF? parentRect)
     {
         SceneObject o = t.Owner;
         if (!o.ActiveInHierarchy)
@@ -81,9 +83,12 @@ public sealed class UISystem
         }
 
         UIRect? rect = o.GetComponent<UIRect>();
+        RectF childParentRect;
         if (rect is not null)
         {
-            bool inside = rect.ComputeRect().Contains(point);
+            RectF own = parentRect is { } known ? rect.ComputeRect(known) : rect.ComputeRect();
+            childParentRect = own;
+            bool inside = own.Contains(point);
             UIButton? button = o.GetComponent<UIButton>();
             if (button is not null && button.IsLive && inside)
             {
@@ -94,10 +99,19 @@ public sealed class UISystem
                 _hits.Add(new Hit(null, true));
             }
         }
+        else if (parentRect is { } inherited && o.GetComponent<Canvas>() is null)
+        {
+            childParentRect = inherited;
+        }
+        else
+        {
+            // A canvas without a rectangle of its own: its children sit on the whole reference canvas.
+            childParentRect = UIRect.CanvasRect;
+        }
 
         for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(t.GetChild(i), point);
+            Collect(t.GetChild(i), point, childParentRect);
         }
     }
 

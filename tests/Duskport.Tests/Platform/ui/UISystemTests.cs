@@ -59,6 +59,44 @@ public class UISystemTests
         Assert.False(ui.Click(centre));
     }
 
+    [Fact]
+    public void HitTest_FindsNestedButtonsWhereTheirRectanglesAre_ThroughPlainObjectsAndInnerCanvases()
+    {
+        using var sim = new Simulation();
+        UIButton? deep = null;
+        UIButton? inner = null;
+        sim.LoadFixture(_ =>
+        {
+            var canvas = new SceneObject("hud");
+            canvas.AddComponent<Canvas>();
+            var panel = new SceneObject("panel", canvas.Transform);
+            UIRect pr = panel.AddComponent<UIRect>();
+            pr.AnchorMin = pr.AnchorMax = pr.Pivot = Vector2.Zero;
+            pr.Position = new Vector2(100, 100);
+            pr.Size = new Vector2(400, 300);
+            var group = new SceneObject("group", panel.Transform); // no rectangle: children sit in the panel
+            var b = new SceneObject("deep", group.Transform);
+            UIRect br = b.AddComponent<UIRect>();
+            br.AnchorMin = br.AnchorMax = br.Pivot = Vector2.Zero;
+            br.Position = new Vector2(50, 50);
+            br.Size = new Vector2(100, 40);
+            deep = b.AddComponent<UIButton>();
+
+            var innerCanvas = new SceneObject("inner", panel.Transform);
+            innerCanvas.AddComponent<Canvas>(); // its children sit on the whole reference canvas again
+            var ib = new SceneObject("centre", innerCanvas.Transform);
+            ib.AddComponent<UIRect>().Size = new Vector2(60, 60);
+            inner = ib.AddComponent<UIButton>();
+        });
+        UISystem ui = sim.World.GetService<UISystem>();
+
+        Assert.Equal(new RectF(150, 150, 100, 40), deep!.Owner.GetComponent<UIRect>()!.ComputeRect());
+        Assert.Same(deep, ui.HitTest(new Vector2(200, 170)));
+        Assert.Null(ui.HitTest(new Vector2(120, 120)));
+        Assert.Equal(new RectF(610, 330, 60, 60), inner!.Owner.GetComponent<UIRect>()!.ComputeRect());
+        Assert.Same(inner, ui.HitTest(new Vector2(640, 360)));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 10f, 20f, 0f, 0f)] // top-left anchor, pivot at its top-left corner
     [InlineData(1f, 1f, 1f, 1f, -10f, -20f, 1170f, 680f)]
