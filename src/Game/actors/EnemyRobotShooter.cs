@@ -415,10 +415,9 @@ public sealed class EnemyRobotShooter : Behaviour
 
     private void SetSphereEnabled(bool enabled)
     {
-        SphereCollider? sphere = GetComponent<SphereCollider>();
-        if (sphere != null)
+        if (sphereColl != null)
         {
-            sphere.Enabled = enabled;
+            sphereColl.Enabled = enabled;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Duskport.Game.Scenes.Hud;
 using Duskport.Platform.Core;
 
 namespace Duskport.Game.Scenes.Cast;
@@ -14,6 +15,6 @@ internal static class EnemyLooks
     public static readonly Color GunmanSkin = Color.FromHex(0xB07850);
     public static readonly Color GunmanBandana = Color.FromHex(0xB3261E);
     public static readonly Color Marker = Color.FromHex(0xFF4A3A);
-    public static readonly Color RobotBar = Color.FromHex(0xE5484D);
-    public static readonly Color GunmanBar = Color.FromHex(0xF2A93B);
+    public static readonly Color RobotBar = HudPalette.Danger;
+    public static readonly Color GunmanBar = HudPalette.Accent;
 }

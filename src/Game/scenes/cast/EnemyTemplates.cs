@@ -262,19 +262,8 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeBlast()
     {
         SceneObject blast = SceneObject.CreateTemplate("Blast");
-        ParticleEffect fx = blast.AddComponent<ParticleEffect>();
-        fx.Burst = 40;
-        fx.Rate = 0f;
-        fx.Loop = false;
-        fx.Duration = 0.05f;
+        ParticleEffect fx = OneShotEffect.Add(blast, 40, 0.05f, 0.8f, 4f, 1f, -1f, 0.45f, Color.FromHex(0xFFB04A), Color.FromHex(0x3A3634, 0f));
         fx.PlayOnEnable = true;
-        fx.Lifetime = 0.8f;
-        fx.Speed = 4f;
-        fx.Spread = 1f;
-        fx.Size = 0.45f;
-        fx.Gravity = -1f;
-        fx.Color = Color.FromHex(0xFFB04A);
-        fx.EndColor = Color.FromHex(0x3A3634, 0f);
         blast.Transform.Rotation = Upwards;
         AudioSource boom = blast.AddComponent<AudioSource>();
         boom.Clip = SoundBank.Blast;
@@ -341,20 +330,9 @@ internal sealed class EnemyTemplates
     {
         SceneObject o = SceneObject.CreateTemplate(name);
         o.Transform.Rotation = Upwards;
-        ParticleEffect fx = o.AddComponent<ParticleEffect>();
-        fx.Burst = burst;
-        fx.Rate = 0f;
-        fx.Loop = false;
-        fx.Duration = 0.05f;
+        ParticleEffect fx = OneShotEffect.Add(o, burst, 0.05f, life, speed, 0.9f, gravity, size, start, end);
         fx.PlayOnEnable = true;
         fx.DestroyWhenDone = true;
-        fx.Speed = speed;
-        fx.Gravity = gravity;
-        fx.Size = size;
-        fx.Lifetime = life;
-        fx.Spread = 0.9f;
-        fx.Color = start;
-        fx.EndColor = end;
         return fx;
     }
 

@@ -149,31 +149,10 @@ internal static class PlayerBuilder
 
             SceneObject shells = Child("Shells", weapon, new Vector3(0.05f, 0.05f, -0.1f));
             shells.Transform.LocalRotation = Rotations.Euler(-30f, 90f, 0f);
-            ParticleEffect brass = shells.AddComponent<ParticleEffect>();
-            brass.Rate = 0f;
-            brass.Burst = 1;
-            brass.Loop = false;
-            brass.Duration = 0.01f;
-            brass.Lifetime = 0.6f;
-            brass.Speed = 2f;
-            brass.Spread = 0.3f;
-            brass.Gravity = 9f;
-            brass.Size = 0.035f;
-            brass.Color = Color.FromHex(0xD8B04A);
-            brass.EndColor = Color.FromHex(0xB08A30, 0.6f);
+            OneShotEffect.Add(shells, 1, 0.01f, 0.6f, 2f, 0.3f, 9f, 0.035f, Color.FromHex(0xD8B04A), Color.FromHex(0xB08A30, 0.6f));
 
             SceneObject muzzle = Child("Muzzle flash", weapon, new Vector3(0f, 0.02f, 0.32f));
-            ParticleEffect flash = muzzle.AddComponent<ParticleEffect>();
-            flash.Rate = 0f;
-            flash.Burst = 6;
-            flash.Loop = false;
-            flash.Duration = 0.01f;
-            flash.Lifetime = 0.07f;
-            flash.Speed = 3f;
-            flash.Spread = 0.35f;
-            flash.Size = 0.14f;
-            flash.Color = Color.FromHex(0xFFE9A0);
-            flash.EndColor = Color.FromHex(0xFF7A2A, 0f);
+            OneShotEffect.Add(muzzle, 6, 0.01f, 0.07f, 3f, 0.35f, 0f, 0.14f, Color.FromHex(0xFFE9A0), Color.FromHex(0xFF7A2A, 0f));
 
             // After the two effects (children 0 and 1): the gun itself: a dark body and a grip, longer for the rifle.
             float length = i switch { 0 => 0.24f, 1 => 0.78f, _ => 0.46f };

@@ -91,9 +91,11 @@ internal static class ChapterBook
         kit.Guard(heavies, crane.Position + new Vector3(2.5f, 0f, 0.5f), Vector3.UnitZ, 90f, 1.1f, heavy: true);
         kit.Patrol(heavies, crane.Position + new Vector3(0f, 0f, 5.5f), 60f, 1f);
 
-        kit.Gunman(chapter, kit.Post("Docks", 0), 50f, 0.75f, 3, 24f);
-        kit.Gunman(chapter, kit.Post("Docks", 1), 50f, 0.75f, 3, 24f);
-        kit.Gunman(chapter, kit.Post("Docks", 2), 50f, 0.75f, 3, 24f);
+        for (int post = 0; post < 3; post++)
+        {
+            kit.Gunman(chapter, kit.Post("Docks", post), 50f, 0.75f, 3, 24f);
+        }
+
         ChapterKit.Call(chapter, 3, MarcoPitch,
             "MARCO: Bad news. Rourke, the dock boss, has sold out to Kessler. Our cargo ships out tonight.",
             "MARCO: His robots hold the harbour walk, and three of his gunmen are dug in behind the crates.",
