@@ -41,12 +41,12 @@ internal sealed class UiRenderer
             Canvas c = canvases[i];
             if (c.IsLive && c.TargetDisplay == 0)
             {
-                Node(c.Transform);
+                Node(c.Transform, null);
             }
         }
     }
 
-    private void Node(Transform t)
+    private void Node(Transform t, RectF? parentRect)
     {
         SceneObject o = t.Owner;
         if (!o.ActiveInHierarchy)
@@ -54,10 +54,9 @@ internal sealed class UiRenderer
             return;
         }
 
-        UIRect? rect = o.GetComponent<UIRect>();
+        UIRect? rect = UIRect.Place(o, parentRect, out RectF r, out RectF childParent);
         if (rect is not null)
         {
-            RectF r = rect.ComputeRect();
             Vector3 scale = t.LocalScale;
             if (scale.X != 1f || scale.Y != 1f)
             {
@@ -76,7 +75,7 @@ internal sealed class UiRenderer
 
         for (int i = 0; i < t.ChildCount; i++)
         {
-            Node(t.GetChild(i));
+            Node(t.GetChild(i), childParent);
         }
     }
 

@@ -64,6 +64,28 @@ public sealed class UIRect : Component
         return CanvasRect;
     }
 
+    /// <summary>
+    /// Places an object during a walk down a canvas tree: its own rectangle (when it has a UIRect) and
+    /// the rectangle its children sit in. The parent rectangle is carried down so each element is
+    /// placed once instead of walking its parents again; null at the canvas itself.
+    /// </summary>
+    public static UIRect? Place(SceneObject o, RectF? parentRect, out RectF own, out RectF childParent)
+    {
+        UIRect? rect = o.GetComponent<UIRect>();
+        if (rect is not null)
+        {
+            own = parentRect is { } known ? rect.ComputeRect(known) : rect.ComputeRect();
+            childParent = own;
+            return rect;
+        }
+
+        own = default;
+
+        // A canvas without a rectangle of its own: its children sit on the whole reference canvas.
+        childParent = parentRect is { } inherited && o.GetComponent<Canvas>() is null ? inherited : CanvasRect;
+        return null;
+    }
+
     /// <summary>The whole reference canvas, the parent rectangle of elements with no rectangle above them.</summary>
     internal static RectF CanvasRect => new(0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 

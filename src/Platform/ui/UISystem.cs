@@ -72,8 +72,6 @@ public sealed class UISystem
         return b is not null && b.Click();
     }
 
-    // The parent rectangle is carried down the walk so each element is placed once, not by walking
-    // its parents again; null at the canvas itself, whose own rectangle depends on what is above it.
     private void Collect(Transform t, Vector2 point, RectF? parentRect)
     {
         SceneObject o = t.Owner;
@@ -82,12 +80,9 @@ public sealed class UISystem
             return;
         }
 
-        UIRect? rect = o.GetComponent<UIRect>();
-        RectF childParentRect;
+        UIRect? rect = UIRect.Place(o, parentRect, out RectF own, out RectF childParentRect);
         if (rect is not null)
         {
-            RectF own = parentRect is { } known ? rect.ComputeRect(known) : rect.ComputeRect();
-            childParentRect = own;
             bool inside = own.Contains(point);
             UIButton? button = o.GetComponent<UIButton>();
             if (button is not null && button.IsLive && inside)
@@ -98,15 +93,6 @@ public sealed class UISystem
             {
                 _hits.Add(new Hit(null, true));
             }
-        }
-        else if (parentRect is { } inherited && o.GetComponent<Canvas>() is null)
-        {
-            childParentRect = inherited;
-        }
-        else
-        {
-            // A canvas without a rectangle of its own: its children sit on the whole reference canvas.
-            childParentRect = UIRect.CanvasRect;
         }
 
         for (int i = 0; i < t.ChildCount; i++)
