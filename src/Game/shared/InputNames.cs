@@ -1,0 +1,41 @@
+namespace Duskport.Game.Shared;
+
+/// <summary>
+/// The virtual buttons and axes of the input layer that the HUD, the player components and the
+/// desktop bindings agree on, spelled once.
+/// </summary>
+public static class InputNames
+{
+    /// <summary>Punch button.</summary>
+    public const string Punch = "Punch";
+
+    /// <summary>Kick button.</summary>
+    public const string Kick = "Kick";
+
+    /// <summary>Roll button.</summary>
+    public const string RollJump = "RollJump";
+
+    /// <summary>Jump button.</summary>
+    public const string Jump = "Jump";
+
+    /// <summary>Enter or leave shooting mode.</summary>
+    public const string ShowShootingMode = "ShowShootingMode";
+
+    /// <summary>Next weapon.</summary>
+    public const string SwitchWeapon = "SwitchWeapon";
+
+    /// <summary>Fire the current weapon.</summary>
+    public const string FireBullet = "FireBullet";
+
+    /// <summary>Movement joystick, left and right.</summary>
+    public const string HorizontalJoystick = "HorizontalJoystick";
+
+    /// <summary>Movement joystick, forward and back.</summary>
+    public const string VerticalJoystick = "VerticalJoystick";
+
+    /// <summary>Camera drag area, left and right.</summary>
+    public const string CameraX = "Camera X";
+
+    /// <summary>Camera drag area, up and down.</summary>
+    public const string CameraY = "Camera Y";
+}
