@@ -19,6 +19,7 @@ namespace Duskport.Desktop.App;
 internal sealed class DesktopApp
 {
     private readonly DesktopOptions _options;
+    private bool _cursorHidden;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -108,7 +109,9 @@ internal sealed class DesktopApp
     private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
     {
         World world = World.Create();
-        var input = new DesktopInput(new RaylibRawInput(), InputBindings.Default())
+        InputBindings bindings = InputBindings.Load(settings.Store);
+        bindings.SetAimToggle(settings.AimToggle);
+        var input = new DesktopInput(new RaylibRawInput(), bindings)
         {
             MouseSensitivity = settings.MouseSensitivity,
             InvertY = settings.InvertY,
@@ -134,10 +137,11 @@ internal sealed class DesktopApp
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             stats.BeginFrame(frame);
             focused = Focus(world, focused, ref everFocused);
-            Pointer(input);
+            input.Focused = focused;
             input.ScreenWidth = Raylib.GetScreenWidth();
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
+            Pointer(input);
             autoplay?.AfterFrame();
             audio.Update();
 
@@ -151,7 +155,6 @@ internal sealed class DesktopApp
             overlay.DrawFader(device);
             device.EndFrame();
             stats.EndDraw(frame, device.DrawCalls, scene.TrianglesLastFrame);
-            input.ModalVisible = ui.ModalVisible;
             frame++;
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot is not null && !Screenshot(_options.Screenshot))
@@ -194,22 +197,24 @@ internal sealed class DesktopApp
         return now;
     }
 
-    /// <summary>Captures the pointer for looking around in play, and lets it go for menus.</summary>
-    private static void Pointer(DesktopInput input)
+    /// <summary>Hides and holds the cursor while the pointer path has it captured for mouse look, and shows it otherwise.</summary>
+    private void Pointer(DesktopInput input)
     {
-        bool release = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.ModalVisible || !Raylib.IsWindowFocused();
-        if (input.PointerCaptured && release)
+        bool captured = input.PointerCaptured;
+        if (captured == _cursorHidden)
         {
-            input.PointerCaptured = false;
-            Raylib.EnableCursor();
-        }
-        else if (!input.PointerCaptured && input.CaptureRequested && !release)
-        {
-            input.PointerCaptured = true;
-            Raylib.DisableCursor();
+            return;
         }
 
-        input.CaptureRequested = false;
+        _cursorHidden = captured;
+        if (captured)
+        {
+            Raylib.DisableCursor();
+        }
+        else
+        {
+            Raylib.EnableCursor();
+        }
     }
 
     private static bool Screenshot(string path)

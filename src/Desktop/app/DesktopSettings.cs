@@ -19,6 +19,8 @@ internal sealed class DesktopSettings
     public const string SensitivityKey = "input.mouseSensitivity";
     public const string InvertKey = "input.invertY";
     public const string SubtitleKey = "ui.subtitleSize";
+    public const string AimToggleKey = "input.aimToggle";
+    public const string TouchControlsKey = "ui.touchControls";
 
     private readonly AppSettings _store;
 
@@ -87,6 +89,23 @@ internal sealed class DesktopSettings
         get => Math.Clamp(_store.GetFloat(SubtitleKey, 1f), 0.5f, 2f);
         set => _store.SetFloat(SubtitleKey, Math.Clamp(value, 0.5f, 2f));
     }
+
+    /// <summary>Right mouse switches aiming on and off instead of aiming while held.</summary>
+    public bool AimToggle
+    {
+        get => _store.GetBool(AimToggleKey, false);
+        set => _store.SetBool(AimToggleKey, value);
+    }
+
+    /// <summary>Shows the on-screen touch controls (joystick, action buttons) on the desktop too.</summary>
+    public bool TouchControls
+    {
+        get => _store.GetBool(TouchControlsKey, false);
+        set => _store.SetBool(TouchControlsKey, value);
+    }
+
+    /// <summary>The settings file itself (the bindings table reads and writes its rows there).</summary>
+    public AppSettings Store => _store;
 
     public bool Save() => _store.Save();
 

@@ -20,6 +20,9 @@ internal static class HudBuilder
     {
         var root = new SceneObject("HUD");
         Canvas canvas = root.AddComponent<Canvas>();
+
+        // Play looks around with the mouse; the screens laid over the game free the pointer.
+        root.AddComponent<PointerCapture>();
         GameUI gameUi = root.AddComponent<GameUI>();
         Transform c = root.Transform;
 
@@ -157,6 +160,7 @@ internal static class HudBuilder
         Fill("Speed", tacho.Transform, "0 km/h", 30f, HudPalette.Text, bold: true);
         tacho.SetActive(false);
         SceneObject bigMap = Stretch("Big map", c);
+        bigMap.GetComponent<UIRect>()!.FreesPointer = true;
         bigMap.SetActive(false);
         gameUi.panels.vehicleControl = driving;
         gameUi.panels.tachometer = tacho;

@@ -72,6 +72,38 @@ public sealed class GameSceneHudTests
         }
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("completion")]
+    [InlineData("rate")]
+    [InlineData("map")]
+    public void Pointer_IsCapturedInPlay_FreeWhileAScreenIsOpen_AndCapturedAgainAfter(string screen)
+    {
+        var (sim, game, ui) = Roaming();
+        using (sim)
+        {
+            sim.Step();
+            Assert.True(sim.PointerCaptured);
+            SceneObject panel = screen switch
+            {
+                "pause" => ui.pauseScreen!,
+                "win" => ui.gameWinScreen!,
+                "lose" => ui.gameLoseScreen!,
+                "completion" => ui.resetGameDataDialog!,
+                "rate" => ui.rateUsScreen!,
+                _ => game.gameUiController!.panels.bigMap!,
+            };
+            panel.SetActive(true);
+            sim.Step();
+            Assert.False(sim.PointerCaptured);
+            panel.SetActive(false);
+            sim.Step();
+            Assert.True(sim.PointerCaptured);
+        }
+    }
+
     [Fact]
     public void PauseButton_PausesOnEscape_AndThePanelResumesRestartsOrLeaves()
     {
@@ -80,6 +112,9 @@ public sealed class GameSceneHudTests
         {
             UIButton pause = Button(game.mainCanvas!.Owner, "Pause button");
             Assert.Equal(Key.Escape, pause.Hotkey);
+
+            // In play the pointer looks around; the player holds the free-pointer key to click the HUD.
+            sim.FreePointerHeld = true;
             sim.Click(pause);
             sim.Step();
             Assert.True(ui.pauseScreen!.ActiveSelf);
@@ -161,6 +196,7 @@ public sealed class GameSceneHudTests
             sim.Step();
             Assert.True(ui.mobilePhoneBtn.ActiveSelf);
             Assert.True(sim.Audio.CountOf("Phone ring") > 0);
+            sim.FreePointerHeld = true;
             sim.Click(phone);
             sim.Step();
             Assert.True(ui.callInProgress);
