@@ -18,6 +18,9 @@ namespace Duskport.Desktop.App;
 /// </summary>
 internal sealed class DesktopApp
 {
+    /// <summary>Exit code when the data folder cannot be created or written (as sysexits' EX_CANTCREAT).</summary>
+    public const int CannotWriteData = 73;
+
     private readonly DesktopOptions _options;
     private bool _cursorHidden;
 
@@ -28,8 +31,22 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        string dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir = string.Empty;
+        string problem = string.Empty;
+        try
+        {
+            dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "the data folder \"" + _options.DataDir + "\" is not a usable path (" + e.Message + ")";
+        }
+
+        if (problem.Length > 0 || !PlatformFolders.TryPrepareDataDirectory(dataDir, out problem))
+        {
+            Console.Error.WriteLine("Duskport cannot start: " + problem + ". Choose another folder with --data-dir.");
+            return CannotWriteData;
+        }
 
         // The log goes to the platform's state folder; with --data-dir everything stays in that folder.
         using var logFile = new FileLogSink(_options.DataDir is null
@@ -141,6 +158,7 @@ internal sealed class DesktopApp
             input.ScreenWidth = Raylib.GetScreenWidth();
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
+            Preferences.AutoSave(Raylib.GetTime());
             Pointer(input);
             autoplay?.AfterFrame();
             audio.Update();

@@ -57,6 +57,7 @@ internal static class HudBuilder
         ui.notCarText = notCar;
 
         Screens(c, ui);
+        SaveProblem(c);
 
         var mapObject = new SceneObject("Minimap");
         Minimap map = mapObject.AddComponent<Minimap>();
@@ -197,6 +198,18 @@ internal static class HudBuilder
         line.GetComponent<UIRect>()!.Size = new Vector2(-28f, -8f);
         panel.SetActive(false);
         ui.subtitle = panel;
+    }
+
+    // Over everything, small and out of the way: progress that cannot be written is never silent.
+    private static void SaveProblem(Transform c)
+    {
+        SceneObject panel = Panel("Save notice", c, BottomCentre, new Vector2(0f, -8f), new Vector2(760f, 30f), HudPalette.Dim, 0.4f, BottomCentre);
+        UIText line = Fill("Text", panel.Transform, string.Empty, 16f, HudPalette.Danger);
+        line.Wrap = false;
+        panel.SetActive(false);
+        SaveNotice notice = c.Owner.AddComponent<SaveNotice>();
+        notice.text = line;
+        notice.panel = panel;
     }
 
     private static void Screens(Transform c, UIManager ui)

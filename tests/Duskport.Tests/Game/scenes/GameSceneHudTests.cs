@@ -105,6 +105,54 @@ public sealed class GameSceneHudTests
     }
 
     [Fact]
+    public void SaveNotice_SaysOnceThatProgressCannotBeSaved_AndGoes()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), "duskport-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "x");
+        try
+        {
+            var (sim, game, _) = Roaming();
+            using (sim)
+            {
+                Preferences.Use(new FilePreferencesStore(blocker));
+                SceneObject notice = Find(game.mainCanvas!.Transform, "Save notice")!;
+                Assert.False(notice.ActiveSelf);
+                Assert.False(ProgressKeys.Save());
+                sim.Step();
+                Assert.True(notice.ActiveSelf);
+                Assert.StartsWith("Progress cannot be saved: ", notice.GetComponentInChildren<UIText>()!.Text, StringComparison.Ordinal);
+                sim.RunFor(7f);
+                Assert.False(notice.ActiveSelf);
+                Assert.False(ProgressKeys.Save());
+                sim.Step();
+                Assert.False(notice.ActiveSelf, "the same trouble is told once");
+            }
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    private static SceneObject? Find(Transform t, string name)
+    {
+        if (t.Owner.Name == name)
+        {
+            return t.Owner;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (Find(t.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    [Fact]
     public void PauseButton_PausesOnEscape_AndThePanelResumesRestartsOrLeaves()
     {
         var (sim, game, ui) = Roaming();
