@@ -5,6 +5,7 @@ using Duskport.Desktop.Render;
 using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -128,6 +129,7 @@ internal sealed class DesktopApp
         World world = World.Create();
         InputBindings bindings = InputBindings.Load(settings.Store);
         bindings.SetAimToggle(settings.AimToggle);
+        InputPrompts.Describe = bindings.Describe;
         var input = new DesktopInput(new RaylibRawInput(), bindings)
         {
             MouseSensitivity = settings.MouseSensitivity,
@@ -149,7 +151,7 @@ internal sealed class DesktopApp
         bool focused = true;
         int frame = 0;
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !AppExit.Requested)
         {
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             stats.BeginFrame(frame);

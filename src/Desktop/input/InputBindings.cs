@@ -218,5 +218,28 @@ internal sealed class InputBindings
         }
     }
 
+    /// <summary>The short label of the first control bound to an action ("J", "RMB"), or empty.</summary>
+    public string Describe(string action)
+    {
+        InputBinding? row = Find(action);
+        if (row is null)
+        {
+            return string.Empty;
+        }
+
+        if (row.Keys.Length > 0)
+        {
+            return UI.KeyLabels.Of(row.Keys[0]);
+        }
+
+        return row.Mouse switch
+        {
+            MouseButton.Left => "LMB",
+            MouseButton.Right => "RMB",
+            MouseButton.Middle => "MMB",
+            _ => string.Empty,
+        };
+    }
+
     private Key[] Keys(string action) => Find(action)?.Keys ?? [];
 }

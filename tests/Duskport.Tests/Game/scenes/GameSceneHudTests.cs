@@ -12,9 +12,11 @@ namespace Duskport.Tests.Game.Scenes;
 /// <summary>The HUD of the real game scene: its controls press the right inputs, its buttons reach the right screens.</summary>
 public sealed class GameSceneHudTests
 {
-    private static (Simulation Sim, GameManager Game, UIManager UI) Roaming(int chapter = 0)
+    private static (Simulation Sim, GameManager Game, UIManager UI) Roaming(int chapter = 0, bool touch = false)
     {
         var sim = new Simulation(1f / 30f);
+        AppSettings.Current = new AppSettings();
+        AppSettings.Current.SetBool(HudSettings.TouchControlsKey, touch);
         GameBuildList.Register();
         GameManager.isRestart = true; // a later visit of the run: no story
         Preferences.SetInt(ProgressKeys.CurrentLevel, chapter);
@@ -54,7 +56,7 @@ public sealed class GameSceneHudTests
     [Fact]
     public void ShootingControls_ShowWithShootingMode_AndTheStickFollowsTheMovementAxes()
     {
-        var (sim, game, ui) = Roaming();
+        var (sim, game, ui) = Roaming(touch: true);
         using (sim)
         {
             Assert.False(ui.shootingControlsBtn!.ActiveSelf);
@@ -150,6 +152,57 @@ public sealed class GameSceneHudTests
         }
 
         return null;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TouchControls_HideOnTheDesktop_UnlessTheSettingShowsThem_AndKeyPromptsTakeTheirPlace(bool touch)
+    {
+        var (sim, game, ui) = Roaming(touch: touch);
+        using (sim)
+        {
+            SceneObject controls = game.gameUiController!.panels.playerControl!;
+            SceneObject prompts = Find(controls.Transform, "Key prompts")!;
+            Assert.Equal(touch, Button(controls, "Punch").Owner.ActiveInHierarchy);
+            Assert.NotNull(Find(controls.Transform, "Camera drag area"));
+            Assert.Equal(!touch, prompts.ActiveInHierarchy);
+            var texts = new List<UIText>();
+            game.mainCanvas!.Owner.GetComponentsInChildren(texts, includeInactive: true);
+            Assert.DoesNotContain(texts, t => t.Text.Contains("HOLD", StringComparison.Ordinal));
+
+            sim.Step();
+            UIText onFoot = Find(prompts.Transform, "On foot")!.GetComponent<UIText>()!;
+            UIText aiming = Find(prompts.Transform, "Aiming")!.GetComponent<UIText>()!;
+            sim.Tap("ShowShootingMode");
+            sim.Step(2);
+            Assert.True(ui.shootingControlsBtn!.ActiveSelf);
+            Assert.True(Find(ui.shootingControlsBtn.Transform, "Crosshair")!.ActiveInHierarchy);
+            Assert.Equal(touch, Button(ui.shootingControlsBtn, "Fire").Owner.ActiveInHierarchy);
+            if (!touch)
+            {
+                Assert.Contains("Punch", onFoot.Text, StringComparison.Ordinal);
+                Assert.Contains("Fire", aiming.Text, StringComparison.Ordinal);
+                Assert.True(aiming.Owner.ActiveSelf);
+                Assert.False(onFoot.Owner.ActiveSelf);
+            }
+        }
+    }
+
+    [Fact]
+    public void QuitButton_OnThePausePanel_SavesAndAsksTheProgramToEnd()
+    {
+        var (sim, _, ui) = Roaming();
+        using (sim)
+        {
+            sim.TapKey(Key.Escape);
+            sim.Step();
+            Assert.True(ui.pauseScreen!.ActiveSelf);
+            Assert.False(AppExit.Requested);
+            sim.Click(Button(ui.pauseScreen, "Quit"));
+            sim.Step();
+            Assert.True(AppExit.Requested);
+        }
     }
 
     [Fact]
