@@ -8,9 +8,13 @@ using Duskport.Platform.Render;
 
 namespace Duskport.Desktop.Sandbox;
 
-/// <summary>Walks its object round a circle and throws a punch every few seconds or when "Punch" is pressed.</summary>
+/// <summary>Walks its object round a circle and throws a punch every few seconds or when the punch button is pressed.</summary>
 internal sealed class SandboxWalker : Behaviour
 {
+    public const string IdleLoop = "Idle";
+    public const string WalkLoop = "Walk";
+    public const string RunLoop = "Run";
+
     public Vector3 Centre;
     public float Radius = 4f;
     public float Speed = 1.4f;
@@ -37,11 +41,11 @@ internal sealed class SandboxWalker : Behaviour
 
     protected override void OnUpdate()
     {
-        bool punching = _anim is not null && _anim.IsPlaying("Punch");
+        bool punching = _anim is not null && _anim.IsPlaying(AnimationNames.Punch);
         if (Punches && (InputLayer.GetButtonDown(InputNames.Punch) || (GameTime.Time >= _nextPunch && !punching)))
         {
             _nextPunch = GameTime.Time + PunchEvery;
-            _anim?.SetTrigger("Punch");
+            _anim?.SetTrigger(AnimationNames.Punch);
             if (Sparks is not null)
             {
                 Sparks.Play();
@@ -58,7 +62,7 @@ internal sealed class SandboxWalker : Behaviour
         Place();
         if (_anim is not null)
         {
-            _anim.Loop = punching ? "Idle" : Speed > 3f ? "Run" : "Walk";
+            _anim.Loop = punching ? IdleLoop : Speed > 3f ? RunLoop : WalkLoop;
         }
     }
 

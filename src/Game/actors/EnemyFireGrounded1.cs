@@ -179,7 +179,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
         startFire = false;
         if (anime != null)
         {
-            anime.SetBool("Shoot", false);
+            anime.SetBool(AnimationNames.Shoot, false);
         }
 
         triggerAnime = true;
@@ -197,11 +197,11 @@ public sealed class EnemyFireGrounded1 : Behaviour
         startFire = true;
         if (anime != null)
         {
-            ClearIfSet(anime, "Reload");
-            ClearIfSet(anime, "Hide");
-            ClearIfSet(anime, "Walk");
-            ClearIfSet(anime, "Look");
-            anime.SetBool("Shoot", true);
+            ClearIfSet(anime, AnimationNames.Reload);
+            ClearIfSet(anime, AnimationNames.Hide);
+            ClearIfSet(anime, AnimationNames.Walk);
+            ClearIfSet(anime, AnimationNames.Look);
+            anime.SetBool(AnimationNames.Shoot, true);
             if (reLoad || hide || walk)
             {
                 randomAnim = GameRandom.Range(0, animLength);
@@ -307,13 +307,13 @@ public sealed class EnemyFireGrounded1 : Behaviour
         }
     }
 
-    public void Reloading() => BreakOff("Reload", nameof(StartAnimation), 2f);
+    public void Reloading() => BreakOff(AnimationNames.Reload, nameof(StartAnimation), 2f);
 
-    public void Hide() => BreakOff("Hide", nameof(StartAnimation), 2.5f);
+    public void Hide() => BreakOff(AnimationNames.Hide, nameof(StartAnimation), 2.5f);
 
-    public void Walk() => BreakOff("Walk", nameof(StartAnimation), 2f);
+    public void Walk() => BreakOff(AnimationNames.Walk, nameof(StartAnimation), 2f);
 
-    public void StopAnimation1() => BreakOff("Look", nameof(TriggerAnim), 2f);
+    public void StopAnimation1() => BreakOff(AnimationNames.Look, nameof(TriggerAnim), 2f);
 
     public void TriggerAnim() => triggerAnime = true;
 
@@ -352,7 +352,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
         dead = true;
         if (anime != null)
         {
-            anime.SetTrigger("Dead");
+            anime.SetTrigger(AnimationNames.Dead);
         }
 
         CapsuleCollider? body = GetComponent<CapsuleCollider>();

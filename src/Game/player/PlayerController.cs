@@ -18,9 +18,6 @@ namespace Duskport.Game.Player;
 /// </summary>
 public sealed class PlayerController : Behaviour, IShootingTarget
 {
-    /// <summary>The upper-body shooting layer of the character's animation controller.</summary>
-    private const int ShootingLayer = 2;
-
     /// <summary>A shot always deals this much to a civilian, whatever the weapon.</summary>
     private const float CivilianShotDamage = 10f;
 
@@ -87,7 +84,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             CheckIsShooting(1f);
             Invoke(nameof(DisableCollider), 2f);
             SetActive(punchCollider, true);
-            Trigger("Punch");
+            Trigger(AnimationNames.Punch);
         }
         else if (InputLayer.GetButtonDown(InputNames.Kick))
         {
@@ -96,14 +93,14 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             CheckIsShooting(2f);
             Invoke(nameof(DisableCollider), 3f);
             SetActive(kickCollider, true);
-            Trigger("Kick");
+            Trigger(AnimationNames.Kick);
         }
         else if (InputLayer.GetButtonDown(InputNames.RollJump))
         {
             actionInProcess = true;
             bodyEffect = false;
             CheckIsShooting(2f);
-            Trigger("RollJump");
+            Trigger(AnimationNames.RollJump);
         }
         else if (InputLayer.GetButtonDown(InputNames.Jump))
         {
@@ -141,7 +138,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
         {
             shootModeStatus = false;
             SetActive(shootingControls, false);
-            SetBool("ShootingMode", false);
+            SetBool(AnimationNames.ShootingMode, false);
             SetLayerWeight(0f);
             actionInProcess = true;
             ActivateWeapon(false);
@@ -151,7 +148,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             shootModeStatus = true;
             SetActive(shootingControls, true);
             SetLayerWeight(1f);
-            SetBool("ShootingMode", true);
+            SetBool(AnimationNames.ShootingMode, true);
             actionInProcess = false;
             ActivateWeapon(true);
         }
@@ -369,12 +366,12 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             InputLayer.SetButtonUp(InputNames.FireBullet);
             Stop(muzzleParticle);
             Stop(bulletShellsParticle);
-            SetBool("Fire", false);
+            SetBool(AnimationNames.Fire, false);
             firing = false;
         }
         else if (InputLayer.GetButton(InputNames.FireBullet))
         {
-            SetBool("Fire", true);
+            SetBool(AnimationNames.Fire, true);
             firing = true;
             float time = GameTime.Time;
             if (time > nextFireTime + fireRate)
@@ -389,11 +386,11 @@ public sealed class PlayerController : Behaviour, IShootingTarget
 
             PlayBulletAudio();
         }
-        else if (anim != null && anim.GetBool("Fire"))
+        else if (anim != null && anim.GetBool(AnimationNames.Fire))
         {
             Stop(muzzleParticle);
             Stop(bulletShellsParticle);
-            anim.SetBool("Fire", false);
+            anim.SetBool(AnimationNames.Fire, false);
             firing = false;
         }
     }
@@ -504,7 +501,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
     {
         if (anim != null)
         {
-            anim.SetLayerWeight(ShootingLayer, weight);
+            anim.SetLayerWeight(AnimationNames.ShootingLayer, weight);
         }
     }
 }

@@ -3,6 +3,7 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
+using Duskport.Game.Scenes.Cast;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
@@ -139,7 +140,7 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
         Assert.NotNull(character.GetComponent<CapsuleCollider>());
         Assert.NotNull(character.GetComponent<AnimationController>());
         Assert.NotNull(character.GetComponent<AudioSource>());
-        Assert.NotNull(character.GetComponent<FigureMarker>());
+        Assert.Same(FigurePoses.Player, character.GetComponent<FigureMarker>()!.PoseTable);
         CharacterMotor motor = character.GetComponent<CharacterMotor>()!;
         Assert.Same(game.mainPlayerCam!.Transform, motor.View);
 
@@ -194,7 +195,8 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
         foreach (EnemyRobotShooter r in robots)
         {
             SceneObject robot = r.Owner;
-            Assert.Equal(16, robot.Layer);
+            Assert.Equal(GameLayers.Robots, robot.Layer);
+            Assert.Same(FigurePoses.Robot, robot.GetComponent<FigureMarker>()!.PoseTable);
             Assert.Equal(GameTags.Flesh, robot.Tag);
             SceneWiring.AssertSet(r, "bulletParticle", "bulletSpawnPoint", "gunSound");
             Assert.True(r.bulletRate > 0f);
@@ -214,8 +216,10 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
         {
             SceneWiring.AssertSet(g, "bullet", "bulletSpawnLocation", "gunSound", "target", "Slider", "blast", "detectionPt", "ragdollDummy");
             Assert.True(g.fireRate > 0f && g.maxRange > 0f && g.animLength > 0 && g.enemyHealth > 0f);
-            Assert.NotNull(g.Transform.GetChild(0).Owner.GetComponent<FigureMarker>());
+            FigureMarker body = g.Transform.GetChild(0).Owner.GetComponent<FigureMarker>()!;
             Assert.NotNull(g.GetComponent<AnimationController>());
+            Assert.Same(FigurePoses.Gunman, body.PoseTable);
+            Assert.Same(g.GetComponent<AnimationController>(), body.Animator);
         }
     }
 }

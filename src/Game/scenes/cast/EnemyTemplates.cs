@@ -114,7 +114,8 @@ internal sealed class EnemyTemplates
         robot.Layer = GameLayers.Robots;
         robot.Tag = GameTags.Flesh;
         AnimationController anim = robot.AddComponent<AnimationController>();
-        anim.DefineAction("Dead", 1.2f);
+        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        FigurePoses.DeclareRobot(anim);
         AudioSource audio = robot.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         RigidBody body = robot.AddComponent<RigidBody>();
@@ -170,6 +171,7 @@ internal sealed class EnemyTemplates
         figure.SkinColor = plate;
         figure.HairColor = joint;
         figure.Height = 1.95f;
+        figure.BindPose(FigurePoses.Robot, anim);
         Marker(robot);
 
         if (parachute)
@@ -192,7 +194,8 @@ internal sealed class EnemyTemplates
         gunman.Layer = GameLayers.Robots;
         gunman.Tag = GameTags.Flesh;
         AnimationController anim = gunman.AddComponent<AnimationController>();
-        anim.DefineAction("Dead", 1f);
+        anim.DefineAction(AnimationNames.Dead, 1f);
+        FigurePoses.DeclareGunman(anim);
         AudioSource audio = gunman.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         RigidBody body = gunman.AddComponent<RigidBody>();
@@ -205,7 +208,7 @@ internal sealed class EnemyTemplates
 
         // The first child is the visible body: hidden at death, when the ragdoll copy takes its place.
         var look = new SceneObject("Body", gunman.Transform);
-        GunmanFigure(look);
+        GunmanFigure(look).BindPose(FigurePoses.Gunman, anim);
         var muzzle = new SceneObject("Muzzle", gunman.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0.22f, 1.42f, 0.55f);
         var probe = new SceneObject("Probe", gunman.Transform);
@@ -237,7 +240,7 @@ internal sealed class EnemyTemplates
         return gunman;
     }
 
-    private static void GunmanFigure(SceneObject o)
+    private static FigureMarker GunmanFigure(SceneObject o)
     {
         FigureMarker f = o.AddComponent<FigureMarker>();
         f.Kind = FigureKind.Person;
@@ -246,14 +249,14 @@ internal sealed class EnemyTemplates
         f.SkinColor = EnemyLooks.GunmanSkin;
         f.HairColor = EnemyLooks.GunmanBandana;
         f.Height = 1.84f;
+        return f;
     }
 
     private static SceneObject MakeRagdoll()
     {
         SceneObject ragdoll = SceneObject.CreateTemplate("Gunman ragdoll");
-        ragdoll.AddComponent<AnimationController>();
-        GunmanFigure(ragdoll);
-        ragdoll.AddComponent<DeadPose>();
+        // Falls as it appears and stays down.
+        GunmanFigure(ragdoll).Stance = FigureStance.Dead;
         return ragdoll;
     }
 

@@ -64,11 +64,12 @@ internal static class PlayerBuilder
         capsule.Center = new Vector3(0f, 0.9f, 0f);
 
         AnimationController anim = character.AddComponent<AnimationController>();
-        anim.DefineAction("Punch", 0.55f).AddEvent(0.12f, nameof(PlayerController.PlayMeleeAttackSound));
-        anim.DefineAction("Kick", 0.7f).AddEvent(0.18f, nameof(PlayerController.PlayMeleeAttackSound));
-        anim.DefineAction("RollJump", 0.9f);
-        anim.DefineAction("Jump", 0.6f);
-        anim.DefineAction("Death", 1.2f);
+        anim.DefineAction(AnimationNames.Punch, 0.55f).AddEvent(0.12f, nameof(PlayerController.PlayMeleeAttackSound));
+        anim.DefineAction(AnimationNames.Kick, 0.7f).AddEvent(0.18f, nameof(PlayerController.PlayMeleeAttackSound));
+        anim.DefineAction(AnimationNames.RollJump, 0.9f);
+        anim.DefineAction(AnimationNames.Jump, 0.6f);
+        anim.DefineAction(AnimationNames.Death, 1.2f);
+        FigurePoses.DeclarePlayer(anim);
         character.AddComponent<AudioSource>();
 
         CharacterMotor motor = character.AddComponent<CharacterMotor>();
@@ -76,6 +77,7 @@ internal static class PlayerBuilder
         motor.Body = body;
         motor.Capsule = capsule;
         motor.Animator = anim;
+        motor.JumpTrigger = AnimationNames.Jump;
         PlayerInputAxes.Bind(motor);
 
         FigureMarker figure = character.AddComponent<FigureMarker>();
@@ -85,6 +87,7 @@ internal static class PlayerBuilder
         figure.SkinColor = Color.FromHex(look.Skin);
         figure.HairColor = Color.FromHex(look.Hair);
         figure.Height = look.Height;
+        figure.BindPose(FigurePoses.Player, anim);
 
         PlayerController p = character.AddComponent<PlayerController>();
         p.playerCam = camera;

@@ -7,6 +7,7 @@ using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 
 namespace Duskport.Tests.Game.Scenes;
 
@@ -31,9 +32,12 @@ public sealed class EnemyCastTests
         Assert.Equal(2, drops.Count);
         foreach (ParachuteLanding d in drops)
         {
-            Assert.True(d.Animator!.GetBool("Parachute"));
+            Assert.True(d.Animator!.GetBool(AnimationNames.Parachute));
             Assert.False(d.Animator.Enabled);
         }
+
+        sim.Step();
+        Assert.All(drops, d => Assert.Equal(FigureStance.Parachute, d.GetComponent<FigureMarker>()!.Stance));
 
         // Terminal speed under the canopy is a few metres a second: no robot is down within 4 s.
         sim.RunFor(4f);
@@ -46,7 +50,8 @@ public sealed class EnemyCastTests
             Vector3 at = d.Transform.Position;
             Assert.True(Vector3.Distance(new Vector3(at.X, zone.Y, at.Z), zone) < 5f, at.ToString());
             Assert.InRange(at.Y, zone.Y - 0.2f, zone.Y + 0.3f);
-            Assert.False(d.Animator!.GetBool("Parachute"));
+            Assert.False(d.Animator!.GetBool(AnimationNames.Parachute));
+            Assert.Equal(FigureStance.None, d.GetComponent<FigureMarker>()!.Stance & FigureStance.Parachute);
             Assert.True(d.Animator.Enabled);
             Assert.True(d.Body!.IsKinematic);
             Assert.False(d.Health!.parachute!.ActiveSelf);

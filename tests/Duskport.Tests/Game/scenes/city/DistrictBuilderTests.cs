@@ -12,7 +12,7 @@ namespace Duskport.Tests.Game.Scenes.City;
 
 public class DistrictBuilderTests
 {
-    private static readonly int[] SurfaceLayers = [0, 12, 13, 14, 15];
+    private static readonly int[] SurfaceLayers = [GameLayers.Default, GameLayers.Dirt, GameLayers.Wood, GameLayers.Metal, GameLayers.Concrete];
 
     public static TheoryData<int> Seeds => new() { 1707, 3, 90210 };
 
@@ -141,13 +141,13 @@ public class DistrictBuilderTests
     }
 
     [Theory]
-    [InlineData(0f, 24f - 10f, 15)] // plaza paving
-    [InlineData(-66f, 67.5f, 12)] // park meadow
-    [InlineData(52f, -18.5f, 12)] // building site yard
-    [InlineData(43f, -100f, 13)] // pier deck
-    [InlineData(-28f, -30f, 15)] // avenue
-    [InlineData(-92f, 10f, 15)] // sidewalk
-    [InlineData(-30f, -76f, 15)] // docks apron
+    [InlineData(0f, 24f - 10f, GameLayers.Concrete)] // plaza paving
+    [InlineData(-66f, 67.5f, GameLayers.Dirt)] // park meadow
+    [InlineData(52f, -18.5f, GameLayers.Dirt)] // building site yard
+    [InlineData(43f, -100f, GameLayers.Wood)] // pier deck
+    [InlineData(-28f, -30f, GameLayers.Concrete)] // avenue
+    [InlineData(-92f, 10f, GameLayers.Concrete)] // sidewalk
+    [InlineData(-30f, -76f, GameLayers.Concrete)] // docks apron
     public void Floors_CarryTheirSurfaceLayer(float x, float z, int layer)
     {
         var (sim, d) = Build();
@@ -169,8 +169,8 @@ public class DistrictBuilderTests
             var probe = new CityProbe(d);
             (string Name, int Layer)[] expected =
             [
-                ("Container", 14), ("Lamp post", 14), ("Bin", 14), ("Barrel", 14), ("Crate", 13), ("Bench", 13), ("Pier rail", 13),
-                ("Tree", 13), ("Hedge", 12), ("Barrier", 15), ("Fountain rim", 15), ("Block C3 building 1", 15),
+                ("Container", GameLayers.Metal), ("Lamp post", GameLayers.Metal), ("Bin", GameLayers.Metal), ("Barrel", GameLayers.Metal), ("Crate", GameLayers.Wood), ("Bench", GameLayers.Wood), ("Pier rail", GameLayers.Wood),
+                ("Tree", GameLayers.Wood), ("Hedge", GameLayers.Dirt), ("Barrier", GameLayers.Concrete), ("Fountain rim", GameLayers.Concrete), ("Block C3 building 1", GameLayers.Concrete),
             ];
             foreach (var (name, layer) in expected)
             {
@@ -364,7 +364,7 @@ public class DistrictBuilderTests
             Spot spawn = d.PlayerSpawn;
             Assert.InRange(Vector3.Distance(spawn.Position, d.PlazaCentre), 5f, 30f);
             Assert.InRange(spawn.Position.Y, 0.15f, 0.2f);
-            Assert.Equal(15, probe.FloorUnder(spawn.Position, spawn.Position.Y + 2f)!.Value.Owner.Layer);
+            Assert.Equal(GameLayers.Concrete, probe.FloorUnder(spawn.Position, spawn.Position.Y + 2f)!.Value.Owner.Layer);
             Assert.True(Vector3.Dot(spawn.Facing, Vector3.Normalize(d.PlazaCentre - spawn.Position)) > 0.9f, "the player should face the fountain");
             Assert.NotNull(d.FindMissionSpot("Pier end"));
             Assert.NotNull(d.FindLoop("Docks quay"));
