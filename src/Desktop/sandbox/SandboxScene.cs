@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -51,7 +52,7 @@ internal static class SandboxScene
         var settings = new SceneObject("Light").AddComponent<RenderSettings>();
         settings.FogDensity = 0.008f;
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = GameTags.MainCamera };
         cam.AddComponent<Camera>().FieldOfView = 55f;
         SandboxOrbit orbit = cam.AddComponent<SandboxOrbit>();
         World();
@@ -332,7 +333,7 @@ internal static class SandboxScene
         hud.Counter = counter;
 
         UIButton punch = RoundButton("Punch button", c, new Vector2(1f, 1f), new Vector2(-150f, -60f), "punch", 0xC0463A);
-        punch.VirtualButton = "Punch";
+        punch.VirtualButton = InputNames.Punch;
         punch.Hotkey = Key.J;
         punch.AddListener(hud.CountClick);
         UIButton fade = TextButton("Fade button", c, new Vector2(1f, 1f), new Vector2(-330f, -46f), "Fade");

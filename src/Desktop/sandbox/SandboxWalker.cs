@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -37,7 +38,7 @@ internal sealed class SandboxWalker : Behaviour
     protected override void OnUpdate()
     {
         bool punching = _anim is not null && _anim.IsPlaying("Punch");
-        if (Punches && (InputLayer.GetButtonDown("Punch") || (GameTime.Time >= _nextPunch && !punching)))
+        if (Punches && (InputLayer.GetButtonDown(InputNames.Punch) || (GameTime.Time >= _nextPunch && !punching)))
         {
             _nextPunch = GameTime.Time + PunchEvery;
             _anim?.SetTrigger("Punch");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -31,7 +32,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
     public UISlider? Slider;
     public SceneObject? blast;
     public int animLength;
-    public int layerMask = 512;
+    public int layerMask = GameLayers.Mask(GameLayers.SeeThrough);
     public float reloadingTime = 2f;
     public float hideTime = 2f;
     public float walkTime = 2f;
@@ -164,7 +165,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
     }
 
     /// <summary>The player's object, or a collider on a child of the player's body.</summary>
-    private static bool HitsPlayer(RaycastHit hit) => hit.Owner.CompareTag("Player") || hit.BodyOwner.CompareTag("Player");
+    private static bool HitsPlayer(RaycastHit hit) => hit.Owner.CompareTag(GameTags.Player) || hit.BodyOwner.CompareTag(GameTags.Player);
 
     /// <summary>Keeps the heading and drops pitch and roll.</summary>
     private static void Level(Transform t)
@@ -287,7 +288,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
 
         if (Physics.Raycast(probe.Position, probe.Forward, out hit_Detection, 1000f, Physics.DefaultRaycastLayers))
         {
-            if (hit_Detection.Owner.CompareTag("Seat"))
+            if (hit_Detection.Owner.CompareTag(GameTags.Seat))
             {
                 Invoke(nameof(StopAnimation1), 2f);
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -302,7 +303,7 @@ public sealed class EnemyRobotShooter : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        PlayerController? player = other.CompareTag("Player") ? other.GetComponent<PlayerController>() : null;
+        PlayerController? player = other.CompareTag(GameTags.Player) ? other.GetComponent<PlayerController>() : null;
         if (player != null)
         {
             isTarget = true;
@@ -322,7 +323,7 @@ public sealed class EnemyRobotShooter : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.Owner.CompareTag("Ground"))
+        if (!collision.Owner.CompareTag(GameTags.Ground))
         {
             return;
         }

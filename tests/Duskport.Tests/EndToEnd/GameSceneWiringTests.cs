@@ -3,6 +3,7 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -132,7 +133,7 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
 
     private static void Character(SceneObject character, GameManager game, UIManager ui)
     {
-        Assert.Equal("Player", character.Tag);
+        Assert.Equal(GameTags.Player, character.Tag);
         Assert.False(character.ActiveSelf);
         Assert.NotNull(character.GetComponent<RigidBody>());
         Assert.NotNull(character.GetComponent<CapsuleCollider>());
@@ -194,7 +195,7 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
         {
             SceneObject robot = r.Owner;
             Assert.Equal(16, robot.Layer);
-            Assert.Equal("Flesh", robot.Tag);
+            Assert.Equal(GameTags.Flesh, robot.Tag);
             SceneWiring.AssertSet(r, "bulletParticle", "bulletSpawnPoint", "gunSound");
             Assert.True(r.bulletRate > 0f);
             Assert.NotNull(r.bulletParticle!.GetComponent<EnemyBulletMover>());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -18,9 +19,6 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 internal sealed class EnemyTemplates
 {
-    public const int RobotLayer = 16;
-    public const int CashLayer = 21;
-    public const string FleshTag = "Flesh";
 
     private static readonly Quaternion Upwards = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
 
@@ -113,8 +111,8 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeRobot(string name, Color plate, Color joint, SceneObject bullet, bool parachute)
     {
         SceneObject robot = SceneObject.CreateTemplate(name);
-        robot.Layer = RobotLayer;
-        robot.Tag = FleshTag;
+        robot.Layer = GameLayers.Robots;
+        robot.Tag = GameTags.Flesh;
         AnimationController anim = robot.AddComponent<AnimationController>();
         anim.DefineAction("Dead", 1.2f);
         AudioSource audio = robot.AddComponent<AudioSource>();
@@ -191,8 +189,8 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeGunman(SceneObject ragdoll, SceneObject tracer, SceneObject blast)
     {
         SceneObject gunman = SceneObject.CreateTemplate("Dock gunman");
-        gunman.Layer = RobotLayer;
-        gunman.Tag = FleshTag;
+        gunman.Layer = GameLayers.Robots;
+        gunman.Tag = GameTags.Flesh;
         AnimationController anim = gunman.AddComponent<AnimationController>();
         anim.DefineAction("Dead", 1f);
         AudioSource audio = gunman.AddComponent<AudioSource>();
@@ -275,7 +273,7 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeCash()
     {
         SceneObject cash = SceneObject.CreateTemplate("Cash");
-        cash.Layer = CashLayer;
+        cash.Layer = GameLayers.Cash;
         ShapeRenderer bills = cash.AddComponent<ShapeRenderer>();
         bills.Shape = ShapeKind.Box;
         bills.Size = new Vector3(0.45f, 0.22f, 0.3f);

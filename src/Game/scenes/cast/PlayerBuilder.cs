@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -18,8 +19,6 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 internal static class PlayerBuilder
 {
-    public const string PlayerTag = "Player";
-
     private static readonly (string Name, uint Jacket, uint Trousers, uint Skin, uint Hair, float Height)[] Looks =
     [
         ("Niko", 0x2E7D8C, 0x2B2E38, 0xC8946B, 0x2A1B12, 1.8f),
@@ -52,7 +51,7 @@ internal static class PlayerBuilder
     private static SceneObject Character(int index, Transform parent, Spot spot, PlayerCamera camera, SceneObject shootingControls, EnemyTemplates templates)
     {
         var look = Looks[index];
-        var character = new SceneObject(look.Name, parent) { Tag = PlayerTag };
+        var character = new SceneObject(look.Name, parent) { Tag = GameTags.Player };
         character.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
 
         RigidBody body = character.AddComponent<RigidBody>();
@@ -77,6 +76,7 @@ internal static class PlayerBuilder
         motor.Body = body;
         motor.Capsule = capsule;
         motor.Animator = anim;
+        PlayerInputAxes.Bind(motor);
 
         FigureMarker figure = character.AddComponent<FigureMarker>();
         figure.Kind = FigureKind.Person;

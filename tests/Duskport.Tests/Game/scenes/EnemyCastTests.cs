@@ -3,6 +3,7 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes;
 using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -60,7 +61,7 @@ public sealed class EnemyCastTests
         WorldHealthBar bar = null!;
         sim.LoadFixture(_ =>
         {
-            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            var cam = new SceneObject("Camera") { Tag = GameTags.MainCamera };
             cam.AddComponent<Duskport.Platform.Render.Camera>();
             cam.Transform.Position = new Vector3(0f, 2f, -10f);
             var manager = new SceneObject("GameManager").AddComponent<GameManager>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Physics;
@@ -106,7 +107,7 @@ public class DistrictBuilderTests
         var (sim, d) = Build();
         using (sim)
         {
-            Assert.Equal("SeaWater", d.Sea.Tag);
+            Assert.Equal(GameTags.SeaWater, d.Sea.Tag);
             BoxCollider sea = Assert.IsType<BoxCollider>(d.Sea.GetComponent<Collider>());
             Assert.True(sea.IsTrigger);
             Assert.Null(sea.AttachedRigidBody);
@@ -134,7 +135,7 @@ public class DistrictBuilderTests
 
             // Rays pass through the water; whatever sinks through it strikes a bed that is tagged as sea too.
             Assert.True(Physics.Raycast(new Vector3(0f, 5f, -100f), -Vector3.UnitY, out RaycastHit hit, 20f));
-            Assert.Equal("SeaWater", hit.Owner.Tag);
+            Assert.Equal(GameTags.SeaWater, hit.Owner.Tag);
             Assert.True(hit.Point.Y < d.SeaLevel - 2f);
         }
     }
@@ -154,7 +155,7 @@ public class DistrictBuilderTests
         {
             // What a shot fired straight down would strike, so the impact effect it picks.
             Assert.True(Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out RaycastHit hit, 10f));
-            Assert.True(hit.Owner.CompareTag("Ground"), hit.Owner.Name + " is not walkable ground");
+            Assert.True(hit.Owner.CompareTag(GameTags.Ground), hit.Owner.Name + " is not walkable ground");
             Assert.Equal(layer, hit.Owner.Layer);
         }
     }
@@ -178,7 +179,7 @@ public class DistrictBuilderTests
                 Assert.All(found, s => Assert.Equal(layer, s.Owner.Layer));
             }
 
-            Assert.All(probe.Solids.FindAll(s => s.Owner.Name == "Bench"), s => Assert.Equal("Seat", s.Owner.Tag));
+            Assert.All(probe.Solids.FindAll(s => s.Owner.Name == "Bench"), s => Assert.Equal(GameTags.Seat, s.Owner.Tag));
         }
     }
 
@@ -537,7 +538,7 @@ public class DistrictBuilderTests
     {
         _ = probe;
         Assert.True(Physics.Raycast(p + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 3f), what + " has nothing under it");
-        Assert.True(hit.Owner.CompareTag("Ground"), what + " stands on " + hit.Owner.Name + ", not on ground");
+        Assert.True(hit.Owner.CompareTag(GameTags.Ground), what + " stands on " + hit.Owner.Name + ", not on ground");
         Assert.True(MathF.Abs(hit.Point.Y - p.Y) < 0.05f, what + " floats or sinks: floor at " + hit.Point.Y);
     }
 }
