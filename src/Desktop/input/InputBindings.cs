@@ -14,11 +14,11 @@ namespace Duskport.Desktop.Input;
 /// </summary>
 internal sealed class InputBindings
 {
-    /// <summary>Movement joystick axes.</summary>
+    /// <summary>The movement joystick's axes, which the movement keys and the left stick push.</summary>
     public const string MoveX = InputNames.HorizontalJoystick;
     public const string MoveY = InputNames.VerticalJoystick;
 
-    /// <summary>Camera drag axes.</summary>
+    /// <summary>The camera drag axes, which the mouse and the right stick push.</summary>
     public const string LookX = InputNames.CameraX;
     public const string LookY = InputNames.CameraY;
 

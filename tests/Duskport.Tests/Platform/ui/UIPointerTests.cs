@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.UI;
@@ -35,7 +36,7 @@ public sealed class UIPointerTests
             f.Hud = Button(canvas.Transform, "pause", new Vector2(100, 100));
             f.Hud.Hotkey = Key.Escape;
             f.Held = Button(canvas.Transform, "punch", new Vector2(400, 600));
-            f.Held.VirtualButton = "Punch";
+            f.Held.VirtualButton = InputNames.Punch;
 
             var slider = new SceneObject("volume", canvas.Transform);
             UIRect sr = slider.AddComponent<UIRect>();
@@ -155,12 +156,12 @@ public sealed class UIPointerTests
         sim.SetMousePosition(new Vector2(420, 620));
         sim.MouseDown(MouseButton.Left);
         sim.Step();
-        Assert.True(InputLayer.GetButtonDown("Punch"));
+        Assert.True(InputLayer.GetButtonDown(InputNames.Punch));
         sim.Step();
-        Assert.True(InputLayer.GetButton("Punch"));
+        Assert.True(InputLayer.GetButton(InputNames.Punch));
         sim.SetMousePosition(new Vector2(700, 100));
         sim.Step();
-        Assert.False(InputLayer.GetButton("Punch"));
+        Assert.False(InputLayer.GetButton(InputNames.Punch));
         sim.MouseUp(MouseButton.Left);
         sim.Step();
     }
