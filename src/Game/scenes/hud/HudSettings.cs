@@ -10,4 +10,7 @@ public static class HudSettings
 
     /// <summary>Whether the joystick, the action buttons and the drag area show now.</summary>
     public static bool ShowTouchControls => PlatformInfo.IsPhone || AppSettings.Current.GetBool(TouchControlsKey, false);
+
+    /// <summary>Aiming strafes and keeps the gun up on the move (mouse and keyboard), rather than the thumb rules.</summary>
+    public static bool StrafeAiming => !ShowTouchControls;
 }
