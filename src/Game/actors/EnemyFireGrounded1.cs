@@ -144,6 +144,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
                     Log.Info("ShootingNow");
                     if (manager != null)
                     {
+                        HitFeedback.Hurt(Transform.Position);
                         manager.ReducePlayerHealth(damageValue);
                     }
                 }

@@ -1,4 +1,5 @@
 using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -28,6 +29,7 @@ public sealed class MeleeCombat : Behaviour
             EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
             if (robot != null)
             {
+                HitFeedback.Landed();
                 robot.ReduceEnemyHealth(meleeAttackDamageAmt);
             }
             else
@@ -35,6 +37,7 @@ public sealed class MeleeCombat : Behaviour
                 EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
                 if (gunman != null)
                 {
+                    HitFeedback.Landed();
                     gunman.ReduceEnemy(meleeAttackDamageAmt);
                 }
             }
@@ -44,6 +47,7 @@ public sealed class MeleeCombat : Behaviour
             CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
             if (civilian != null)
             {
+                HitFeedback.Landed();
                 civilian.GetDamage(meleeAttackDamageAmt);
             }
         }

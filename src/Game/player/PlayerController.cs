@@ -280,6 +280,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
                 if (robot != null)
                 {
+                    HitFeedback.Landed();
                     robot.ReduceEnemyHealth(bulletDamage);
                 }
                 else
@@ -288,6 +289,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                     EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
                     if (gunman != null)
                     {
+                        HitFeedback.Landed();
                         gunman.ReduceEnemy(bulletDamage);
                     }
                 }
@@ -297,6 +299,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 SpookyRunner? runner = target.GetComponent<SpookyRunner>();
                 if (runner != null)
                 {
+                    HitFeedback.Landed();
                     runner.ReduceEnemyHealth(bulletDamage);
                 }
 
@@ -305,6 +308,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
                 if (civilian != null)
                 {
+                    HitFeedback.Landed();
                     civilian.GetDamage(CivilianShotDamage);
                 }
 

@@ -59,6 +59,7 @@ internal static class HudBuilder
         notCar.SetActive(false);
         ui.notCarText = notCar;
 
+        FightMarks(c);
         Screens(c, ui);
         SaveProblem(c);
 
@@ -237,6 +238,19 @@ internal static class HudBuilder
     {
         ProgressKeys.Save();
         AppExit.Request();
+    }
+
+    // The hit marker on the crosshair and the marker toward whoever hurt the player.
+    private static void FightMarks(Transform c)
+    {
+        SceneObject hit = Icon("Hit marker", c, Centre, Vector2.Zero, 34f, "close", Color.White);
+        hit.SetActive(false);
+        SceneObject hurt = Panel("Damage marker", c, Centre, new Vector2(0f, -170f), new Vector2(26f, 26f), HudPalette.Danger, 1f);
+        hurt.SetActive(false);
+        FightFeedback feedback = c.Owner.AddComponent<FightFeedback>();
+        feedback.hitMarker = hit;
+        feedback.damageMarker = hurt.GetComponent<UIRect>();
+        feedback.damageImage = hurt.GetComponent<UIImage>();
     }
 
     // Over everything, small and out of the way: progress that cannot be written is never silent.
