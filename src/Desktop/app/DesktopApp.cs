@@ -92,6 +92,8 @@ internal sealed class DesktopApp
             return 1;
         }
 
+        GlfwMouseTaps.Install();
+
         // Esc belongs to the game (pause), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);

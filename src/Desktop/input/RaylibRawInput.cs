@@ -22,6 +22,7 @@ internal sealed class RaylibRawInput : IRawInput
     ];
 
     private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private readonly bool[] _mouseTapped = new bool[3];
     private readonly Dictionary<int, Key> _fromRaylib = BuildReverseMap();
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
@@ -52,6 +53,13 @@ internal sealed class RaylibRawInput : IRawInput
     /// </summary>
     public void Poll()
     {
+        for (int b = 0; b < _mouseTapped.Length; b++)
+        {
+            // Read both, so a press the callback saw is not left over for the next frame.
+            bool caught = GlfwMouseTaps.TakePress(b);
+            _mouseTapped[b] = Raylib.IsMouseButtonPressed((RlMouse)b) || caught;
+        }
+
         Array.Clear(_tapped);
         for (int guard = 0; guard < 64; guard++)
         {
@@ -72,7 +80,7 @@ internal sealed class RaylibRawInput : IRawInput
 
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown((RlMouse)(int)button);
 
-    public bool WasMouseTapped(MouseButton button) => Raylib.IsMouseButtonPressed((RlMouse)(int)button);
+    public bool WasMouseTapped(MouseButton button) => _mouseTapped[(int)button];
 
     public bool IsGamepadDown(GamepadButton button) =>
         (int)button < PadMap.Length && Raylib.IsGamepadButtonDown(0, PadMap[(int)button]);

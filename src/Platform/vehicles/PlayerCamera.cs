@@ -46,7 +46,7 @@ public sealed class PlayerCamera : Behaviour
     public float ShoulderOffset = 0.7f;
 
     /// <summary>Sideways shift on foot, so the character does not hide the street ahead.</summary>
-    public float FootShoulderOffset = 0.55f;
+    public float FootShoulderOffset = 0.9f;
 
     /// <summary>Room kept between the camera and the character's capsule, metres.</summary>
     public float BodyClearance = 0.15f;
