@@ -2,7 +2,7 @@ using Duskport.Platform.Core;
 
 namespace Duskport.Game.Actors;
 
-/// <summary>A civilian walking a waypoint path; flees when hurt and pays cash when killed.</summary>
+/// <summary>A civilian's health, a stub for now: it takes damage; walking, fleeing and paying cash are not built yet.</summary>
 public sealed class CiviliansAI : Behaviour, IDamageable
 {
     public float health = 100f;
