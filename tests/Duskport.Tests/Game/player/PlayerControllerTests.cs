@@ -237,19 +237,22 @@ public class PlayerControllerTests
         Assert.False(rig.Player.firing);
     }
 
+    /// <summary>A layer no part of the game uses.</summary>
+    private const int UnusedLayer = 20;
+
     public static TheoryData<int, string> ShotLayers => new()
     {
-        { 12, "dirt" },
-        { 13, "wood" },
-        { 14, "metal" },
-        { 15, "concrete" },
-        { 16, "robot" },
-        { 17, "runner" },
-        { 18, "none" },
-        { 19, "civilian" },
-        { 0, "none" },
-        { 11, "none" },
-        { 20, "none" },
+        { GameLayers.Dirt, "dirt" },
+        { GameLayers.Wood, "wood" },
+        { GameLayers.Metal, "metal" },
+        { GameLayers.Concrete, "concrete" },
+        { GameLayers.Robots, "robot" },
+        { GameLayers.Runners, "runner" },
+        { GameLayers.NoEffect, "none" },
+        { GameLayers.Civilians, "civilian" },
+        { GameLayers.Default, "none" },
+        { GameLayers.Heavy, "none" },
+        { UnusedLayer, "none" },
     };
 
     [Theory]
@@ -480,11 +483,11 @@ public class PlayerControllerTests
     public static TheoryData<int?, bool, string> FirstOnTheRay => new()
     {
         { null, false, "robot" },   // nothing in front: the robot behind is the first hit
-        { 18, false, "none" },      // the empty layer stops the shot
-        { 0, false, "none" },       // so does any untested layer
-        { 19, false, "civilian" },  // the civilian in front takes it, not the robot
-        { 2, false, "robot" },      // a layer rays ignore is looked through
-        { 0, true, "robot" },       // so is a trigger
+        { GameLayers.NoEffect, false, "none" },      // the empty layer stops the shot
+        { GameLayers.Default, false, "none" },       // so does any untested layer
+        { GameLayers.Civilians, false, "civilian" }, // the civilian in front takes it, not the robot
+        { GameLayers.IgnoreRaycast, false, "robot" }, // a layer rays ignore is looked through
+        { GameLayers.Default, true, "robot" },       // so is a trigger
     };
 
     [Theory]
