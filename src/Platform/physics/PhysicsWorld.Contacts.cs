@@ -125,8 +125,15 @@ public sealed partial class PhysicsWorld
 
                 JQuaternion ob = otherBody.Orientation;
                 JVector pb = otherBody.Position;
+                int quick = tb.IsSphere ? QuickOverlap.Test(tb.Centre, tb.Radius, otherShape, in ob, in pb) : QuickOverlap.Undecided;
+                if (quick == QuickOverlap.Apart)
+                {
+                    continue;
+                }
+
                 RigidBodyShape shape = trigger._shape!;
-                if (NarrowPhase.Overlap(in shape, in otherShape, in tb.Orientation, in ob, in tb.Position, in pb))
+                if (quick == QuickOverlap.Touching
+                    || NarrowPhase.Overlap(in shape, in otherShape, in tb.Orientation, in ob, in tb.Position, in pb))
                 {
                     MarkOverlap(trigger, other, stamp);
                 }
@@ -165,6 +172,7 @@ public sealed partial class PhysicsWorld
             }
 
             c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+            tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
             _triggerBoxes.Add(tb);
         }
 
@@ -215,7 +223,14 @@ public sealed partial class PhysicsWorld
                 ref readonly TriggerBox hi = ref aFirst ? ref tb : ref ta;
                 RigidBodyShape sa = lo.Collider._shape!;
                 RigidBodyShape sb = hi.Collider._shape!;
-                if (NarrowPhase.Overlap(in sa, in sb, in lo.Orientation, in hi.Orientation, in lo.Position, in hi.Position))
+                int quick = lo.IsSphere ? QuickOverlap.Test(lo.Centre, lo.Radius, sb, in hi.Orientation, in hi.Position) : QuickOverlap.Undecided;
+                if (quick == QuickOverlap.Apart)
+                {
+                    continue;
+                }
+
+                if (quick == QuickOverlap.Touching
+                    || NarrowPhase.Overlap(in sa, in sb, in lo.Orientation, in hi.Orientation, in lo.Position, in hi.Position))
                 {
                     MarkOverlap(lo.Collider, hi.Collider, stamp);
                 }
@@ -455,6 +470,9 @@ public sealed partial class PhysicsWorld
         public JQuaternion Orientation;
         public JVector Position;
         public JBoundingBox Box;
+        public bool IsSphere;
+        public Vector3 Centre;
+        public float Radius;
     }
 
     private struct PhysicsEvent
