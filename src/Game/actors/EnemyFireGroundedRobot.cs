@@ -1,5 +1,6 @@
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -96,8 +97,8 @@ public sealed class EnemyFireGroundedRobot : Behaviour
             {
                 if (mover.animator != null)
                 {
-                    mover.animator.SetBool("Shoot", false);
-                    mover.animator.SetTrigger("Dead");
+                    mover.animator.SetBool(AnimationNames.Shoot, false);
+                    mover.animator.SetTrigger(AnimationNames.Dead);
                 }
 
                 mover.Enabled = false;

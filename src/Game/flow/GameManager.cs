@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Overlay;
@@ -349,11 +350,11 @@ public sealed class GameManager : Behaviour
 
         if (objCount == 1)
         {
-            SetBoolOn(activeObjective, "RunNow");
+            SetBoolOn(activeObjective, AnimationNames.RunNow);
         }
         else if (objCount == 0 && levelObjectives != null && levelObjectives.Length > 1)
         {
-            SetBoolOn(levelObjectives[1], "Hide");
+            SetBoolOn(levelObjectives[1], AnimationNames.Hide);
         }
     }
 
@@ -415,7 +416,7 @@ public sealed class GameManager : Behaviour
 
             if (anim != null)
             {
-                anim.SetTrigger("Death");
+                anim.SetTrigger(AnimationNames.Death);
             }
 
             if (controller != null)

@@ -6,6 +6,7 @@ using Duskport.Game.Scenes.Chapters;
 using Duskport.Game.Scenes.City;
 using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Scenes.Story;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Render;
@@ -72,11 +73,12 @@ public static class GameSceneBuilder
 
     private static PlayerCamera MakePlayerCamera(Spot spawn)
     {
-        var o = new SceneObject("Player camera") { Tag = "MainCamera" };
+        var o = new SceneObject("Player camera") { Tag = GameTags.MainCamera };
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
         PlayerCamera follow = o.AddComponent<PlayerCamera>();
+        PlayerInputAxes.Bind(follow);
 
         // Where it waits, behind the start spot, until the character is handed to it.
         Vector3 eye = spawn.Position + new Vector3(0f, 1.6f, 0f);
