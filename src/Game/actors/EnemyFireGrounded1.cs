@@ -141,7 +141,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
                 if (Physics.Raycast(muzzle.Position, muzzle.Forward, out hit, float.PositiveInfinity, layerMask)
                     && HitsPlayer(hit))
                 {
-                    Log.Info("ShootingNow");
+                    Log.Debug("ShootingNow");
                     if (manager != null)
                     {
                         manager.ReducePlayerHealth(damageValue);
