@@ -85,11 +85,12 @@ public static class GameSceneBuilder
 
     private static PlayerCamera MakePlayerCamera(Spot spawn)
     {
-        var o = new SceneObject("Player camera") { Tag = "MainCamera" };
+        var o = new SceneObject("Player camera") { Tag = GameTags.MainCamera };
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
         PlayerCamera follow = o.AddComponent<PlayerCamera>();
+        PlayerInputAxes.Bind(follow);
 
         // Where it waits, behind the start spot, until the character is handed to it.
         Vector3 eye = spawn.Position + new Vector3(0f, 1.6f, 0f);
