@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Menus;
 using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Render;
@@ -126,7 +127,7 @@ public static class MainSelectionBuilder
 
     private static SceneObject MenuCamera()
     {
-        var o = new SceneObject("Menu camera") { Tag = "MainCamera" };
+        var o = new SceneObject("Menu camera") { Tag = GameTags.MainCamera };
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClip = 200f;
