@@ -141,7 +141,7 @@ internal sealed class DesktopApp
         bool focused = true;
         int frame = 0;
         int exit = 0;
-        while (!Raylib.WindowShouldClose() && !AppQuit.Requested)
+        while (!Raylib.WindowShouldClose() && !AppExit.Requested)
         {
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             stats.BeginFrame(frame);

@@ -1,3 +1,4 @@
+using Duskport.Game.Shared;
 using Duskport.Platform.Input;
 using Duskport.Platform.Services;
 
@@ -12,7 +13,7 @@ internal sealed class DesktopControls : RebindableControls
 {
     public const string SettingPrefix = "bind.";
 
-    private static readonly string[] MoveActions = ["MoveForward", "MoveBack", "MoveLeft", "MoveRight"];
+    private static readonly string[] MoveActions = [InputNames.MoveForward, InputNames.MoveBack, InputNames.MoveLeft, InputNames.MoveRight];
 
     private readonly InputBindings _bindings;
     private readonly AppSettings _settings;

@@ -316,7 +316,7 @@ public sealed class VehicleSelection : Behaviour
     {
         PlayClickSound1();
         Preferences.Save();
-        AppQuit.Request();
+        AppExit.Request();
     }
 
     public void PlayClickSound() => myAudio?.Play();

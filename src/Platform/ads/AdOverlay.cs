@@ -80,7 +80,7 @@ public sealed class AdOverlay : Behaviour
         _full = new SceneObject("Full-screen ad", root.Transform);
         UIRect cover = _full.AddComponent<UIRect>().Stretch();
         cover.Modal = true;
-        _full.AddComponent<UIImage>().Color = Color.FromHex(0x05080C, 0.97f);
+        _full.AddComponent<UIImage>().Color = Color.FromHex(0x05080C);
         _fullTitle = Text(_full, new Vector2(0f, -150f), new Vector2(900f, 60f), 40f, AccentColor);
         _fullText = Text(_full, new Vector2(0f, -40f), new Vector2(900f, 120f), 28f, Color.White);
         _countdown = Text(_full, new Vector2(0f, 80f), new Vector2(600f, 40f), 22f, Color.FromHex(0xB8C2CC));

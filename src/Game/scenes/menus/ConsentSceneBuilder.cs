@@ -21,7 +21,7 @@ public static class ConsentSceneBuilder
 
         SceneObject back = MenuKit.Canvas("Consent background", -1, navigable: false);
         Image(Stretch("Background", back.Transform), Color.FromHex(0x0B1016));
-        MenuKit.Title(back.Transform, Centre, new Vector2(0f, -250f), 64f);
+        MenuKit.Title(back.Transform, Centre, new Vector2(0f, -290f), 64f);
 
         SceneObject root = MenuKit.Canvas("Consent");
         ConsentScript consent = root.AddComponent<ConsentScript>();

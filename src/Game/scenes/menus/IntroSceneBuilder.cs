@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes.City;
 using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Render;
 using Duskport.Platform.UI;
@@ -29,7 +30,7 @@ public static class IntroSceneBuilder
         Vector3 spawn = district.PlayerSpawn.Position;
         Vector3 facing = district.PlayerSpawn.Facing;
 
-        var cameraObject = new SceneObject("Intro camera") { Tag = "MainCamera" };
+        var cameraObject = new SceneObject("Intro camera") { Tag = GameTags.MainCamera };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 900f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Menus;
 using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Render;
@@ -63,10 +64,11 @@ public static class MainSelectionBuilder
 
         var room = new SceneObject("Showroom");
         float width = (Spacing * 3f) + 10f;
-        Shape("Floor", room, new Vector3(0f, -0.1f, 2f), new Vector3(width, 0.2f, 24f), Color.FromHex(0x5A5F66));
+        Shape("Floor", room, new Vector3(0f, -0.1f, -6f), new Vector3(width, 0.2f, 30f), Color.FromHex(0x5A5F66));
+        Shape("Ceiling", room, new Vector3(0f, 8.4f, -6f), new Vector3(width, 0.2f, 30f), Color.FromHex(0x15191F));
         Shape("Back wall", room, new Vector3(0f, 4f, 9f), new Vector3(width, 8.4f, 0.4f), Color.FromHex(0x2A3140));
-        Shape("Left wall", room, new Vector3(-width * 0.5f, 4f, 2f), new Vector3(0.4f, 8.4f, 24f), Color.FromHex(0x252B36));
-        Shape("Right wall", room, new Vector3(width * 0.5f, 4f, 2f), new Vector3(0.4f, 8.4f, 24f), Color.FromHex(0x252B36));
+        Shape("Left wall", room, new Vector3(-width * 0.5f, 4f, -6f), new Vector3(0.4f, 8.4f, 30f), Color.FromHex(0x252B36));
+        Shape("Right wall", room, new Vector3(width * 0.5f, 4f, -6f), new Vector3(0.4f, 8.4f, 30f), Color.FromHex(0x252B36));
         Shape("Sign", room, new Vector3(0f, 6.2f, 8.7f), new Vector3(12f, 1.1f, 0.1f), HudPalette.Accent, unlit: true);
         Shape("Stripe", room, new Vector3(0f, 1.2f, 8.75f), new Vector3(width - 1f, 0.12f, 0.05f), HudPalette.Accent, unlit: true);
 
@@ -78,7 +80,7 @@ public static class MainSelectionBuilder
             float x = (i - 1) * Spacing;
 
             // A ceiling light over each turntable, and a pool of light on the floor under it.
-            Shape("Ceiling light " + (i + 1), room, new Vector3(x, 8f, 0f), new Vector3(5f, 0.12f, 3f), Color.FromHex(0xFFF4DC), unlit: true);
+            Shape("Ceiling light " + (i + 1), room, new Vector3(x, 8.28f, 1f), new Vector3(5f, 0.12f, 3f), Color.FromHex(0xFFF4DC), unlit: true);
             Shape("Light pool " + (i + 1), room, new Vector3(x, 0.005f, 0f), new Vector3(7.4f, 0.01f, 7.4f), Color.FromHex(0x8C8F94), ShapeKind.Cylinder);
             Shape("Turntable base " + (i + 1), room, new Vector3(x, 0.1f, 0f), new Vector3(6f, 0.2f, 6f), Color.FromHex(0x30353D), ShapeKind.Cylinder);
 
@@ -106,8 +108,8 @@ public static class MainSelectionBuilder
             vehicles[i] = vehicle.Transform;
 
             var point = new SceneObject("Camera point " + (i + 1), room.Transform);
-            point.Transform.Position = new Vector3(x + 1.5f, 2.3f, -7.2f);
-            point.Transform.LookAt(new Vector3(x, 0.9f, 0f));
+            point.Transform.Position = new Vector3(x + 2f, 2.9f, -9.6f);
+            point.Transform.LookAt(new Vector3(x, 0.2f, 0.6f));
             camPoints[i] = point.Transform;
         }
     }
@@ -125,15 +127,15 @@ public static class MainSelectionBuilder
 
     private static SceneObject MenuCamera()
     {
-        var o = new SceneObject("Menu camera") { Tag = "MainCamera" };
+        var o = new SceneObject("Menu camera") { Tag = GameTags.MainCamera };
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClip = 200f;
         cam.BackgroundColor = Color.FromHex(0x0C0F14);
 
         // The opening view takes in the whole showroom behind the main menu.
-        o.Transform.Position = new Vector3(0f, 4.2f, -17f);
-        o.Transform.LookAt(new Vector3(0f, 1.2f, 2f));
+        o.Transform.Position = new Vector3(-7.5f, 3.4f, -15f);
+        o.Transform.LookAt(new Vector3(1.5f, 1f, 1f));
         return o;
     }
 
@@ -178,7 +180,8 @@ public static class MainSelectionBuilder
     {
         SceneObject screen = Stretch("Vehicle screen", canvas);
         screen.SetActive(false);
-        Label("Heading", screen.Transform, TopLeft, new Vector2(250f, 58f), new Vector2(440f, 50f), "SHOWROOM", 40f, HudPalette.Accent, bold: true);
+        Label("Heading", screen.Transform, TopLeft, new Vector2(180f, 58f), new Vector2(440f, 50f), "SHOWROOM", 40f, HudPalette.Accent,
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
         MenuKit.Cancel(TextButton("Back", screen.Transform, TopLeft, new Vector2(90f, 58f), new Vector2(130f, 50f), "Back", false, menu.BackToMain));
         CashBadge(screen.Transform, menu, "Cash");
 
