@@ -13,9 +13,9 @@ using Raylib_cs;
 namespace Duskport.Desktop.App;
 
 /// <summary>
-/// The game window: opens it, runs one engine frame per drawn frame, draws the scene, the
-/// interface and the overlays, feeds input and audio, pauses the game when the window loses
-/// focus and saves on the way out.
+/// The game window: opens it, runs one engine frame per drawn frame (several while the autoplay
+/// aid fast-forwards), draws the scene, the interface and the overlays, feeds input and audio,
+/// pauses the game when the window loses focus and saves on the way out.
 /// </summary>
 internal sealed class DesktopApp
 {
@@ -54,6 +54,7 @@ internal sealed class DesktopApp
             ? PlatformFolders.ResolveLogDirectory(null)
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
+        Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
@@ -72,12 +73,16 @@ internal sealed class DesktopApp
 
         GameScenes.Register();
         SceneBuildList.Entry start = GameScenes.StartScene(_options.Scene);
-        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter) : null;
 
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (store.GetBool(SettingKeys.AntiAliasing, true))
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -111,7 +116,7 @@ internal sealed class DesktopApp
         using (var device = new RaylibDevice())
         using (var audio = new RaylibAudioBackend())
         {
-            result = Loop(device, audio, settings, start, autoplay);
+            result = Loop(device, audio, settings, start);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -126,13 +131,16 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start)
     {
         World world = World.Create();
-        InputBindings bindings = InputBindings.Load(settings.Store);
+        InputBindings bindings = InputBindings.Default();
+        RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
         bindings.SetAimToggle(settings.AimToggle);
         InputPrompts.Describe = bindings.Describe;
-        var input = new DesktopInput(new RaylibRawInput(), bindings)
+        IRawInput devices = new RaylibRawInput();
+        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter, devices) : null;
+        var input = new DesktopInput(autoplay ?? devices, bindings)
         {
             MouseSensitivity = settings.MouseSensitivity,
             InvertY = settings.InvertY,
@@ -147,6 +155,8 @@ internal sealed class DesktopApp
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
+        void Apply(string key) => ApplySetting(key, settings, input, sound, ui);
+        SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
         bool everFocused = false;
@@ -165,6 +175,12 @@ internal sealed class DesktopApp
             Preferences.AutoSave(Raylib.GetTime());
             Pointer(input);
             autoplay?.AfterFrame();
+            for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
+            {
+                world.Frame(dt);
+                autoplay.AfterFrame();
+            }
+
             audio.Update();
 
             Raylib.BeginDrawing();
@@ -197,7 +213,58 @@ internal sealed class DesktopApp
         }
 
         world.SetApplicationPaused(true);
+        SettingsChanges.Changed -= Apply;
         return exit;
+    }
+
+    /// <summary>Puts a setting the settings screen changed into effect at once.</summary>
+    private static void ApplySetting(string key, DesktopSettings settings, DesktopInput input, AudioSystem sound, UiRenderer ui)
+    {
+        switch (key)
+        {
+            case SettingKeys.MasterVolume:
+            case SettingKeys.MusicVolume:
+            case SettingKeys.EffectsVolume:
+                sound.MasterVolume = settings.MasterVolume;
+                sound.MusicVolume = settings.MusicVolume;
+                sound.EffectsVolume = settings.EffectsVolume;
+                break;
+            case SettingKeys.MouseSensitivity:
+            case SettingKeys.InvertY:
+                input.MouseSensitivity = settings.MouseSensitivity;
+                input.InvertY = settings.InvertY;
+                break;
+            case SettingKeys.SubtitleSize:
+                ui.SubtitleScale = settings.SubtitleSize;
+                break;
+            case SettingKeys.Vsync:
+                if (settings.Vsync)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    Raylib.SetTargetFPS(0);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    Raylib.SetTargetFPS(240);
+                }
+
+                break;
+            case SettingKeys.Fullscreen:
+                if (settings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                break;
+            case SettingKeys.Width:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.SetWindowSize(settings.Width, settings.Height);
+                }
+
+                break;
+        }
     }
 
     /// <summary>Tells the game when the window loses or regains focus (only once it has had it).</summary>

@@ -97,6 +97,14 @@ internal sealed class InputBindings
     public static InputBindings Load(AppSettings settings)
     {
         InputBindings b = Default();
+        b.Apply(settings);
+        return b;
+    }
+
+    /// <summary>Applies the rebindings stored in the settings file; a row that names no usable key keeps what it has.</summary>
+    public void Apply(AppSettings settings)
+    {
+        InputBindings b = this;
         for (int i = 0; i < b.Buttons.Count; i++)
         {
             InputBinding row = b.Buttons[i];
@@ -116,8 +124,6 @@ internal sealed class InputBindings
                 Log.Error("Ignored the binding \"" + SettingPrefix + row.Action + "\": \"" + text + "\" names no key; kept the default.");
             }
         }
-
-        return b;
     }
 
     /// <summary>The row of an action, or null when the table has none by that name.</summary>
@@ -179,7 +185,7 @@ internal sealed class InputBindings
             {
                 mouse = m;
             }
-            else if (Enum.TryParse(part, out Key k) && Enum.IsDefined(k) && k is not Key.None and not Key.Count && !char.IsDigit(part[0]))
+            else if (Enum.TryParse(part, out Key k) && Enum.IsDefined(k) && RebindableControls.CanBind(k) && !char.IsDigit(part[0]))
             {
                 list.Add(k);
             }

@@ -26,29 +26,16 @@ public sealed class MeleeCombat : Behaviour
         // The tag comes first: a robot body on the civilian layer is still a robot.
         if (target.CompareTag(GameTags.Flesh))
         {
-            EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
-            if (robot != null)
+            if (Damage.Deal(other, DamageClass.Robot, meleeAttackDamageAmt))
             {
                 HitFeedback.Landed();
-                robot.ReduceEnemyHealth(meleeAttackDamageAmt);
-            }
-            else
-            {
-                EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
-                if (gunman != null)
-                {
-                    HitFeedback.Landed();
-                    gunman.ReduceEnemy(meleeAttackDamageAmt);
-                }
             }
         }
         else if (target.Layer == GameLayers.Civilians)
         {
-            CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
-            if (civilian != null)
+            if (Damage.Deal(other, DamageClass.Civilian, meleeAttackDamageAmt))
             {
                 HitFeedback.Landed();
-                civilian.GetDamage(meleeAttackDamageAmt);
             }
         }
         else

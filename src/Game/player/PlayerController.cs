@@ -277,39 +277,23 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 SpawnImpact(ps_Concrete, point);
                 break;
             case GameLayers.Robots:
-                EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
-                if (robot != null)
+                if (Damage.Deal(collider, DamageClass.Robot, bulletDamage))
                 {
                     HitFeedback.Landed();
-                    robot.ReduceEnemyHealth(bulletDamage);
-                }
-                else
-                {
-                    // Gunmen stand on the robots' layer so the player's shots can bring them down too.
-                    EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
-                    if (gunman != null)
-                    {
-                        HitFeedback.Landed();
-                        gunman.ReduceEnemy(bulletDamage);
-                    }
                 }
 
                 break;
             case GameLayers.Runners:
-                SpookyRunner? runner = target.GetComponent<SpookyRunner>();
-                if (runner != null)
+                if (Damage.Deal(collider, DamageClass.Runner, bulletDamage))
                 {
                     HitFeedback.Landed();
-                    runner.ReduceEnemyHealth(bulletDamage);
                 }
 
                 break;
             case GameLayers.Civilians:
-                CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
-                if (civilian != null)
+                if (Damage.Deal(collider, DamageClass.Civilian, CivilianShotDamage))
                 {
                     HitFeedback.Landed();
-                    civilian.GetDamage(CivilianShotDamage);
                 }
 
                 break;
