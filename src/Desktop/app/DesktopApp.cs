@@ -13,9 +13,9 @@ using Raylib_cs;
 namespace Duskport.Desktop.App;
 
 /// <summary>
-/// The game window: opens it, runs one engine frame per drawn frame, draws the scene, the
-/// interface and the overlays, feeds input and audio, pauses the game when the window loses
-/// focus and saves on the way out.
+/// The game window: opens it, runs one engine frame per drawn frame (several while the autoplay
+/// aid fast-forwards), draws the scene, the interface and the overlays, feeds input and audio,
+/// pauses the game when the window loses focus and saves on the way out.
 /// </summary>
 internal sealed class DesktopApp
 {
@@ -55,7 +55,6 @@ internal sealed class DesktopApp
 
         GameScenes.Register();
         SceneBuildList.Entry start = GameScenes.StartScene(_options.Scene);
-        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter) : null;
 
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
@@ -97,7 +96,7 @@ internal sealed class DesktopApp
         using (var device = new RaylibDevice())
         using (var audio = new RaylibAudioBackend())
         {
-            result = Loop(device, audio, settings, start, autoplay);
+            result = Loop(device, audio, settings, start);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -112,12 +111,14 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start)
     {
         World world = World.Create();
         InputBindings bindings = InputBindings.Default();
         RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
-        var input = new DesktopInput(new RaylibRawInput(), bindings)
+        IRawInput devices = new RaylibRawInput();
+        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter, devices) : null;
+        var input = new DesktopInput(autoplay ?? devices, bindings)
         {
             MouseSensitivity = settings.MouseSensitivity,
             InvertY = settings.InvertY,
@@ -150,6 +151,12 @@ internal sealed class DesktopApp
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
             autoplay?.AfterFrame();
+            for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
+            {
+                world.Frame(dt);
+                autoplay.AfterFrame();
+            }
+
             audio.Update();
 
             Raylib.BeginDrawing();

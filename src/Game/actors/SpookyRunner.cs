@@ -2,7 +2,7 @@ using Duskport.Platform.Core;
 
 namespace Duskport.Game.Actors;
 
-/// <summary>The fleeing runner enemy of two chapters.</summary>
+/// <summary>The runner enemy of two chapters, a stub for now: it only takes damage; it neither runs nor dies yet.</summary>
 public sealed class SpookyRunner : Behaviour, IDamageable
 {
     public float enemyHealth = 100f;
