@@ -7,5 +7,8 @@ public sealed class CiviliansAI : Behaviour
 {
     public float health = 100f;
 
+    /// <summary>Set once, when the civilian dies.</summary>
+    public bool isDead;
+
     public void GetDamage(float damageAmt) => health -= damageAmt;
 }
