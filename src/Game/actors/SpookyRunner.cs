@@ -14,7 +14,7 @@ namespace Duskport.Game.Actors;
 /// last chapter, when first hurt), takes damage only in its own chapters, and when its health is gone
 /// it falls, leaves the map and completes the current objective at once.
 /// </summary>
-public sealed class SpookyRunner : Behaviour
+public sealed class SpookyRunner : Behaviour, IDamageable
 {
     /// <summary>The chapter (index) in which the runner counts hits only while it is the objective itself.</summary>
     public const int NamedRunnerChapter = 6;
@@ -36,6 +36,10 @@ public sealed class SpookyRunner : Behaviour
     public bool triggerAnime = true;
     public int destroyPoints;
     public RigidBody? rb;
+
+    DamageClass IDamageable.DamageClass => DamageClass.Runner;
+
+    void IDamageable.TakeDamage(float amount) => ReduceEnemyHealth(amount);
 
     protected override void OnStart()
     {

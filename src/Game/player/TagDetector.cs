@@ -100,11 +100,11 @@ public sealed partial class TagDetector : Behaviour
 
         if (other.Layer == GameLayers.Runners)
         {
-            StrikeRunner(other);
+            StrikeRunner(collision.Collider);
         }
         else if (other.Layer == GameLayers.Robots)
         {
-            StrikeRobot(other);
+            StrikeRobot(collision.Collider);
         }
     }
 
@@ -276,7 +276,7 @@ public sealed partial class TagDetector : Behaviour
         _bikeDrive = GetComponent<MotorbikeController>();
     }
 
-    private void StrikeRunner(SceneObject other)
+    private void StrikeRunner(Collider other)
     {
         FindDrives();
         float speed;
@@ -293,14 +293,13 @@ public sealed partial class TagDetector : Behaviour
             return;
         }
 
-        SpookyRunner? runner = other.GetComponentInParent<SpookyRunner>();
-        if (speed > RunnerSpeed && runner != null)
+        if (speed > RunnerSpeed)
         {
-            runner.ReduceEnemyHealth(2f * speed);
+            Damage.Deal(other, DamageClass.Runner, 2f * speed);
         }
     }
 
-    private void StrikeRobot(SceneObject other)
+    private void StrikeRobot(Collider other)
     {
         FindDrives();
         float damage;
@@ -323,7 +322,6 @@ public sealed partial class TagDetector : Behaviour
             return;
         }
 
-        EnemyFireGroundedRobot? robot = other.GetComponentInParent<EnemyFireGroundedRobot>();
-        robot?.ReduceEnemyHealth(damage);
+        Damage.Deal(other, DamageClass.Robot, damage);
     }
 }
