@@ -22,7 +22,7 @@ public sealed class SpookyRunnerTests
         rig.CarDrive.CurrentSpeed = 30f;
         sim.Step(2);
 
-        Ram(sim, rig);
+        rig.Ram(sim);
         Assert.Equal(40f, runner.enemyHealth);
         Assert.Equal(40f, runner.healthSlider!.Value);
         Assert.True(runner.anim!.GetBool(SpookyRunner.RunNowParameter));
@@ -31,7 +31,7 @@ public sealed class SpookyRunnerTests
         // Back off and strike again.
         rig.Car.Transform.Position = rig.CarHome;
         sim.Step(3);
-        Ram(sim, rig);
+        rig.Ram(sim);
         Assert.True(runner.dead);
         Assert.Equal(1, rig.Game.objCount);
         Assert.False(runner.mainCanvas!.ActiveSelf);
@@ -119,14 +119,5 @@ public sealed class SpookyRunnerTests
         Vector3 fell = runner.Transform.Position;
         sim.RunFor(1f);
         Assert.True(Vector3.Distance(new Vector3(fell.X, 0f, fell.Z), new Vector3(runner.Transform.Position.X, 0f, runner.Transform.Position.Z)) < 0.2f);
-    }
-
-    private static void Ram(Simulation sim, DetectorRig rig)
-    {
-        for (int i = 0; i < 40; i++)
-        {
-            rig.CarBody.Velocity = new Vector3(0f, rig.CarBody.Velocity.Y, 12f);
-            sim.Step();
-        }
     }
 }

@@ -187,6 +187,16 @@ internal sealed class DetectorRig
         return civilian;
     }
 
+    /// <summary>Drives the car forward at 12 m/s by its body for 40 frames, into whatever stands ahead.</summary>
+    public void Ram(Simulation sim)
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            CarBody.Velocity = new Vector3(0f, CarBody.Velocity.Y, 12f);
+            sim.Step();
+        }
+    }
+
     /// <summary>Slides a body to a point over a few physics steps (a teleport per step, so triggers see it pass).</summary>
     public static void MoveTo(Simulation sim, SceneObject obj, Vector3 to, int steps = 10)
     {

@@ -144,6 +144,32 @@ public sealed class PassengerSequenceTests
     }
 
     [Fact]
+    public void GettingOut_IsRefusedWhileThePassengerClimbsIn_AndAllowedOnceTheDoorHasShut()
+    {
+        using var sim = new Simulation();
+        GameControl bridge = null!;
+        DetectorRig rig = DetectorRig.Build(sim, chapter: 1, extra: r => bridge = new SceneObject("Control bridge").AddComponent<GameControl>());
+        SceneObject point = rig.Point(GameTags.PickPassenger, PickAt, 2f);
+        DetectorRig.Passenger(point.Transform, PickAt + new Vector3(5f, -0.8f, 0f));
+        rig.Drive(sim);
+        GameControl.driving = true;
+        sim.RunFor(3.2f);
+        DriveInto(sim, rig, PickAt);
+        sim.RunFor(2f);
+
+        // The get-out button (and the F key, through the drive-vehicle hook) changes nothing now.
+        bridge.GetOutVehicle();
+        Assert.True(GameControl.driving);
+        Assert.Equal(0f, bridge.drivingTimer);
+        Assert.False(bridge.MayGetOut(rig.Car));
+
+        Assert.True(sim.RunUntil(() => !rig.CarDetector.PassengerSequenceRunning, 7f));
+        Assert.True(bridge.MayGetOut(rig.Car));
+        bridge.GetOutVehicle();
+        Assert.False(GameControl.driving);
+    }
+
+    [Fact]
     public void PickUp_WithNoPassengerToFind_DoesNotFreezeTheCarOrStartTheDoor()
     {
         using var sim = new Simulation();

@@ -69,7 +69,7 @@ public sealed class TagDetectorTests
 
         EnemyFireGroundedRobot robot = Robot(templates, rig.CarHome + new Vector3(0f, -0.8f, 6f), 100f);
         sim.Step(2);
-        Ram(sim, rig, robot.Owner);
+        rig.Ram(sim);
         Assert.Equal(100f - damage, robot.enemyHealth);
     }
 
@@ -84,7 +84,7 @@ public sealed class TagDetectorTests
         rig.CarDrive.CurrentSpeed = speed;
         SpookyRunner runner = RunnerRig.Runner(rig.CarHome + new Vector3(0f, -0.8f, 6f), 100f);
         sim.Step(2);
-        Ram(sim, rig, runner.Owner);
+        rig.Ram(sim);
         Assert.Equal(100f - damage, runner.enemyHealth);
     }
 
@@ -101,7 +101,7 @@ public sealed class TagDetectorTests
         sim.Step(2);
         Assert.Null(shooter.playerTarget);
 
-        Ram(sim, rig, robot.Owner);
+        rig.Ram(sim);
         Assert.Equal(50f, robot.enemyHealth);
         Assert.Same(rig.AimPoint, shooter.playerTarget);
     }
@@ -254,15 +254,5 @@ public sealed class TagDetectorTests
         SceneObject robot = EngineObject.Instantiate(templates.Robot, at, Rotations.LookRotation(-Vector3.UnitZ));
         EnemyTemplates.SetRobotHealth(robot, health);
         return robot.GetComponent<EnemyFireGroundedRobot>()!;
-    }
-
-    /// <summary>Drives the car forward into what stands ahead of it, by its body.</summary>
-    private static void Ram(Simulation sim, DetectorRig rig, SceneObject target)
-    {
-        for (int i = 0; i < 40; i++)
-        {
-            rig.CarBody.Velocity = new Vector3(0f, rig.CarBody.Velocity.Y, 12f);
-            sim.Step();
-        }
     }
 }
