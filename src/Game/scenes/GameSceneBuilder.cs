@@ -51,6 +51,7 @@ public static class GameSceneBuilder
         ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
 
         HudParts hud = HudBuilder.Build(ui);
+        StreetLife.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
 
         var players = new SceneObject("Players");

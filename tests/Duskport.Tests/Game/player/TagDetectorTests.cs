@@ -224,15 +224,15 @@ public sealed class TagDetectorTests
         CiviliansAI dead = null!;
         DetectorRig rig = DetectorRig.Build(sim, extra: r =>
         {
-            near = r.Civilian(new Vector3(0f, 0f, 40f));
-            dead = r.Civilian(new Vector3(3f, 0f, 40f));
+            near = r.Civilian(new Vector3(0f, 0f, 55f));
+            dead = r.Civilian(new Vector3(3f, 0f, 55f));
             dead.isDead = true;
         });
-        SceneObject farPoint = rig.Point(GameTags.PickPackage, new Vector3(0f, 0.5f, 30f));
+        SceneObject farPoint = rig.Point(GameTags.PickPackage, new Vector3(0f, 0.5f, 45f));
         sim.Step(2);
         Assert.False(near.Enabled);
 
-        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 22f));
+        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 25f));
         Assert.True(near.Enabled);
         Assert.True(near.GetComponent<NavigationAgent>()!.Enabled);
         Assert.True(near.GetComponent<AnimationController>()!.GetBool("walk"));
@@ -242,10 +242,25 @@ public sealed class TagDetectorTests
         // The zone is wide, but only the character's own body reaches points.
         Assert.True(farPoint.ActiveSelf);
 
-        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, -10f));
+        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 5f));
         Assert.False(near.Enabled);
         Assert.False(near.GetComponent<NavigationAgent>()!.Enabled);
         Assert.False(near.GetComponent<AnimationController>()!.GetBool("walk"));
+    }
+
+    [Fact]
+    public void Civilians_AlreadyAroundTheCharacter_WalkOnceThePlayerIsPlaced_AndNotWhileTheCarIsDriven()
+    {
+        using var sim = new Simulation();
+        CiviliansAI close = null!;
+        DetectorRig rig = DetectorRig.Build(sim, extra: r => close = r.Civilian(new Vector3(-25f, 0f, 0f)));
+        Assert.True(close.Enabled);
+
+        // The character's zone stands down while the player drives: leaving it stops nobody.
+        rig.Drive(sim);
+        rig.Character.SetActive(true);
+        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, -80f));
+        Assert.True(close.Enabled);
     }
 
     /// <summary>A robot soldier copied from the game's template, standing and full of health.</summary>

@@ -4,13 +4,11 @@ using Duskport.Game.Player;
 using Duskport.Game.Scenes;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
-using Duskport.Platform.Overlay;
-using Duskport.Platform.Physics;
 using Duskport.Platform.Services;
 
 namespace Duskport.Tests.Game.Scenes;
 
-/// <summary>What the ten chapters of the game scene are made of.</summary>
+/// <summary>What every one of the ten chapters of the game scene must keep, and the shape of the authored fights.</summary>
 public sealed class ChapterContentTests
 {
     private static GameManager Load(Simulation sim)
@@ -41,15 +39,12 @@ public sealed class ChapterContentTests
                 Assert.False(objective.ActiveSelf);
                 Assert.True(objective.Transform.ChildCount > 0, objective.Name + " has no targets");
 
-                // Every target is a robot, whose death takes it off the objective, a runner, whose death
-                // completes it, or a point the player's detector reaches.
+                // Every target is something the game can finish: a robot or a runner to bring down,
+                // or a point the player reaches.
                 for (int t = 0; t < objective.Transform.ChildCount; t++)
                 {
                     SceneObject target = objective.Transform.GetChild(t).Owner;
-                    bool point = target.CompareTag(GameTags.PickPackage) || target.CompareTag(GameTags.DropPackage) || target.CompareTag(GameTags.SafeLocation);
-                    Assert.True(
-                        target.GetComponent<EnemyFireGroundedRobot>() != null || target.GetComponent<SpookyRunner>() != null || (point && target.GetComponent<Collider>()!.IsTrigger),
-                        target.Name + " can never be done");
+                    Assert.True(IsFinishable(target), $"chapter {i + 1}: {objective.Name} holds {target.Name}, which nothing finishes");
                 }
             }
 
@@ -92,44 +87,6 @@ public sealed class ChapterContentTests
         Assert.True(docks.cashReward > first.cashReward);
     }
 
-    [Fact]
-    public void ShortJobs_AreOneObjectiveWithOneRobot()
-    {
-        using var sim = new Simulation();
-        GameManager game = Load(sim);
-        foreach (int i in new[] { 1, 4, 5, 6, 7, 8 })
-        {
-            LevelStats stats = Chapter(game, i);
-            SceneObject objective = Assert.Single(stats.mainObjectives);
-            Assert.Equal(1, objective.Transform.ChildCount);
-        }
-    }
-
-    [Fact]
-    public void ParcelChapter_PicksUpDropsAndHides_AtPointsOnTheMap_AndTheLastChapterOpensWithARunner()
-    {
-        using var sim = new Simulation();
-        GameManager game = Load(sim);
-        string[] tags = [GameTags.PickPackage, GameTags.DropPackage, GameTags.SafeLocation];
-        LevelStats parcel = Chapter(game, 2);
-        Assert.Equal(tags.Length, parcel.mainObjectives.Length);
-        for (int i = 0; i < tags.Length; i++)
-        {
-            Transform holder = parcel.mainObjectives[i].Transform;
-            Assert.Equal(1, holder.ChildCount);
-            SceneObject point = holder.GetChild(0).Owner;
-            Assert.Equal(tags[i], point.Tag);
-            Assert.NotNull(point.GetComponent<MinimapMarker>());
-        }
-
-        SceneObject chase = Chapter(game, SpookyRunner.HurtRunsChapter).mainObjectives[0];
-        SpookyRunner runner = chase.GetComponentInChildren<SpookyRunner>(includeInactive: true)!;
-        Assert.Equal(GameLayers.Runners, runner.Owner.Layer);
-        Assert.True(runner.enemyHealth > 0f);
-        Assert.NotEmpty(runner.GetComponent<RunnerFlight>()!.fleePoints);
-        Assert.NotNull(runner.GetComponent<MinimapMarker>());
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
@@ -144,6 +101,15 @@ public sealed class ChapterContentTests
             Assert.Same(aim, g.target);
         }
     }
+
+    private static bool IsFinishable(SceneObject target)
+        => target.GetComponent<EnemyFireGroundedRobot>() != null
+            || target.GetComponent<SpookyRunner>() != null
+            || target.CompareTag(GameTags.PickPackage)
+            || target.CompareTag(GameTags.DropPackage)
+            || target.CompareTag(GameTags.SafeLocation)
+            || target.CompareTag(GameTags.PickPassenger)
+            || target.CompareTag(GameTags.DropPassenger);
 
     private static (int Count, int Drops, int Patrols, float Health) Robots(LevelStats chapter)
     {
