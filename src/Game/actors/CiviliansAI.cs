@@ -189,7 +189,7 @@ public sealed class CiviliansAI : Behaviour, IDamageable
     {
         if (_anim != null)
         {
-            _anim.SetBool("isRun", false);
+            _anim.SetBool(AnimationNames.IsRun, false);
         }
 
         if (agent != null)
@@ -207,7 +207,7 @@ public sealed class CiviliansAI : Behaviour, IDamageable
 
         if (_anim != null)
         {
-            _anim.SetBool("isRun", true);
+            _anim.SetBool(AnimationNames.IsRun, true);
         }
 
         // A civilian not woken yet has its agent switched off: leave it so.
@@ -255,8 +255,8 @@ public sealed class CiviliansAI : Behaviour, IDamageable
 
         if (_anim != null)
         {
-            _anim.SetBool("isRun", false);
-            _anim.SetTrigger("Dead");
+            _anim.SetBool(AnimationNames.IsRun, false);
+            _anim.SetTrigger(AnimationNames.Dead);
         }
 
         Destroy(Owner, 2.5f);

@@ -186,7 +186,7 @@ public sealed class SettingsScreen : Behaviour
             + Resolutions[ResolutionIndex()].Height.ToString(CultureInfo.InvariantCulture),
         Option.WindowMode => Store.GetBool(SettingKeys.Fullscreen, false) ? "Fullscreen" : "Windowed",
         Option.Vsync => OnOff(Store.GetBool(SettingKeys.Vsync, true)),
-        Option.AntiAliasing => Store.GetBool(SettingKeys.AntiAliasing, true) ? "4× MSAA (next start)" : "Off (next start)",
+        Option.AntiAliasing => Store.GetBool(SettingKeys.AntiAliasing, true) ? "4× (restart)" : "Off (restart)",
         Option.TouchControls => Store.GetBool(SettingKeys.TouchControls, false) ? "Shown" : "Hidden",
         Option.InvertY => OnOff(Store.GetBool(SettingKeys.InvertY, false)),
         Option.SubtitleSize => Percent(Store.GetFloat(SettingKeys.SubtitleSize, 1f)),

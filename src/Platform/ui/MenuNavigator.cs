@@ -183,6 +183,12 @@ public sealed class MenuNavigator : Behaviour
 
     private UIButton? Nearest(Vector2 direction)
     {
+        // Buttons within about 60 degrees of the direction first; only when there are none, anything that way.
+        return Nearest(direction, cone: true) ?? Nearest(direction, cone: false);
+    }
+
+    private UIButton? Nearest(Vector2 direction, bool cone)
+    {
         Vector2 from = Centre(_focus!);
         UIButton? best = null;
         float bestScore = float.MaxValue;
@@ -196,14 +202,14 @@ public sealed class MenuNavigator : Behaviour
 
             Vector2 d = Centre(b) - from;
             float along = Vector2.Dot(d, direction);
-            if (along <= 1f)
+            float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            if (along <= 1f || (cone && across > 2f * along))
             {
                 continue;
             }
 
             // Straight ahead beats off to the side.
-            float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
-            float score = along + (across * 2f);
+            float score = along + (across * 3f);
             if (score < bestScore)
             {
                 bestScore = score;

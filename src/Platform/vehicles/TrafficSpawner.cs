@@ -48,6 +48,9 @@ public sealed class TrafficSpawner : Behaviour
 
     public float PedestrianClearance = 0.6f;
 
+    /// <summary>No vehicle starts nearer than this to a traffic car, metres.</summary>
+    public float VehicleSpacing = 24f;
+
     /// <summary>Pedestrians and vehicles made so far.</summary>
     public int SpawnedPedestrians { get; private set; }
 
@@ -95,6 +98,12 @@ public sealed class TrafficSpawner : Behaviour
             return false;
         }
 
+        // Nor where a car already on the lane would run into it before it gets going.
+        if (vehicle && NearTraffic(at, VehicleSpacing))
+        {
+            return false;
+        }
+
         int count = vehicle
             ? PhysicsQueries.OverlapBox(centre, half, LaneRotation(spot), _hits)
             : PhysicsQueries.OverlapSphere(centre, PedestrianClearance, _hits);
@@ -114,6 +123,20 @@ public sealed class TrafficSpawner : Behaviour
         Vector3 way = next.Position - node.Position;
         way.Y = 0f;
         return way.LengthSquared() < 1e-6f ? node.Rotation : Rotations.LookRotation(Vector3.Normalize(way));
+    }
+
+    private static bool NearTraffic(Vector3 at, float distance)
+    {
+        IReadOnlyList<TrafficDriver> cars = TrafficDriver.All;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            if (Vector3.DistanceSquared(cars[i].Transform.Position, at) < distance * distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool TryPick(List<Transform> spots, Vector3 player, bool vehicle, out Transform? spot)

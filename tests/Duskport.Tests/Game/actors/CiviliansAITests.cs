@@ -1,8 +1,10 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 using Duskport.Platform.Services;
 using Duskport.Platform.Vehicles;
 
@@ -60,7 +62,7 @@ public class CiviliansAITests
         using var sim = new Simulation();
         CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(20f, 0f, 20f));
         sim.Step();
-        rig.Point(1).Owner.Tag = "Untagged";
+        rig.Point(1).Owner.Tag = GameTags.Untagged;
         rig.Person.SendTriggerEnter(rig.TriggerOf(1));
         Assert.Equal(0, rig.Civilian.counter);
         Assert.Same(rig.Point(0), rig.Civilian.target);
@@ -99,15 +101,17 @@ public class CiviliansAITests
         }
 
         Assert.Equal(9, sim.Audio.CountOf("Scream"));
-        Assert.True(rig.Anim.GetBool("isRun"));
+        Assert.True(rig.Anim.GetBool(AnimationNames.IsRun));
         rig.Civilian.GetDamage(10f);
         Assert.True(rig.Civilian.isDead);
         Assert.Equal(cashBefore + 50, rig.Ui.inGameCashCount);
         Assert.Equal(1, sim.Audio.CountOf("Death cry"));
         Assert.Null(rig.Civilian.target);
         Assert.False(rig.Agent.Enabled);
-        Assert.False(rig.Anim.GetBool("isRun"));
-        Assert.Equal("Dead", rig.Anim.LastTrigger);
+        Assert.False(rig.Anim.GetBool(AnimationNames.IsRun));
+        Assert.Equal(AnimationNames.Dead, rig.Anim.LastTrigger);
+        sim.Step();
+        Assert.Equal(FigureStance.Dead, rig.Person.GetComponent<FigureMarker>()!.Stance);
 
         // Later hits before the body goes still count and log, but pay nothing more.
         sim.LogRecorder.Clear();
@@ -131,7 +135,7 @@ public class CiviliansAITests
         float walk = rig.Agent.Speed;
         rig.Civilian.GetDamage(10f);
         Assert.True(rig.Agent.IsStopped);
-        Assert.True(rig.Anim.GetBool("isRun"));
+        Assert.True(rig.Anim.GetBool(AnimationNames.IsRun));
         sim.RunFor(0.7f);
         Assert.True(rig.Agent.IsStopped);
         Assert.Equal(walk, rig.Agent.Speed);
@@ -143,7 +147,7 @@ public class CiviliansAITests
         sim.RunFor(4.6f);
         rig.Civilian.GetDamage(10f);
         sim.RunFor(0.55f);
-        Assert.False(rig.Anim.GetBool("isRun"));
+        Assert.False(rig.Anim.GetBool(AnimationNames.IsRun));
         Assert.Equal(0.1f * CiviliansAI.AgentSpeedUnit, rig.Agent.Speed);
 
         // ...the second one's own steps come at 6.3 s and 11.5 s.

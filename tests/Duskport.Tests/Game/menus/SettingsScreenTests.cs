@@ -40,7 +40,7 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData(Option.Resolution, 1, SettingKeys.Width, "1366", "1366 × 768")]
     [InlineData(Option.WindowMode, 1, SettingKeys.Fullscreen, "true", "Fullscreen")]
     [InlineData(Option.Vsync, 1, SettingKeys.Vsync, "false", "Off")]
-    [InlineData(Option.AntiAliasing, 1, SettingKeys.AntiAliasing, "false", "Off (next start)")]
+    [InlineData(Option.AntiAliasing, 1, SettingKeys.AntiAliasing, "false", "Off (restart)")]
     [InlineData(Option.MouseSensitivity, 1, SettingKeys.MouseSensitivity, "1.25", "1.25×")]
     [InlineData(Option.InvertY, 1, SettingKeys.InvertY, "true", "On")]
     [InlineData(Option.SubtitleSize, 1, SettingKeys.SubtitleSize, "1.25", "125%")]
