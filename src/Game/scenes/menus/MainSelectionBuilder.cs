@@ -231,7 +231,7 @@ public static class MainSelectionBuilder
             float x = (i - ((DailyRewards.Length - 1) * 0.5f)) * 118f;
             Label("Day " + (i + 1) + " label", box.Transform, TopCentre, new Vector2(x, 160f), new Vector2(106f, 26f), "Day " + (i + 1), 17f, HudPalette.TextDim);
             UIButton b = TextButton("Day " + (i + 1), box.Transform, TopCentre, new Vector2(x, 214f), new Vector2(106f, 70f),
-                reward.ToString(System.Globalization.CultureInfo.InvariantCulture), false, () => bonus.GiveReward(reward));
+                reward.ToString(System.Globalization.CultureInfo.InvariantCulture), true, () => bonus.GiveReward(reward));
             b.Interactable = false;
             bonus.days7Reward[i] = b;
         }
