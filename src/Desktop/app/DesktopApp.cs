@@ -59,12 +59,7 @@ internal sealed class DesktopApp
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (store.GetBool(SettingKeys.AntiAliasing, true))
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
