@@ -38,6 +38,9 @@ internal sealed class ChapterKit
     /// <summary>Radius of the trigger of a pick-up, drop-off or safe point.</summary>
     public const float PointRadius = 2f;
 
+    /// <summary>A passenger point on the road reaches over both lanes, whichever way the car comes.</summary>
+    public const float KerbsideRadius = 4f;
+
     public District District { get; }
 
     /// <summary>A chapter object with its record, inactive until its mission call ends.</summary>
@@ -89,13 +92,13 @@ internal sealed class ChapterKit
         => Robot(_templates.ParachuteRobot, objective, landing + new Vector3(0f, height, 0f), Vector3.UnitZ, health, bulletRate, walker: true);
 
     /// <summary>A point the player reaches (a package to pick up or drop, a safe place): a trigger tagged for its kind, on the map.</summary>
-    public SceneObject Point(SceneObject objective, string tag, Spot spot)
+    public SceneObject Point(SceneObject objective, string tag, Spot spot, float radius = PointRadius)
     {
         var point = new SceneObject(tag, objective.Transform) { Tag = tag };
         point.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         SphereCollider trigger = point.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = PointRadius;
+        trigger.Radius = radius;
         trigger.Center = new Vector3(0f, 1f, 0f);
         MinimapMarker marker = point.AddComponent<MinimapMarker>();
         marker.Kind = MinimapMarkerKind.Objective;
@@ -144,7 +147,7 @@ internal sealed class ChapterKit
             }
         }
 
-        return Point(objective, tag, new Spot(tag, best, along));
+        return Point(objective, tag, new Spot(tag, best, along), KerbsideRadius);
     }
 
     /// <summary>A runner waiting at a place; it bolts along the sidewalks when the player comes near.</summary>
