@@ -195,7 +195,7 @@ public sealed partial class TagDetector : Behaviour
         AnimationController? anim = owner.GetComponent<AnimationController>();
         if (anim != null)
         {
-            anim.SetBool("walk", walk);
+            anim.SetBool(AnimationNames.CivilianWalk, walk);
         }
     }
 
