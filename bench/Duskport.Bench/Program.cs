@@ -22,6 +22,11 @@ public static class Program
             PhysicsBench.Run();
         }
 
+        if (only.Length == 0 || only == "traffic")
+        {
+            TrafficBench.Run();
+        }
+
         return 0;
     }
 }
