@@ -15,7 +15,7 @@ namespace Duskport.Game.Actors;
 /// trigger it enters; screams and runs when hurt; dies once, paying the player, and is removed
 /// 2.5 s later. Shots, blows and vehicles faster than 10 hurt it.
 /// </summary>
-public sealed class CiviliansAI : Behaviour
+public sealed class CiviliansAI : Behaviour, IDamageable
 {
     /// <summary>
     /// Metres per second in one unit of the civilian's agent speed (a sprint): the scare speeds are
@@ -137,6 +137,10 @@ public sealed class CiviliansAI : Behaviour
         }
     }
 
+    DamageClass IDamageable.DamageClass => DamageClass.Civilian;
+
+    void IDamageable.TakeDamage(float amount) => GetDamage(amount);
+
     /// <summary>The civilian's damage entry: the player's shots and blows, and vehicles.</summary>
     public void GetDamage(float damageAmt)
     {
@@ -185,7 +189,7 @@ public sealed class CiviliansAI : Behaviour
     {
         if (_anim != null)
         {
-            _anim.SetBool("isRun", false);
+            _anim.SetBool(AnimationNames.IsRun, false);
         }
 
         if (agent != null)
@@ -203,7 +207,7 @@ public sealed class CiviliansAI : Behaviour
 
         if (_anim != null)
         {
-            _anim.SetBool("isRun", true);
+            _anim.SetBool(AnimationNames.IsRun, true);
         }
 
         // A civilian not woken yet has its agent switched off: leave it so.
@@ -251,8 +255,8 @@ public sealed class CiviliansAI : Behaviour
 
         if (_anim != null)
         {
-            _anim.SetBool("isRun", false);
-            _anim.SetTrigger("Dead");
+            _anim.SetBool(AnimationNames.IsRun, false);
+            _anim.SetTrigger(AnimationNames.Dead);
         }
 
         Destroy(Owner, 2.5f);

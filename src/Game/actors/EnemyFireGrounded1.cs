@@ -14,7 +14,7 @@ namespace Duskport.Game.Actors;
 /// A gunman standing at a fixed place: fires bullet copies and a hit-scan ray at its target while it
 /// is in range, breaks off now and then to reload, hide, walk or look around, and dies once.
 /// </summary>
-public sealed class EnemyFireGrounded1 : Behaviour
+public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
 {
     /// <summary>Re-picks one firing cycle may make before it gives up and just keeps firing.</summary>
     internal const int MaxRepicks = 32;
@@ -141,7 +141,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
                 if (Physics.Raycast(muzzle.Position, muzzle.Forward, out hit, float.PositiveInfinity, layerMask)
                     && HitsPlayer(hit))
                 {
-                    Log.Info("ShootingNow");
+                    Log.Debug("ShootingNow");
                     if (manager != null)
                     {
                         manager.ReducePlayerHealth(damageValue);
@@ -334,6 +334,11 @@ public sealed class EnemyFireGrounded1 : Behaviour
             Invoke(next, delay);
         }
     }
+
+    // Gunmen stand on the robots' layer and take the player's hits as robots do.
+    DamageClass IDamageable.DamageClass => DamageClass.Robot;
+
+    void IDamageable.TakeDamage(float amount) => ReduceEnemy(amount);
 
     /// <summary>Takes a hit; the bar follows every hit, the death happens once.</summary>
     public void ReduceEnemy(float damage)

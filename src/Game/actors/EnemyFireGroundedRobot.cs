@@ -15,7 +15,7 @@ namespace Duskport.Game.Actors;
 /// A robot's health: takes hits, turns an unaware robot on the player, dies once, leaves its
 /// objective and is removed 3 s later. Also holds the parachute of robots dropped into the level.
 /// </summary>
-public sealed class EnemyFireGroundedRobot : Behaviour
+public sealed class EnemyFireGroundedRobot : Behaviour, IDamageable
 {
     public float enemyHealth = 100f;
     public AnimationController? anim;
@@ -41,7 +41,11 @@ public sealed class EnemyFireGroundedRobot : Behaviour
         rb = GetComponent<RigidBody>();
     }
 
+    DamageClass IDamageable.DamageClass => DamageClass.Robot;
+
     protected override void OnStart() => anim = GetComponent<AnimationController>();
+
+    void IDamageable.TakeDamage(float amount) => ReduceEnemyHealth(amount);
 
     /// <summary>The robot's damage entry: the player's shots, melee hits, vehicles and knock-back.</summary>
     public void ReduceEnemyHealth(float damage)

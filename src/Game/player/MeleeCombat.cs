@@ -25,27 +25,11 @@ public sealed class MeleeCombat : Behaviour
         // The tag comes first: a robot body on the civilian layer is still a robot.
         if (target.CompareTag(GameTags.Flesh))
         {
-            EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
-            if (robot != null)
-            {
-                robot.ReduceEnemyHealth(meleeAttackDamageAmt);
-            }
-            else
-            {
-                EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
-                if (gunman != null)
-                {
-                    gunman.ReduceEnemy(meleeAttackDamageAmt);
-                }
-            }
+            Damage.Deal(other, DamageClass.Robot, meleeAttackDamageAmt);
         }
         else if (target.Layer == GameLayers.Civilians)
         {
-            CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
-            if (civilian != null)
-            {
-                civilian.GetDamage(meleeAttackDamageAmt);
-            }
+            Damage.Deal(other, DamageClass.Civilian, meleeAttackDamageAmt);
         }
         else
         {

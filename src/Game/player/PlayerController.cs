@@ -268,37 +268,13 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 SpawnImpact(ps_Concrete, point);
                 break;
             case GameLayers.Robots:
-                EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
-                if (robot != null)
-                {
-                    robot.ReduceEnemyHealth(bulletDamage);
-                }
-                else
-                {
-                    // Gunmen stand on the robots' layer so the player's shots can bring them down too.
-                    EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
-                    if (gunman != null)
-                    {
-                        gunman.ReduceEnemy(bulletDamage);
-                    }
-                }
-
+                Damage.Deal(collider, DamageClass.Robot, bulletDamage);
                 break;
             case GameLayers.Runners:
-                SpookyRunner? runner = target.GetComponent<SpookyRunner>();
-                if (runner != null)
-                {
-                    runner.ReduceEnemyHealth(bulletDamage);
-                }
-
+                Damage.Deal(collider, DamageClass.Runner, bulletDamage);
                 break;
             case GameLayers.Civilians:
-                CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
-                if (civilian != null)
-                {
-                    civilian.GetDamage(CivilianShotDamage);
-                }
-
+                Damage.Deal(collider, DamageClass.Civilian, CivilianShotDamage);
                 break;
         }
     }

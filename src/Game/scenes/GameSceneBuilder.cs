@@ -9,6 +9,7 @@ using Duskport.Game.Scenes.Story;
 using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
 
@@ -26,6 +27,7 @@ public static class GameSceneBuilder
 
     public static void Build(SceneBuildContext context)
     {
+        IgnoreUnseenPairs();
         District district = DistrictBuilder.Build();
         DistrictNavigation navigation = new SceneObject("Navigation").AddComponent<DistrictNavigation>();
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
@@ -69,6 +71,17 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
+    }
+
+    /// <summary>
+    /// Layer pairs that no rule of the game reacts to: a robot's notice sphere looks for the player,
+    /// never for another robot or gunman or a cash pick-up, and robots walk on the grid, not on each other.
+    /// Skipping them keeps the physics of a crowd linear.
+    /// </summary>
+    private static void IgnoreUnseenPairs()
+    {
+        Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Robots);
+        Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
     }
 
     private static PlayerCamera MakePlayerCamera(Spot spawn)

@@ -32,10 +32,10 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, "Punch")]
-    [InlineData(InputNames.Kick, InputNames.Jump, "Kick")]
-    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, "RollJump")]
-    [InlineData(InputNames.Punch, InputNames.Kick, "Punch")]
+    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, AnimationNames.Punch)]
+    [InlineData(InputNames.Kick, InputNames.Jump, AnimationNames.Kick)]
+    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, AnimationNames.RollJump)]
+    [InlineData(InputNames.Punch, InputNames.Kick, AnimationNames.Punch)]
     public void ActionButtons_OnlyTheFirstActs_WhenTwoArePressedInOneFrame(string first, string second, string trigger)
     {
         using var sim = new Simulation();
@@ -96,18 +96,18 @@ public class PlayerControllerTests
         PlayerRig rig = PlayerRig.Build(sim);
         sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
 
         sim.Tap(button);
         sim.Step();
         float pressed = sim.Time;
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.actionInProcess);
         Assert.False(rig.Player.bodyEffect);
 
         sim.RunUntil(() => !rig.Player.actionInProcess, delay + 1f);
         Assert.InRange(sim.Time - pressed, delay - 0.001f, delay + sim.FrameTime + 0.001f);
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.bodyEffect);
     }
 
@@ -237,19 +237,22 @@ public class PlayerControllerTests
         Assert.False(rig.Player.firing);
     }
 
+    /// <summary>A layer no part of the game uses.</summary>
+    private const int UnusedLayer = 20;
+
     public static TheoryData<int, string> ShotLayers => new()
     {
-        { 12, "dirt" },
-        { 13, "wood" },
-        { 14, "metal" },
-        { 15, "concrete" },
-        { 16, "robot" },
-        { 17, "runner" },
-        { 18, "none" },
-        { 19, "civilian" },
-        { 0, "none" },
-        { 11, "none" },
-        { 20, "none" },
+        { GameLayers.Dirt, "dirt" },
+        { GameLayers.Wood, "wood" },
+        { GameLayers.Metal, "metal" },
+        { GameLayers.Concrete, "concrete" },
+        { GameLayers.Robots, "robot" },
+        { GameLayers.Runners, "runner" },
+        { GameLayers.NoEffect, "none" },
+        { GameLayers.Civilians, "civilian" },
+        { GameLayers.Default, "none" },
+        { GameLayers.Heavy, "none" },
+        { UnusedLayer, "none" },
     };
 
     [Theory]
@@ -397,7 +400,7 @@ public class PlayerControllerTests
         Assert.True(rig.Controls.ActiveSelf);
         Assert.True(rig.Weapons[0].Owner.ActiveSelf);
         Assert.True(rig.Anim.GetBool("ShootingMode"));
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.False(p.actionInProcess);
         Assert.True(p.bodyEffect);
 
@@ -407,7 +410,7 @@ public class PlayerControllerTests
         Assert.False(rig.Controls.ActiveSelf);
         Assert.False(rig.Weapons[0].Owner.ActiveSelf);
         Assert.False(rig.Anim.GetBool("ShootingMode"));
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(p.actionInProcess);
     }
 
@@ -419,12 +422,12 @@ public class PlayerControllerTests
         sim.Tap(InputNames.ShowShootingMode);
         sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
         sim.Step(2);
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.False(rig.Player.bodyEffect);
 
         sim.SetAxis(InputNames.VerticalJoystick, 0f);
         sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.bodyEffect);
     }
 
@@ -480,11 +483,11 @@ public class PlayerControllerTests
     public static TheoryData<int?, bool, string> FirstOnTheRay => new()
     {
         { null, false, "robot" },   // nothing in front: the robot behind is the first hit
-        { 18, false, "none" },      // the empty layer stops the shot
-        { 0, false, "none" },       // so does any untested layer
-        { 19, false, "civilian" },  // the civilian in front takes it, not the robot
-        { 2, false, "robot" },      // a layer rays ignore is looked through
-        { 0, true, "robot" },       // so is a trigger
+        { GameLayers.NoEffect, false, "none" },      // the empty layer stops the shot
+        { GameLayers.Default, false, "none" },       // so does any untested layer
+        { GameLayers.Civilians, false, "civilian" }, // the civilian in front takes it, not the robot
+        { GameLayers.IgnoreRaycast, false, "robot" }, // a layer rays ignore is looked through
+        { GameLayers.Default, true, "robot" },       // so is a trigger
     };
 
     [Theory]
