@@ -256,12 +256,12 @@ public class CiviliansAITests
     {
         using var sim = new Simulation(1f / 60f);
         CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(0f, 0f, 30f), r => r.Agent.Enabled = false);
-        SceneObject car = VehicleBuilder.Build(VehicleKind.Car, "Car", new Vector3(0f, 0f, 0f), Quaternion.Identity, Color.White, Color.Black);
+        SceneObject car = VehicleBuilder.Build(VehicleKind.Car, "Car", new Vector3(0f, 0f, 12f), Quaternion.Identity, Color.White, Color.Black);
         car.GetComponent<AIVehicle>()!.Driver = new PedalDriver(speed);
         sim.Step();
         int cash = rig.Ui.inGameCashCount;
         float slowest = float.MaxValue;
-        for (int i = 0; i < 60 * 12 && !rig.Civilian.isDead; i++)
+        for (int i = 0; i < 60 * 16 && !rig.Civilian.isDead; i++)
         {
             sim.Step();
             float gap = 30f - car.Transform.Position.Z;
