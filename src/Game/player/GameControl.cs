@@ -42,6 +42,9 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
 
     bool IPlayerCameraRules.TouchControls => controlMode == ControlMode.touch;
 
+    // The on-screen path serves the mouse too; only with the touch controls showing is it played by thumb.
+    bool IPlayerCameraRules.StrafeWhileAiming => controlMode != ControlMode.touch || Scenes.Hud.HudSettings.StrafeAiming;
+
     bool IDriveRequests.TouchControls => controlMode == ControlMode.touch;
 
     float IDriveRequests.AccelForward => accelFwd;
