@@ -144,6 +144,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
                     Log.Debug("ShootingNow");
                     if (manager != null)
                     {
+                        HitFeedback.Hurt(Transform.Position);
                         manager.ReducePlayerHealth(damageValue);
                     }
                 }
