@@ -50,18 +50,19 @@ public class StreetLifeTests
         Assert.True(sim.RunUntil(() => EngineObject.FindObjectOfType<CiviliansAI>() != null, 10f), "nobody came");
         sim.RunFor(1f);
 
-        // A passer-by steps right in front of the player.
+        // A passer-by steps right in front of the player, and so into the player's wake zone.
         SceneObject player = session.Game.activePlayer!;
-        CiviliansAI civilian = EngineObject.FindObjectOfType<CiviliansAI>()!;
-        Vector3 front = player.Transform.Position + (player.Transform.Forward * 0.9f);
-        civilian.agent!.Warp(front);
+        CiviliansAI civilian = EngineObject.FindObjectOfType<CiviliansAI>(includeInactive: true)!;
+        civilian.Transform.Position = player.Transform.Position + (player.Transform.Forward * 0.9f);
+        Assert.True(sim.RunUntil(() => civilian.Enabled && civilian.agent != null, 1f), "the passer-by was never woken");
+        civilian.agent!.Warp(player.Transform.Position + (player.Transform.Forward * 0.9f));
         sim.Step();
         sim.Tap(InputNames.Punch);
         Assert.True(sim.RunUntil(() => civilian.health < 100f, 2f), "the punch never landed");
         Assert.True(civilian.GetComponent<Duskport.Platform.Animation.AnimationController>()!.GetBool(AnimationNames.IsRun));
         Assert.Equal(1, sim.Audio.CountOf("Scream"));
         sim.RunFor(1.5f);
-        Assert.True(civilian.agent.Velocity.Length() > 2.5f, $"walking off at {civilian.agent.Velocity.Length():F1} m/s");
+        Assert.True(civilian.agent.Velocity.Length() > 2.5f, $"walking off at {civilian.agent.Velocity.Length():F1} m/s, ai {civilian.Enabled}, agent {civilian.agent.Enabled} stopped {civilian.agent.IsStopped} speed {civilian.agent.Speed} target {civilian.target?.Position}");
         Assert.False(civilian.isDead);
     }
 }
