@@ -5,6 +5,7 @@ using Duskport.Desktop.Render;
 using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -36,6 +37,7 @@ internal sealed class DesktopApp
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
         Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
+        WalkGridCache.Directory = PlatformFolders.ResolveCacheDirectory(_options.DataDir);
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
