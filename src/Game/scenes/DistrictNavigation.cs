@@ -17,7 +17,6 @@ public sealed class DistrictNavigation : Behaviour
     // The grid lives for the program run: a simulated new start builds (or loads) it again.
     static DistrictNavigation() => ProgramRun.Register(ForgetGrid);
 
-    [NoCopy]
     private readonly List<Vector3> _path = [];
 
     /// <summary>The seed of the district built into this scene; a different district gets its own grid.</summary>
