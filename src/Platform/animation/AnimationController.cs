@@ -227,13 +227,9 @@ public sealed class AnimationController : Behaviour
             {
                 call(b);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not ComponentException)
             {
-                Log.Error($"Animation event {method} on {b} failed: {ex}");
-                if (World.Current.RethrowErrors)
-                {
-                    throw;
-                }
+                World.Current.ReportError(b, "animation event " + method, ex);
             }
         }
 
