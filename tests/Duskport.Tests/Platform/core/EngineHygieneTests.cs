@@ -82,6 +82,22 @@ public class EngineHygieneTests
         Assert.Equal(["first", "late", "last"], log[firstPass..]);
     }
 
+    [Fact]
+    public void BuildContext_CreatesRootsOfTheSceneBeingBuilt_AndTheyComeToLife()
+    {
+        using var sim = new Simulation();
+        Clumsy? made = null;
+        Scene scene = sim.LoadFixture(context =>
+        {
+            SceneObject root = context.Create("Root");
+            made = new SceneObject("Child", root.Transform).AddComponent<Clumsy>();
+        });
+
+        Assert.Single(scene.RootObjects);
+        Assert.Same(scene, made!.Owner.Scene);
+        Assert.Equal(LifecycleStage.Created, made.Stage);
+    }
+
     private static AnimationController Actor(string name, string method, out Clumsy behaviour)
     {
         var o = new SceneObject(name);
