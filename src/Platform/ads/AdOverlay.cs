@@ -72,7 +72,8 @@ public sealed class AdOverlay : Behaviour
             var label = new SceneObject("Text", strip.Transform);
             label.AddComponent<UIRect>().Stretch();
             _stripTexts[i] = label.AddComponent<UIText>();
-            _stripTexts[i].FontSize = 15f;
+            _stripTexts[i].FontSize = 13f;
+            _stripTexts[i].Wrap = false;
             _stripTexts[i].Color = AccentColor;
             strip.SetActive(false);
         }

@@ -61,7 +61,7 @@ public sealed class CharacterMotor : Behaviour
     public float JumpSpeed = 5f;
 
     /// <summary>Animation trigger set on take-off (empty for none).</summary>
-    public string JumpTrigger = "Jump";
+    public string JumpTrigger = string.Empty;
 
     /// <summary>Highest kerb or step climbed without a jump, metres.</summary>
     public float StepHeight = 0.35f;
@@ -91,19 +91,14 @@ public sealed class CharacterMotor : Behaviour
 
     public AnimationController? Animator;
 
-    [NoCopy]
     private float _jumpGrace;
 
-    [NoCopy]
     private bool _jumpQueued;
 
-    [NoCopy]
     private float _stepGrace;
 
-    [NoCopy]
     private int _restingSteps;
 
-    [NoCopy]
     private float _groundGap;
 
     public bool IsGrounded { get; private set; }

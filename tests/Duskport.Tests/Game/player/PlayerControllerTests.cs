@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Shared;
@@ -286,7 +287,11 @@ public class PlayerControllerTests
             target = obj.AddComponent<BoxCollider>();
             robot = obj.AddComponent<EnemyFireGroundedRobot>();
             runner = obj.AddComponent<SpookyRunner>();
+            runner.enemyHealth = 100f;
             civilian = obj.AddComponent<CiviliansAI>();
+
+            // The runner takes hits in its own chapters only.
+            new SceneObject("GameManager").AddComponent<GameManager>().levelNum = SpookyRunner.HurtRunsChapter;
         });
         var point = new Vector3(1f, 2f, 3f);
         int before = CountEffects();

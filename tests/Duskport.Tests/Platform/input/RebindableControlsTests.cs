@@ -1,3 +1,4 @@
+using Duskport.Game.Shared;
 using Duskport.Platform.Input;
 
 namespace Duskport.Tests.Platform.Input;
@@ -8,10 +9,10 @@ public sealed class RebindableControlsTests
     {
         public readonly List<(string Action, Key[] Keys)> Rows =
         [
-            ("Punch", [Key.J]),
-            ("Kick", [Key.K]),
-            ("RollJump", [Key.LeftShift, Key.RightShift]),
-            ("FireBullet", []),
+            (InputNames.Punch, [Key.J]),
+            (InputNames.Kick, [Key.K]),
+            (InputNames.RollJump, [Key.LeftShift, Key.RightShift]),
+            (InputNames.FireBullet, []),
         ];
 
         public int Saves;
