@@ -6,6 +6,7 @@ using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -55,6 +56,7 @@ internal sealed class DesktopApp
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
         Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
+        WalkGridCache.Directory = PlatformFolders.ResolveCacheDirectory(_options.DataDir);
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
