@@ -35,6 +35,11 @@ public static class Program
             CrowdBench.Run();
         }
 
+        if (only.Length == 0 || only == "traffic")
+        {
+            TrafficBench.Run();
+        }
+
         return 0;
     }
 }

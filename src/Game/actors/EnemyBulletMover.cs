@@ -53,6 +53,8 @@ public sealed class EnemyBulletMover : Behaviour
             GameManager? manager = GameManager.instance;
             if (manager != null)
             {
+                // The HUD points back along the bullet's flight to where it came from.
+                HitFeedback.Hurt(Transform.Position - (Transform.Forward * 20f));
                 manager.ReducePlayerHealth(damage);
             }
         }

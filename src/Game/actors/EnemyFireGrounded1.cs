@@ -143,6 +143,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
                     Log.Debug("ShootingNow");
                     if (manager != null)
                     {
+                        HitFeedback.Hurt(Transform.Position);
                         manager.ReducePlayerHealth(damageValue);
                     }
                 }

@@ -25,6 +25,9 @@ public static class GameSceneBuilder
     /// <summary>The walking loops whose points the robots patrol: the harbour market down to the quay.</summary>
     public static readonly string[] PatrolLoops = ["Block C1", "Harbour walk", "Docks quay"];
 
+    /// <summary>How far below the sea bed a body counts as fallen out of the world.</summary>
+    public const float SafetyNetDepth = 5f;
+
     public static void Build(SceneBuildContext context)
     {
         IgnoreUnseenPairs();
@@ -48,6 +51,7 @@ public static class GameSceneBuilder
         ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
 
         HudParts hud = HudBuilder.Build(ui);
+        StreetLife.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
 
         SceneObject players = context.Create("Players");
@@ -70,6 +74,21 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
+        AddSafetyNet(district);
+    }
+
+    /// <summary>Anything that falls out of the world is put back on the nearest lane.</summary>
+    private static void AddSafetyNet(District district)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < district.TrafficLoops.Count; i++)
+        {
+            points.AddRange(district.TrafficLoops[i].Points);
+        }
+
+        SafetyNet net = new SceneObject("Safety net").AddComponent<SafetyNet>();
+        net.streetPoints = [.. points];
+        net.floorHeight = district.Bounds.Min.Y - SafetyNetDepth;
     }
 
     /// <summary>

@@ -116,4 +116,32 @@ public static class PlatformFolders
 
         return Path.Combine(home, "AppData", folder == Environment.SpecialFolder.ApplicationData ? "Roaming" : "Local");
     }
+
+    /// <summary>
+    /// Makes sure the data folder exists and takes files; answers false with a message a player can
+    /// act on when it cannot be created or written (a file in the way, no permission, a name too long).
+    /// </summary>
+    public static bool TryPrepareDataDirectory(string directory, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            if (File.Exists(directory))
+            {
+                problem = "the data folder " + directory + " is a file, not a folder";
+                return false;
+            }
+
+            Directory.CreateDirectory(directory);
+            string probe = Path.Combine(directory, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "the data folder " + directory + " cannot be created or written (" + e.Message + ")";
+            return false;
+        }
+    }
 }
