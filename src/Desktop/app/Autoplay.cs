@@ -17,6 +17,9 @@ internal sealed class Autoplay
     private float _answerAt = -1f;
     private bool _drawn;
 
+    /// <summary>True once the chapter has begun (its objective is set).</summary>
+    public bool ChapterStarted { get; private set; }
+
     public Autoplay(int chapter)
     {
         // The call offers the chapter stored as the one to play.
@@ -38,6 +41,7 @@ internal sealed class Autoplay
             ui.SkipStory();
         }
 
+        ChapterStarted |= game.activeObjective != null;
         SceneObject? phone = ui.mobilePhoneBtn;
         PlayerController? player = game.activePlayer != null ? game.activePlayer.GetComponent<PlayerController>() : null;
         if (player != null && game.activeObjective != null && !player.shootModeStatus && !_drawn)

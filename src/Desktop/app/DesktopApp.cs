@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskport.Desktop.Audio;
 using Duskport.Desktop.Input;
 using Duskport.Desktop.Overlay;
@@ -58,7 +59,9 @@ internal sealed class DesktopApp
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Anti-aliasing is drawn into a multisampled frame of our own (AntiAliasingControl), so
+        // the window itself asks for none and the setting can change without reopening it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -89,8 +92,9 @@ internal sealed class DesktopApp
         int result;
         using (var device = new RaylibDevice())
         using (var audio = new RaylibAudioBackend())
+        using (var antiAliasing = new AntiAliasingControl(settings))
         {
-            result = Loop(device, audio, settings, start, autoplay);
+            result = Loop(device, audio, antiAliasing, settings, start, autoplay);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -105,8 +109,9 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, AntiAliasingControl antiAliasing, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
     {
+        long sceneStart = Stopwatch.GetTimestamp();
         World world = World.Create();
         var input = new DesktopInput(new RaylibRawInput(), InputBindings.Default())
         {
@@ -125,6 +130,7 @@ internal sealed class DesktopApp
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
+        bool statsRestarted = false;
         bool everFocused = false;
         bool focused = true;
         int frame = 0;
@@ -139,9 +145,17 @@ internal sealed class DesktopApp
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
             autoplay?.AfterFrame();
+            if (autoplay is { ChapterStarted: true } && !statsRestarted)
+            {
+                // The fight is what is worth measuring, not the story before it.
+                stats.Restart(frame);
+                statsRestarted = true;
+            }
+
             audio.Update();
 
             Raylib.BeginDrawing();
+            antiAliasing.BeginFrame();
             stats.BeginDraw();
             device.BeginFrame();
             overlay.PrepareMinimap(scene, device, GameTime.UnscaledDeltaTime);
@@ -150,16 +164,23 @@ internal sealed class DesktopApp
             ui.Draw(device, world.GetService<UISystem>());
             overlay.DrawFader(device);
             device.EndFrame();
-            stats.EndDraw(frame, device.DrawCalls, scene.TrianglesLastFrame);
+            stats.EndDraw(frame, device.DrawCalls, scene);
+            antiAliasing.EndFrame();
             input.ModalVisible = ui.ModalVisible;
             frame++;
-            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            bool last = (_options.Frames > 0 && frame >= _options.Frames)
+                || (_options.StatsFrames > 0 && (autoplay is null || statsRestarted) && stats.SettledFrames >= _options.StatsFrames);
             if (last && _options.Screenshot is not null && !Screenshot(_options.Screenshot))
             {
                 exit = 2;
             }
 
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                stats.FirstFrameShown(sceneStart);
+            }
+
             if (last)
             {
                 break;
@@ -168,10 +189,11 @@ internal sealed class DesktopApp
 
         if (_options.Stats)
         {
-            Console.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.FontSource, audio.Ready));
+            Console.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.FontSource, audio.Ready, antiAliasing.Describe()));
         }
 
         world.SetApplicationPaused(true);
+        scene.Release(device);
         return exit;
     }
 

@@ -11,6 +11,8 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 {
     private readonly List<Mesh> _meshes = [];
     private readonly Dictionary<GeometryChunk, int> _meshOfChunk = [];
+    private readonly List<Mesh> _statics = new(512);
+    private readonly Stack<int> _freeStatics = new(512);
     private readonly Rectangle[] _clips = new Rectangle[16];
     private readonly FontFace _regular;
     private readonly FontFace _bold;
@@ -161,13 +163,102 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         Raylib.SetShaderValue(_shader, _locFogDensity, &density, ShaderUniformDataType.Float);
     }
 
+    public void UploadStatic(GeometryBatch batch, StaticMesh into)
+    {
+        ReleaseStatic(into);
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            GeometryChunk chunk = batch.Chunks[i];
+            if (chunk.IndexCount == 0)
+            {
+                continue;
+            }
+
+            int v = chunk.VertexCount;
+            int x = chunk.IndexCount;
+            var mesh = new Mesh
+            {
+                VertexCount = v,
+                TriangleCount = x / 3,
+                Vertices = (float*)Raylib.MemAlloc((uint)(v * 12)),
+                Normals = (float*)Raylib.MemAlloc((uint)(v * 12)),
+                Colors = (byte*)Raylib.MemAlloc((uint)(v * 4)),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(x * 2)),
+            };
+            chunk.Positions.AsSpan(0, v * 3).CopyTo(new Span<float>(mesh.Vertices, v * 3));
+            chunk.Normals.AsSpan(0, v * 3).CopyTo(new Span<float>(mesh.Normals, v * 3));
+            chunk.Colors.AsSpan(0, v * 4).CopyTo(new Span<byte>(mesh.Colors, v * 4));
+            chunk.Indices.AsSpan(0, x).CopyTo(new Span<ushort>(mesh.Indices, x));
+            Raylib.UploadMesh(ref mesh, false);
+
+            // Drawing goes through the GPU's vertex array; raylib only looks at the index
+            // pointer to choose an indexed draw, so that copy stays.
+            Raylib.MemFree(mesh.Vertices);
+            Raylib.MemFree(mesh.Normals);
+            Raylib.MemFree(mesh.Colors);
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.Colors = null;
+            int handle;
+            if (_freeStatics.Count > 0)
+            {
+                handle = _freeStatics.Pop();
+                _statics[handle] = mesh;
+            }
+            else
+            {
+                handle = _statics.Count;
+                _statics.Add(mesh);
+            }
+
+            into.Handles.Add(handle);
+            into.TriangleCount += x / 3;
+        }
+    }
+
+    public void ReleaseStatic(StaticMesh mesh)
+    {
+        for (int i = 0; i < mesh.Handles.Count; i++)
+        {
+            int h = mesh.Handles[i];
+            Raylib.UnloadMesh(_statics[h]);
+            _statics[h] = default;
+            _freeStatics.Push(h);
+        }
+
+        mesh.Handles.Clear();
+        mesh.TriangleCount = 0;
+    }
+
+    public void DrawStatic(StaticMesh mesh, bool transparent)
+    {
+        if (mesh.Handles.Count == 0)
+        {
+            return;
+        }
+
+        if (transparent)
+        {
+            BeginBlend();
+        }
+
+        for (int i = 0; i < mesh.Handles.Count; i++)
+        {
+            Raylib.DrawMesh(_statics[mesh.Handles[i]], _material, Matrix4x4.Identity);
+            _drawCalls++;
+        }
+
+        if (transparent)
+        {
+            EndBlend();
+        }
+    }
+
     public void DrawBatch(GeometryBatch batch, bool transparent)
     {
         if (transparent)
         {
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            Raylib.BeginBlendMode(BlendMode.Alpha);
+            BeginBlend();
         }
 
         for (int i = 0; i < batch.ChunkCount; i++)
@@ -187,10 +278,23 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 
         if (transparent)
         {
-            Raylib.EndBlendMode();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
+            EndBlend();
         }
+    }
+
+    /// <summary>See-through geometry blends, is seen from both sides and leaves depth alone.</summary>
+    private static void BeginBlend()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+    }
+
+    private static void EndBlend()
+    {
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public void EndView()
@@ -311,6 +415,16 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 
         _meshes.Clear();
         _meshOfChunk.Clear();
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            if (_statics[i].VaoId != 0)
+            {
+                Raylib.UnloadMesh(_statics[i]);
+            }
+        }
+
+        _statics.Clear();
+        _freeStatics.Clear();
         _regular.Dispose();
         _bold.Dispose();
         Raylib.UnloadShader(_shader);

@@ -19,6 +19,9 @@ internal sealed class CountingDevice : IRenderDevice
 
     public int UploadedTriangles { get; private set; }
 
+    /// <summary>Static meshes uploaded since the device was made.</summary>
+    public int StaticUploads { get; private set; }
+
     public List<ViewSetup> ViewLog { get; } = [];
 
     public bool LogViews { get; set; }
@@ -37,6 +40,29 @@ internal sealed class CountingDevice : IRenderDevice
     }
 
     public void Upload(GeometryBatch batch) => UploadedTriangles += batch.TriangleCount;
+
+    public void UploadStatic(GeometryBatch batch, StaticMesh into)
+    {
+        ReleaseStatic(into);
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            if (batch.Chunks[i].IndexCount > 0)
+            {
+                into.Handles.Add(StaticUploads++);
+            }
+        }
+
+        into.TriangleCount = batch.TriangleCount;
+        UploadedTriangles += batch.TriangleCount;
+    }
+
+    public void ReleaseStatic(StaticMesh mesh)
+    {
+        mesh.Handles.Clear();
+        mesh.TriangleCount = 0;
+    }
+
+    public void DrawStatic(StaticMesh mesh, bool transparent) => DrawCalls += mesh.Handles.Count;
 
     public void BeginView(in ViewSetup view)
     {
