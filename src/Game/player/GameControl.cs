@@ -1,12 +1,25 @@
 using Duskport.Game.Flow;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
 
 namespace Duskport.Game.Player;
 
-/// <summary>The bridge between the on-screen controls and the vehicle package: request values and vehicle entry.</summary>
-public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRules
+/// <summary>
+/// The bridge between the on-screen controls and the vehicle package: the static request values the
+/// package's controllers read, the get-in and get-out requests with their shared 3-second cooldown,
+/// handing the taken vehicle the active-player role, and cycling the vehicle camera's views.
+/// </summary>
+public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRules, IDriveRequests, IDriveVehicleHooks
 {
+    /// <summary>Seconds between accepted get-in and get-out presses.</summary>
+    private const float Cooldown = 3f;
+
+    /// <summary>Seconds from the get-in press to handing the vehicle the active-player role.</summary>
+    private const float TakeOverDelay = 2f;
+
     public static GameControl? manager;
     public static float accelFwd;
     public static float accelBack;
@@ -18,24 +31,33 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
 
     public ControlMode controlMode = ControlMode.simple;
 
+    /// <summary>The get-in button; the drive-vehicle component shows and hides it.</summary>
+    public SceneObject? getInVehicle;
+
+    public VehicleCamera? vehicleCamera;
+
+    public float drivingTimer;
+
     static GameControl() => ProgramRun.Register(ResetStatics);
 
     bool IPlayerCameraRules.TouchControls => controlMode == ControlMode.touch;
 
-    /// <summary>The active player's controller; none while the active player is a vehicle.</summary>
-    IShootingTarget? IPlayerCameraRules.ActiveShooter
-    {
-        get
-        {
-            GameManager? game = GameManager.instance;
-            if (game == null || game.activePlayer == null)
-            {
-                return null;
-            }
+    bool IDriveRequests.TouchControls => controlMode == ControlMode.touch;
 
-            return game.activePlayer.GetComponent<PlayerController>();
-        }
-    }
+    float IDriveRequests.AccelForward => accelFwd;
+
+    float IDriveRequests.AccelBack => accelBack;
+
+    float IDriveRequests.SteerAmount => steerAmount;
+
+    bool IDriveRequests.HandBrake => brake;
+
+    bool IDriveRequests.Shift => shift;
+
+    bool IDriveRequests.Driving => driving;
+
+    /// <summary>The active player's controller; none while the active player is a vehicle.</summary>
+    IShootingTarget? IPlayerCameraRules.ActiveShooter => ActivePlayerController();
 
     /// <summary>Back to the values of a fresh program start.</summary>
     public static void ResetStatics()
@@ -50,8 +72,65 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
         jump = false;
     }
 
+    public void VehicleAccelForward(float amount) => accelFwd = amount;
+
+    public void VehicleAccelBack(float amount) => accelBack = amount;
+
+    public void VehicleSteer(float amount) => steerAmount = amount;
+
+    public void VehicleHandBrake(bool HBrakeing) => brake = HBrakeing;
+
+    public void VehicleShift(bool Shifting) => shift = Shifting;
+
     /// <summary>The on-screen jump button.</summary>
     public void Jumping() => jump = true;
+
+    /// <summary>On-screen melee buttons do nothing: melee on foot comes from the input layer.</summary>
+    public void Kick()
+    {
+    }
+
+    public void Punch()
+    {
+    }
+
+    /// <summary>The get-in request: leaves shooting mode, asks to drive if the cooldown is over, and hands over the vehicle 2 s later.</summary>
+    public void GetInVehicle()
+    {
+        PlayerController? controller = ActivePlayerController();
+        if (controller != null && controller.shootModeStatus)
+        {
+            controller.ShowShootingMode();
+        }
+
+        if (drivingTimer == 0f)
+        {
+            driving = true;
+            drivingTimer = Cooldown;
+        }
+
+        // Scheduled even for a refused press; the hand-over itself checks that the entry really happens.
+        Invoke(nameof(GetPlayerVehicle), TakeOverDelay);
+    }
+
+    /// <summary>The get-out request, if the cooldown is over.</summary>
+    public void GetOutVehicle()
+    {
+        if (drivingTimer == 0f)
+        {
+            driving = false;
+            drivingTimer = Cooldown;
+        }
+    }
+
+    /// <summary>The vehicle camera's next fixed view, back to the chase view after the last.</summary>
+    public void CameraSwitch()
+    {
+        if (vehicleCamera != null)
+        {
+            vehicleCamera.AdvanceView();
+        }
+    }
 
     /// <summary>
     /// The character motor takes the jump request here. Keyboard and on-screen jumps press the same
@@ -68,9 +147,145 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
         return true;
     }
 
+    /// <summary>Getting out is over: the vehicle loses its detector and the character is the player again.</summary>
+    void IDriveVehicleHooks.OnGotOut(SceneObject character, SceneObject vehicle)
+    {
+        TagDetector? detector = vehicle.GetComponent<TagDetector>();
+        if (detector != null)
+        {
+            Destroy(detector);
+        }
+
+        // A jump pressed while seated is not carried out onto the street.
+        jump = false;
+        GameManager? game = GameManager.instance;
+        if (game != null)
+        {
+            game.activePlayer = character;
+        }
+    }
+
     protected override void OnCreate()
     {
         manager = this;
         driving = false;
+    }
+
+    protected override void OnStart()
+    {
+        TrafficManager? traffic = TrafficManager.Instance;
+        if (vehicleCamera == null && traffic != null && traffic.VehicleCamera != null)
+        {
+            vehicleCamera = traffic.VehicleCamera.GetComponent<VehicleCamera>();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        drivingTimer = Mathx.MoveTowards(drivingTimer, 0f, GameTime.DeltaTime);
+        KeyboardPath();
+    }
+
+    /// <summary>W and S throttle, D then A steering (A's change wins), Space the hand brake, Shift the power shift.</summary>
+    private static void KeyboardPath()
+    {
+        if (Keyboard.GetKeyDown(Key.W))
+        {
+            accelFwd = 1f;
+        }
+        else if (Keyboard.GetKeyUp(Key.W))
+        {
+            accelFwd = 0f;
+        }
+
+        if (Keyboard.GetKeyDown(Key.S))
+        {
+            accelBack = -1f;
+        }
+        else if (Keyboard.GetKeyUp(Key.S))
+        {
+            accelBack = 0f;
+        }
+
+        if (Keyboard.GetKeyDown(Key.D))
+        {
+            steerAmount = 1f;
+        }
+        else if (Keyboard.GetKeyUp(Key.D))
+        {
+            steerAmount = 0f;
+        }
+
+        if (Keyboard.GetKeyDown(Key.A))
+        {
+            steerAmount = -1f;
+        }
+        else if (Keyboard.GetKeyUp(Key.A))
+        {
+            steerAmount = 0f;
+        }
+
+        if (Keyboard.GetKeyDown(Key.Space))
+        {
+            brake = true;
+        }
+        else if (Keyboard.GetKeyUp(Key.Space))
+        {
+            brake = false;
+        }
+
+        if (Keyboard.GetKeyDown(Key.LeftShift))
+        {
+            shift = true;
+        }
+        else if (Keyboard.GetKeyUp(Key.LeftShift))
+        {
+            shift = false;
+        }
+    }
+
+    /// <summary>
+    /// Two seconds after a get-in press: the vehicle the character is really entering becomes the
+    /// active player object, with its own trigger detector. A refused or late press, or a character
+    /// still on foot, changes nothing.
+    /// </summary>
+    private void GetPlayerVehicle()
+    {
+        GameManager? game = GameManager.instance;
+        if (!driving || game == null || game.activePlayer == null)
+        {
+            return;
+        }
+
+        DriveVehicle? drive = game.activePlayer.GetComponent<DriveVehicle>();
+        AIVehicle? vehicle = drive != null ? drive.Vehicle : null;
+        if (drive == null || vehicle == null || !drive.IsInOrEntering(vehicle))
+        {
+            return;
+        }
+
+        SceneObject taken = vehicle.Owner;
+        if (taken.GetComponent<TagDetector>() == null)
+        {
+            taken.AddComponent<TagDetector>();
+        }
+
+        game.activePlayer = taken;
+        RigidBody? body = taken.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.Interpolate = false;
+        }
+    }
+
+    private static PlayerController? ActivePlayerController()
+    {
+        GameManager? game = GameManager.instance;
+        if (game == null || game.activePlayer == null)
+        {
+            return null;
+        }
+
+        return game.activePlayer.GetComponent<PlayerController>();
     }
 }

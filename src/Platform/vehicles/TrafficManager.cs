@@ -5,8 +5,7 @@ namespace Duskport.Platform.Vehicles;
 
 /// <summary>
 /// The traffic package's one manager in a scene: who the player is, the cameras that follow them,
-/// and how many spawned pedestrians and vehicles are alive. The spawner that keeps the streets
-/// populated is not built yet.
+/// the player's driving requests, and how many spawned pedestrians and vehicles are alive.
 /// </summary>
 public sealed class TrafficManager : Behaviour
 {
@@ -21,6 +20,9 @@ public sealed class TrafficManager : Behaviour
 
     /// <summary>The chase camera that follows a driven vehicle.</summary>
     public Camera? VehicleCamera;
+
+    /// <summary>The player's driving requests (the game's control bridge); without it the keyboard is read.</summary>
+    public IDriveRequests? Requests;
 
     /// <summary>Spawned pedestrians alive now.</summary>
     public int LivePedestrians;

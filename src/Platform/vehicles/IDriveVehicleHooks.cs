@@ -1,0 +1,10 @@
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.Vehicles;
+
+/// <summary>What the game does when the drive-vehicle component has walked the character out.</summary>
+public interface IDriveVehicleHooks
+{
+    /// <summary>Getting out of <paramref name="vehicle"/> is complete: the character stands beside it.</summary>
+    void OnGotOut(SceneObject character, SceneObject vehicle);
+}
