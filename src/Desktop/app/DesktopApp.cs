@@ -68,6 +68,10 @@ internal sealed class DesktopApp
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // The fonts are rasterised on worker threads while the window opens and the scene is built.
+        Task<FontAtlas?> regularFont = FontAtlas.Start(bold: false);
+        Task<FontAtlas?> boldFont = FontAtlas.Start(bold: true);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Duskport");
@@ -91,7 +95,7 @@ internal sealed class DesktopApp
         }
 
         int result;
-        using (var device = new RaylibDevice())
+        using (var device = new RaylibDevice(regularFont, boldFont))
         using (var audio = new RaylibAudioBackend())
         using (var antiAliasing = new AntiAliasingControl(settings))
         {

@@ -30,7 +30,8 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private int _locFog;
     private int _locFogDensity;
 
-    public RaylibDevice()
+    /// <summary>A device for the open window, with fonts whose atlases were started beforehand (<see cref="FontAtlas.Start"/>).</summary>
+    public RaylibDevice(Task<FontAtlas?> regular, Task<FontAtlas?> bold)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         _locLight = Raylib.GetShaderLocation(_shader, "lightDirection");
@@ -42,8 +43,8 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _regular = FontFace.Load(bold: false);
-        _bold = FontFace.Load(bold: true);
+        _regular = FontFace.From(regular.GetAwaiter().GetResult());
+        _bold = FontFace.From(bold.GetAwaiter().GetResult());
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
