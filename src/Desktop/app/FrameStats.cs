@@ -42,6 +42,7 @@ internal sealed class FrameStats
     private long _rebuilds;
     private int _gcStart;
     private int _firstFrame;
+    private TimeSpan _cpuStart;
 
     public int SettledFrames => _frames;
 
@@ -77,6 +78,7 @@ internal sealed class FrameStats
         {
             _clock.Start();
             _gcStart = GC.CollectionCount(0);
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         }
         else if (frameIndex > WarmUpFrames && _samples < MaxSamples)
         {
@@ -142,12 +144,14 @@ internal sealed class FrameStats
         Array.Sort(_frameSeconds, 0, _samples);
         Array.Sort(_updateSeconds, 0, _timed);
         Array.Sort(_drawSeconds, 0, _timed);
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds;
         double median = Percentile(_frameSeconds, _samples, 0.5);
         double slow = Percentile(_frameSeconds, _samples, 0.95);
         return string.Create(CultureInfo.InvariantCulture, $"""
             stats: {width}x{height}, {_frames} frames after warm-up in {seconds:0.00} s
             stats: frames per second {(seconds > 0 ? _frames / seconds : 0):0.0}, median {(median > 0 ? 1 / median : 0):0.0}, slowest 5 % under {(slow > 0 ? 1 / slow : 0):0.0}
             stats: milliseconds a frame, median / slowest 5 %: whole {median * 1000:0.0} / {slow * 1000:0.0}, game update {Percentile(_updateSeconds, _timed, 0.5) * 1000:0.0} / {Percentile(_updateSeconds, _timed, 0.95) * 1000:0.0}, sending the frame to the GPU {Percentile(_drawSeconds, _timed, 0.5) * 1000:0.0} / {Percentile(_drawSeconds, _timed, 0.95) * 1000:0.0}
+            stats: processor time a frame, all threads (the software renderer's too) {cpu / n:0.0} ms
             stats: draw calls per frame {_drawCalls / n:0.0}, triangles per frame {_triangles / n:0}, static cells rebuilt {_rebuilds}
             {ViewLine("main view", MainView)}
             {ViewLine("minimap", MapView)}

@@ -22,6 +22,7 @@ internal sealed class SceneRenderer
     private readonly GeometryBatch _billboards = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneryCell> _seenCells = [];
+    private float[] _seenDistances = new float[64];
     private readonly ViewSetup[] _views = new ViewSetup[MaxViews];
     private readonly int[] _masks = new int[MaxViews];
     private readonly ViewVolume[] _volumes = new ViewVolume[MaxViews + 1];
@@ -98,6 +99,7 @@ internal sealed class SceneRenderer
         if (_seenCells.Capacity < _scenery.Cells.Count)
         {
             _seenCells.Capacity = _scenery.Cells.Count * 2;
+            _seenDistances = new float[_seenCells.Capacity];
         }
         TrianglesLastFrame = 0;
         ShapesLastFrame = 0;
@@ -151,28 +153,17 @@ internal sealed class SceneRenderer
         int callsBefore = device.DrawCalls;
         device.BeginView(view);
 
-        // The baked cells this view sees, kept for the see-through pass.
-        _seenCells.Clear();
-        ref readonly ViewVolume volume = ref _volumes[index];
-        IReadOnlyList<SceneryCell> cells = _scenery.Cells;
-        int triangles = 0;
-        for (int i = 0; i < cells.Count; i++)
-        {
-            SceneryCell c = cells[i];
-            if (!c.IsEmpty && c.ShownBy(mask) && volume.Sees(c.Centre, c.Radius))
-            {
-                _seenCells.Add(c);
-                device.DrawStatic(c.Opaque, transparent: false);
-                triangles += c.TriangleCount;
-                if (index == 0)
-                {
-                    ShapesLastFrame += c.Members.Count;
-                }
-            }
-        }
+        int triangles = CollectSeenCells(view, mask, index);
 
+        // Near things first, so the depth test spares the pixels they hide from being shaded
+        // again; see-through things last and far to near, so they blend over what is behind.
         device.DrawBatch(_opaque, transparent: false);
         for (int i = 0; i < _seenCells.Count; i++)
+        {
+            device.DrawStatic(_seenCells[i].Opaque, transparent: false);
+        }
+
+        for (int i = _seenCells.Count - 1; i >= 0; i--)
         {
             device.DrawStatic(_seenCells[i].Transparent, transparent: true);
         }
@@ -192,6 +183,44 @@ internal sealed class SceneRenderer
         _viewTriangles[index] = triangles;
         TrianglesLastFrame += triangles;
         ViewCount++;
+    }
+
+    /// <summary>Finds the baked cells a view sees, nearest first; returns their triangles.</summary>
+    private int CollectSeenCells(in ViewSetup view, int mask, int index)
+    {
+        _seenCells.Clear();
+        ref readonly ViewVolume volume = ref _volumes[index];
+        IReadOnlyList<SceneryCell> cells = _scenery.Cells;
+        int triangles = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            SceneryCell c = cells[i];
+            if (c.IsEmpty || !c.ShownBy(mask) || !volume.Sees(c.Centre, c.Radius))
+            {
+                continue;
+            }
+
+            // Insertion keeps the list sorted by distance; a view sees a few dozen cells.
+            float d = Vector3.DistanceSquared(c.Centre, view.Position);
+            int at = _seenCells.Count;
+            _seenCells.Add(c);
+            while (at > 0 && _seenDistances[at - 1] > d)
+            {
+                _seenCells[at] = _seenCells[at - 1];
+                _seenDistances[at] = _seenDistances[at - 1];
+                at--;
+            }
+
+            _seenCells[at] = c;
+            _seenDistances[at] = d;
+            triangles += c.TriangleCount;
+            if (index == 0)
+            {
+                ShapesLastFrame += c.Members.Count;
+            }
+        }
+
+        return triangles;
     }
 
     private void CollectCameras(IRenderDevice device)
