@@ -306,7 +306,8 @@ internal sealed class SceneRenderer
             }
         }
 
-        FiguresLastFrame += _figures.Build(registry, _opaque, _transparent, _volumes, volumeCount, mask);
+        Vector3? eye = HasMainView ? MainView.Position : null;
+        FiguresLastFrame += _figures.Build(registry, _opaque, _transparent, _volumes, volumeCount, mask, eye);
         device.Upload(_opaque);
         device.Upload(_transparent);
         _built = true;
