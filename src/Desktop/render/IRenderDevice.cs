@@ -32,6 +32,9 @@ internal interface IRenderDevice
 
     void BeginView(in ViewSetup view);
 
+    /// <summary>Draws every instance of a batch of instances in the current view, one call per mesh.</summary>
+    void DrawInstances(InstanceBatch batch, bool transparent);
+
     /// <summary>Draws a static mesh in the current view, like <see cref="DrawBatch"/>.</summary>
     void DrawStatic(StaticMesh mesh, bool transparent);
 

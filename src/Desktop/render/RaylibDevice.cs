@@ -13,6 +13,11 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private readonly Dictionary<GeometryChunk, int> _meshOfChunk = [];
     private readonly List<Mesh> _statics = new(512);
     private readonly Stack<int> _freeStatics = new(512);
+    private readonly List<Mesh> _unitMeshes = new(32);
+    private readonly Lights _lights;
+    private readonly Lights _instancedLights;
+    private Shader _instanced;
+    private Material _instancedMaterial;
     private readonly Rectangle[] _clips = new Rectangle[16];
     private readonly FontFace _regular;
     private readonly FontFace _bold;
@@ -22,27 +27,19 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private int _drawCalls;
     private bool _lastWasText;
     private bool _batchOpen;
-    private int _locLight;
-    private int _locLightColor;
-    private int _locSky;
-    private int _locGround;
-    private int _locView;
-    private int _locFog;
-    private int _locFogDensity;
 
     /// <summary>A device for the open window, with fonts whose atlases were started beforehand (<see cref="FontAtlas.Start"/>).</summary>
     public RaylibDevice(Task<FontAtlas?> regular, Task<FontAtlas?> bold)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _locLight = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
-        _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _lights = new Lights(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _instanced = Raylib.LoadShaderFromMemory(LitShaderSource.InstancedVertex, LitShaderSource.Fragment);
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _instancedLights = new Lights(_instanced);
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
         _regular = FontFace.From(regular.GetAwaiter().GetResult());
         _bold = FontFace.From(bold.GetAwaiter().GetResult());
     }
@@ -153,15 +150,37 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(viewMatrix);
         Rlgl.EnableDepthTest();
-        SceneLighting l = view.Lighting;
-        SetVec3(_locLight, Mirror(l.LightDirection));
-        SetVec3(_locLightColor, l.LightColor);
-        SetVec3(_locSky, l.SkyColor);
-        SetVec3(_locGround, l.GroundColor);
-        SetVec3(_locView, eye);
-        SetVec3(_locFog, l.FogColor);
-        float density = l.FogDensity;
-        Raylib.SetShaderValue(_shader, _locFogDensity, &density, ShaderUniformDataType.Float);
+        _lights.Set(view.Lighting, eye);
+        _instancedLights.Set(view.Lighting, eye);
+    }
+
+    public void DrawInstances(InstanceBatch batch, bool transparent)
+    {
+        if (batch.MeshCount == 0)
+        {
+            return;
+        }
+
+        if (transparent)
+        {
+            BeginBlend();
+        }
+
+        for (int i = 0; i < batch.MeshCount; i++)
+        {
+            Mesh mesh = GpuMeshOf(batch.MeshAt(i));
+            fixed (Matrix4x4* m = batch.InstancesAt(i))
+            {
+                Raylib.DrawMeshInstanced(mesh, _instancedMaterial, m, batch.CountAt(i));
+            }
+
+            _drawCalls++;
+        }
+
+        if (transparent)
+        {
+            EndBlend();
+        }
     }
 
     public void UploadStatic(GeometryBatch batch, StaticMesh into)
@@ -426,6 +445,17 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 
         _statics.Clear();
         _freeStatics.Clear();
+        for (int i = 0; i < _unitMeshes.Count; i++)
+        {
+            if (_unitMeshes[i].VaoId != 0)
+            {
+                Raylib.UnloadMesh(_unitMeshes[i]);
+            }
+        }
+
+        _unitMeshes.Clear();
+        Raylib.UnloadShader(_instanced);
+        _instanced = default;
         _regular.Dispose();
         _bold.Dispose();
         Raylib.UnloadShader(_shader);
@@ -485,9 +515,42 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         return mesh;
     }
 
-    private void SetVec3(int location, Vector3 value)
+    /// <summary>A unit mesh's own GPU copy, in engine coordinates (the instance transforms mirror it), made on first use.</summary>
+    private Mesh GpuMeshOf(UnitMesh unit)
     {
-        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
+        while (_unitMeshes.Count <= unit.Slot)
+        {
+            _unitMeshes.Add(default);
+        }
+
+        Mesh mesh = _unitMeshes[unit.Slot];
+        if (mesh.VaoId != 0)
+        {
+            return mesh;
+        }
+
+        int v = unit.VertexCount;
+        int x = unit.IndexCount;
+        mesh = new Mesh
+        {
+            VertexCount = v,
+            TriangleCount = x / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(v * 12)),
+            Normals = (float*)Raylib.MemAlloc((uint)(v * 12)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(x * 2)),
+        };
+        fixed (Vector3* p = unit.Positions)
+        fixed (Vector3* n = unit.Normals)
+        fixed (ushort* i = unit.Indices)
+        {
+            Buffer.MemoryCopy(p, mesh.Vertices, v * 12, v * 12);
+            Buffer.MemoryCopy(n, mesh.Normals, v * 12, v * 12);
+            Buffer.MemoryCopy(i, mesh.Indices, x * 2, x * 2);
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        _unitMeshes[unit.Slot] = mesh;
+        return mesh;
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

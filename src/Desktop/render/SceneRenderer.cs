@@ -8,8 +8,9 @@ namespace Duskport.Desktop.Render;
 /// <summary>
 /// Walks the scene once a frame and draws it: every live camera on the main display by depth,
 /// then the extra view (the minimap). Still shapes are baked into static meshes by cell and
-/// culled per view (<see cref="StaticScenery"/>); moving shapes, figures and their shadows go in
-/// one world-space batch shared by the views, and particles as billboards. It only reads the scene.
+/// culled per view (<see cref="StaticScenery"/>); figures go in one world-space batch shared by
+/// the views, moving shapes and every moving body's shadow are drawn as instances of the shared
+/// unit meshes (<see cref="InstanceBatch"/>), and particles as billboards. It only reads the scene.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -20,6 +21,8 @@ internal sealed class SceneRenderer
     private readonly GeometryBatch _opaque = new();
     private readonly GeometryBatch _transparent = new();
     private readonly GeometryBatch _billboards = new();
+    private readonly InstanceBatch _movingOpaque = new();
+    private readonly InstanceBatch _movingTransparent = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneryCell> _seenCells = [];
     private float[] _seenDistances = new float[64];
@@ -158,6 +161,7 @@ internal sealed class SceneRenderer
         // Near things first, so the depth test spares the pixels they hide from being shaded
         // again; see-through things last and far to near, so they blend over what is behind.
         device.DrawBatch(_opaque, transparent: false);
+        device.DrawInstances(_movingOpaque, transparent: false);
         for (int i = 0; i < _seenCells.Count; i++)
         {
             device.DrawStatic(_seenCells[i].Opaque, transparent: false);
@@ -169,7 +173,8 @@ internal sealed class SceneRenderer
         }
 
         device.DrawBatch(_transparent, transparent: true);
-        triangles += _opaque.TriangleCount + _transparent.TriangleCount;
+        device.DrawInstances(_movingTransparent, transparent: true);
+        triangles += _opaque.TriangleCount + _transparent.TriangleCount + _movingOpaque.TriangleCount + _movingTransparent.TriangleCount;
         BuildBillboards(registry, view, mask);
         if (_billboards.TriangleCount > 0)
         {
@@ -290,6 +295,8 @@ internal sealed class SceneRenderer
     {
         _opaque.Clear();
         _transparent.Clear();
+        _movingOpaque.Clear();
+        _movingTransparent.Clear();
         int volumeCount = _viewCount + (_hasExtra ? 1 : 0);
         IReadOnlyList<ShapeRenderer> shapes = registry.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -301,7 +308,7 @@ internal sealed class SceneRenderer
                 if (SeenByAny(centre, radius, volumeCount))
                 {
                     ShapesLastFrame++;
-                    AddShape(s, _opaque, _transparent);
+                    AddShape(s, _movingOpaque, _movingTransparent);
                 }
             }
         }
@@ -328,7 +335,7 @@ internal sealed class SceneRenderer
     /// Adds a shape to the batches, opaque or see-through by its colour, with its shadow (if it
     /// casts one) in the see-through batch.
     /// </summary>
-    public void AddShape(ShapeRenderer s, GeometryBatch opaque, GeometryBatch transparent)
+    public void AddShape(ShapeRenderer s, IMeshSink opaque, IMeshSink transparent)
     {
         Transform t = s.Transform;
         Vector3 scale = t.LossyScale * s.Size;
@@ -341,8 +348,9 @@ internal sealed class SceneRenderer
             _ => _meshes.Box,
         };
         Quaternion rot = t.Rotation;
+        Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(rot);
         Rgba color = s.Color.ToRgba();
-        GeometryBatch batch = color.A < 250 ? transparent : opaque;
+        IMeshSink batch = color.A < 250 ? transparent : opaque;
         bool lit = !s.Unlit;
         if (s.Shape == ShapeKind.Capsule)
         {
@@ -350,11 +358,11 @@ internal sealed class SceneRenderer
         }
         else if (s.Shape == ShapeKind.Plane)
         {
-            batch.AddMesh(mesh, pos, rot, new Vector3(scale.X, 1f, scale.Z), color, lit);
+            batch.AddMesh(mesh, pos, turn, new Vector3(scale.X, 1f, scale.Z), color, lit);
         }
         else
         {
-            batch.AddMesh(mesh, pos, rot, scale, color, lit);
+            batch.AddMesh(mesh, pos, turn, scale, color, lit);
         }
 
         if (s.CastsShadow)
@@ -364,7 +372,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>A capsule keeps round ends however it is stretched: a tube between two half spheres.</summary>
-    public void AddCapsule(GeometryBatch batch, Vector3 centre, Quaternion rot, Vector3 scale, Rgba color, bool lit, bool small = false)
+    public void AddCapsule(IMeshSink batch, Vector3 centre, Quaternion rot, Vector3 scale, Rgba color, bool lit, bool small = false)
     {
         float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float height = MathF.Max(MathF.Abs(scale.Y), diameter);
@@ -396,9 +404,9 @@ internal sealed class SceneRenderer
     /// <paramref name="above"/> the body ends, the sizes are the oval's width and length.
     /// </summary>
     public void AddShadow(Vector3 above, float width, float length, Quaternion heading, float drop) =>
-        AddShadow(_transparent, above, width, length, heading, drop);
+        AddShadow(_movingTransparent, above, width, length, heading, drop);
 
-    private static void AddShadow(GeometryBatch into, Vector3 above, float width, float length, Quaternion heading, float drop)
+    private static void AddShadow(IMeshSink into, Vector3 above, float width, float length, Quaternion heading, float drop)
     {
         Meshes meshes = Meshes.Shared;
         float groundY = above.Y - drop;

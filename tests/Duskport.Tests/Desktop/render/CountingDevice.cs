@@ -19,6 +19,9 @@ internal sealed class CountingDevice : IRenderDevice
 
     public int UploadedTriangles { get; private set; }
 
+    /// <summary>Triangles drawn as instances since the frame began.</summary>
+    public int InstancedTriangles { get; private set; }
+
     /// <summary>Static meshes uploaded since the device was made.</summary>
     public int StaticUploads { get; private set; }
 
@@ -33,6 +36,7 @@ internal sealed class CountingDevice : IRenderDevice
         TextRuns = 0;
         Shapes2D = 0;
         UploadedTriangles = 0;
+        InstancedTriangles = 0;
     }
 
     public void EndFrame()
@@ -63,6 +67,12 @@ internal sealed class CountingDevice : IRenderDevice
     }
 
     public void DrawStatic(StaticMesh mesh, bool transparent) => DrawCalls += mesh.Handles.Count;
+
+    public void DrawInstances(InstanceBatch batch, bool transparent)
+    {
+        DrawCalls += batch.MeshCount;
+        InstancedTriangles += batch.TriangleCount;
+    }
 
     public void BeginView(in ViewSetup view)
     {

@@ -27,7 +27,7 @@ public sealed class StaticSceneryTests
         Assert.Equal(1, _scene.Scenery.BakedShapes);
         Assert.Equal(1, uploads);
         Assert.Equal(uploads, _device.StaticUploads);
-        Assert.Equal(0, _device.UploadedTriangles);
+        Assert.Equal(0, _device.InstancedTriangles);
         Assert.Equal(BoxTriangles, _scene.TrianglesLastFrame);
     }
 
@@ -44,7 +44,7 @@ public sealed class StaticSceneryTests
         // Drawn once where it is now, never also where it was baked.
         Assert.Equal(BoxTriangles, _scene.TrianglesLastFrame);
         Assert.Equal(0, _scene.Scenery.BakedShapes);
-        Assert.Equal(BoxTriangles, _device.UploadedTriangles);
+        Assert.Equal(BoxTriangles, _device.InstancedTriangles);
 
         Run(StaticScenery.StillFramesToBake + 5);
         Assert.Equal(1, _scene.Scenery.BakedShapes);
