@@ -6,6 +6,8 @@ using Duskport.Desktop.Render;
 using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -13,13 +15,17 @@ using Raylib_cs;
 namespace Duskport.Desktop.App;
 
 /// <summary>
-/// The game window: opens it, runs one engine frame per drawn frame, draws the scene, the
-/// interface and the overlays, feeds input and audio, pauses the game when the window loses
-/// focus and saves on the way out.
+/// The game window: opens it, runs one engine frame per drawn frame (several while the autoplay
+/// aid fast-forwards), draws the scene, the interface and the overlays, feeds input and audio,
+/// pauses the game when the window loses focus and saves on the way out.
 /// </summary>
 internal sealed class DesktopApp
 {
+    /// <summary>Exit code when the data folder cannot be created or written (as sysexits' EX_CANTCREAT).</summary>
+    public const int CannotWriteData = 73;
+
     private readonly DesktopOptions _options;
+    private bool _cursorHidden;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -28,8 +34,22 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        string dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir = string.Empty;
+        string problem = string.Empty;
+        try
+        {
+            dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "the data folder \"" + _options.DataDir + "\" is not a usable path (" + e.Message + ")";
+        }
+
+        if (problem.Length > 0 || !PlatformFolders.TryPrepareDataDirectory(dataDir, out problem))
+        {
+            Console.Error.WriteLine("Duskport cannot start: " + problem + ". Choose another folder with --data-dir.");
+            return CannotWriteData;
+        }
 
         // The log goes to the platform's state folder; with --data-dir everything stays in that folder.
         using var logFile = new FileLogSink(_options.DataDir is null
@@ -37,6 +57,7 @@ internal sealed class DesktopApp
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
         Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
+        WalkGridCache.Directory = PlatformFolders.ResolveCacheDirectory(_options.DataDir);
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
@@ -55,7 +76,6 @@ internal sealed class DesktopApp
 
         GameScenes.Register();
         SceneBuildList.Entry start = GameScenes.StartScene(_options.Scene);
-        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter) : null;
 
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
@@ -81,6 +101,8 @@ internal sealed class DesktopApp
             return 1;
         }
 
+        GlfwMouseTaps.Install();
+
         // Esc belongs to the game (pause), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -99,7 +121,7 @@ internal sealed class DesktopApp
         using (var audio = new RaylibAudioBackend())
         using (var antiAliasing = new AntiAliasingControl(settings))
         {
-            result = Loop(device, audio, antiAliasing, settings, start, autoplay);
+            result = Loop(device, audio, antiAliasing, settings, start);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -114,11 +136,17 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, AntiAliasingControl antiAliasing, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, AntiAliasingControl antiAliasing, DesktopSettings settings, SceneBuildList.Entry start)
     {
         long sceneStart = Stopwatch.GetTimestamp();
         World world = World.Create();
-        var input = new DesktopInput(new RaylibRawInput(), InputBindings.Default())
+        InputBindings bindings = InputBindings.Default();
+        RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
+        bindings.SetAimToggle(settings.AimToggle);
+        InputPrompts.Describe = bindings.Describe;
+        IRawInput devices = new RaylibRawInput();
+        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter, devices) : null;
+        var input = new DesktopInput(autoplay ?? devices, bindings)
         {
             MouseSensitivity = settings.MouseSensitivity,
             InvertY = settings.InvertY,
@@ -133,6 +161,8 @@ internal sealed class DesktopApp
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
+        void Apply(string key) => ApplySetting(key, settings, input, sound, ui);
+        SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
         bool statsRestarted = false;
@@ -140,16 +170,24 @@ internal sealed class DesktopApp
         bool focused = true;
         int frame = 0;
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !AppExit.Requested)
         {
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             stats.BeginFrame(frame);
             focused = Focus(world, focused, ref everFocused);
-            Pointer(input);
+            input.Focused = focused;
             input.ScreenWidth = Raylib.GetScreenWidth();
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
+            Preferences.AutoSave(Raylib.GetTime());
+            Pointer(input);
             autoplay?.AfterFrame();
+            for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
+            {
+                world.Frame(Autoplay.FastForwardStep);
+                autoplay.AfterFrame();
+            }
+
             if (autoplay is { ChapterStarted: true } && !statsRestarted)
             {
                 // The fight is what is worth measuring, not the story before it.
@@ -171,7 +209,6 @@ internal sealed class DesktopApp
             device.EndFrame();
             stats.EndDraw(frame, device.DrawCalls, scene);
             antiAliasing.EndFrame();
-            input.ModalVisible = ui.ModalVisible;
             frame++;
             bool last = (_options.Frames > 0 && frame >= _options.Frames)
                 || (_options.StatsFrames > 0 && (autoplay is null || statsRestarted) && stats.SettledFrames >= _options.StatsFrames);
@@ -198,8 +235,59 @@ internal sealed class DesktopApp
         }
 
         world.SetApplicationPaused(true);
+        SettingsChanges.Changed -= Apply;
         scene.Release(device);
         return exit;
+    }
+
+    /// <summary>Puts a setting the settings screen changed into effect at once.</summary>
+    private static void ApplySetting(string key, DesktopSettings settings, DesktopInput input, AudioSystem sound, UiRenderer ui)
+    {
+        switch (key)
+        {
+            case SettingKeys.MasterVolume:
+            case SettingKeys.MusicVolume:
+            case SettingKeys.EffectsVolume:
+                sound.MasterVolume = settings.MasterVolume;
+                sound.MusicVolume = settings.MusicVolume;
+                sound.EffectsVolume = settings.EffectsVolume;
+                break;
+            case SettingKeys.MouseSensitivity:
+            case SettingKeys.InvertY:
+                input.MouseSensitivity = settings.MouseSensitivity;
+                input.InvertY = settings.InvertY;
+                break;
+            case SettingKeys.SubtitleSize:
+                ui.SubtitleScale = settings.SubtitleSize;
+                break;
+            case SettingKeys.Vsync:
+                if (settings.Vsync)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    Raylib.SetTargetFPS(0);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    Raylib.SetTargetFPS(240);
+                }
+
+                break;
+            case SettingKeys.Fullscreen:
+                if (settings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                break;
+            case SettingKeys.Width:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.SetWindowSize(settings.Width, settings.Height);
+                }
+
+                break;
+        }
     }
 
     /// <summary>Tells the game when the window loses or regains focus (only once it has had it).</summary>
@@ -221,22 +309,24 @@ internal sealed class DesktopApp
         return now;
     }
 
-    /// <summary>Captures the pointer for looking around in play, and lets it go for menus.</summary>
-    private static void Pointer(DesktopInput input)
+    /// <summary>Hides and holds the cursor while the pointer path has it captured for mouse look, and shows it otherwise.</summary>
+    private void Pointer(DesktopInput input)
     {
-        bool release = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.ModalVisible || !Raylib.IsWindowFocused();
-        if (input.PointerCaptured && release)
+        bool captured = input.PointerCaptured;
+        if (captured == _cursorHidden)
         {
-            input.PointerCaptured = false;
-            Raylib.EnableCursor();
-        }
-        else if (!input.PointerCaptured && input.CaptureRequested && !release)
-        {
-            input.PointerCaptured = true;
-            Raylib.DisableCursor();
+            return;
         }
 
-        input.CaptureRequested = false;
+        _cursorHidden = captured;
+        if (captured)
+        {
+            Raylib.DisableCursor();
+        }
+        else
+        {
+            Raylib.EnableCursor();
+        }
     }
 
     private static bool Screenshot(string path)

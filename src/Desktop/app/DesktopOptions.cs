@@ -20,9 +20,10 @@ internal sealed class DesktopOptions
                                 time at exit
           --stats-frames N      with --stats: exit after N counted frames (with --autoplay-chapter
                                 counting starts when the chapter begins)
-          --autoplay-chapter N  debugging: in the game scene, skip the story, ring at once and
-                                answer the call for chapter N (1 to 10) by itself; N is saved as
-                                the chapter to play
+          --autoplay-chapter N  debugging: in the game scene, press the keys a player would
+                                (Enter skips the story, T answers the call, Q draws the weapon)
+                                to play chapter N (1 to 10), fast-forwarding the waits for the
+                                call; N is saved as the chapter to play
           --help                show this text
         """;
 

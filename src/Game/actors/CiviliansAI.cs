@@ -52,12 +52,17 @@ public sealed class CiviliansAI : Behaviour, IDamageable
     [NoCopy]
     private RigidBody? _body;
 
+    // Taken at once, so a civilian hurt while still asleep (never started) falls like any other.
+    protected override void OnCreate()
+    {
+        _anim = GetComponent<AnimationController>();
+        _body = GetComponent<RigidBody>();
+    }
+
     protected override void OnStart()
     {
         deathAudio = GetComponentInChildren<AudioSource>(true);
         myAudio = GetComponent<AudioSource>();
-        _anim = GetComponent<AnimationController>();
-        _body = GetComponent<RigidBody>();
         agent = GetComponent<NavigationAgent>();
         points = ChildrenOf(path);
         counter = startingPoint;
@@ -189,7 +194,7 @@ public sealed class CiviliansAI : Behaviour, IDamageable
     {
         if (_anim != null)
         {
-            _anim.SetBool("isRun", false);
+            _anim.SetBool(AnimationNames.IsRun, false);
         }
 
         if (agent != null)
@@ -207,7 +212,7 @@ public sealed class CiviliansAI : Behaviour, IDamageable
 
         if (_anim != null)
         {
-            _anim.SetBool("isRun", true);
+            _anim.SetBool(AnimationNames.IsRun, true);
         }
 
         // A civilian not woken yet has its agent switched off: leave it so.
@@ -255,8 +260,8 @@ public sealed class CiviliansAI : Behaviour, IDamageable
 
         if (_anim != null)
         {
-            _anim.SetBool("isRun", false);
-            _anim.SetTrigger("Dead");
+            _anim.SetBool(AnimationNames.IsRun, false);
+            _anim.SetTrigger(AnimationNames.Dead);
         }
 
         Destroy(Owner, 2.5f);

@@ -2,7 +2,7 @@ using Duskport.Platform.Core;
 
 namespace Duskport.Game.Flow;
 
-/// <summary>The HUD controller: on-foot and driving panels, the vehicle panel and the map buttons.</summary>
+/// <summary>The HUD's record of its panels (on foot, driving, vehicle, maps) and the get-out button; a stub that switches nothing yet.</summary>
 public sealed class GameUI : Behaviour
 {
     public Panels panels = new();

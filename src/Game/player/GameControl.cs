@@ -42,6 +42,9 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
 
     bool IPlayerCameraRules.TouchControls => controlMode == ControlMode.touch;
 
+    // The on-screen path serves the mouse too; only with the touch controls showing is it played by thumb.
+    bool IPlayerCameraRules.StrafeWhileAiming => controlMode != ControlMode.touch || Scenes.Hud.HudSettings.StrafeAiming;
+
     bool IDriveRequests.TouchControls => controlMode == ControlMode.touch;
 
     float IDriveRequests.AccelForward => accelFwd;
@@ -116,6 +119,13 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     /// <summary>The get-out request, if the cooldown is over.</summary>
     public void GetOutVehicle()
     {
+        // A passenger climbing in or out holds the driver in the car until the door has shut.
+        GameManager? game = GameManager.instance;
+        if (game != null && game.activePlayer != null && !MayGetOut(game.activePlayer))
+        {
+            return;
+        }
+
         if (drivingTimer == 0f)
         {
             driving = false;
@@ -163,6 +173,13 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
         {
             game.activePlayer = character;
         }
+    }
+
+    /// <summary>False while the vehicle's detector runs a passenger sequence.</summary>
+    public bool MayGetOut(SceneObject vehicle)
+    {
+        TagDetector? detector = vehicle.GetComponent<TagDetector>();
+        return detector == null || !detector.PassengerSequenceRunning;
     }
 
     protected override void OnCreate()

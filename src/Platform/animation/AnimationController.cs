@@ -5,27 +5,23 @@ namespace Duskport.Platform.Animation;
 
 /// <summary>
 /// The animation state of a figure: trigger, bool, float and int parameters, layer weights, the
-/// one-shot action playing and how far it is, and the loop being played. The renderer poses the
-/// figure from it; actions and loops can call methods by name at set points (footsteps, hits).
+/// one-shot action playing and how far it is, and the loop being played. A figure's pose table reads
+/// it into the typed pose the renderer draws; actions and loops can call methods by name at set
+/// points (footsteps, hits).
 /// It advances once a frame, after the updates and before the late updates.
 /// </summary>
 public sealed class AnimationController : Behaviour
 {
     public const int MaxLayers = 8;
 
-    [NoCopy]
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly float[] _weights = [1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f];
 
     /// <summary>The one-shot actions by trigger name; the builder fills it.</summary>
@@ -46,7 +42,6 @@ public sealed class AnimationController : Behaviour
     /// <summary>Period of the walk or run loop in seconds at speed 1.</summary>
     public float LoopPeriod = 1f;
 
-    [NoCopy]
     private float _loopPhase;
 
     public AnimationAction? CurrentAction { get; private set; }
@@ -233,13 +228,9 @@ public sealed class AnimationController : Behaviour
             {
                 call(b);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not ComponentException)
             {
-                Log.Error($"Animation event {method} on {b} failed: {ex}");
-                if (World.Current.RethrowErrors)
-                {
-                    throw;
-                }
+                World.Current.ReportError(b, "animation event " + method, ex);
             }
         }
 

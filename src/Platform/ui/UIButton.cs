@@ -10,7 +10,6 @@ namespace Duskport.Platform.UI;
 /// </summary>
 public sealed class UIButton : Behaviour
 {
-    [NoCopy]
     private readonly List<Action> _handlers = [];
 
     public bool Interactable = true;
@@ -31,6 +30,9 @@ public sealed class UIButton : Behaviour
     public bool IsHovered { get; set; }
 
     public bool IsPressed { get; set; }
+
+    /// <summary>Set by a <see cref="MenuNavigator"/> while the keyboard or gamepad focus is on it.</summary>
+    public bool IsFocused { get; set; }
 
     public int HandlerCount => _handlers.Count;
 

@@ -19,7 +19,7 @@ public sealed class TrafficLight : Behaviour
     /// <summary>Approach nodes of the crossing road.</summary>
     public List<Transform> SecondGroup = [];
 
-    public float GreenTime = 14f;
+    public float GreenTime = 11f;
     public float AmberTime = 3f;
 
     /// <summary>All red between the two roads' turns.</summary>

@@ -22,14 +22,14 @@ public sealed class TrafficSpawner : Behaviour
     [NoCopy]
     private float _next;
 
-    public int MaxPedestrians = 24;
-    public int MaxVehicles = 10;
+    public int MaxPedestrians = 50;
+    public int MaxVehicles = 16;
 
     /// <summary>Nearest a spawn may be to the player: a street away.</summary>
-    public float MinDistance = 45f;
+    public float MinDistance = 35f;
 
     /// <summary>Farthest a spawn may be, well inside the clean-up distance.</summary>
-    public float MaxDistance = 115f;
+    public float MaxDistance = 100f;
 
     /// <summary>Seconds between spawn attempts of each kind.</summary>
     public float Interval = 0.2f;
@@ -47,6 +47,9 @@ public sealed class TrafficSpawner : Behaviour
     public Vector3 VehicleClearance = new(1.3f, 0.8f, 3.2f);
 
     public float PedestrianClearance = 0.6f;
+
+    /// <summary>No vehicle starts nearer than this to a traffic car, metres.</summary>
+    public float VehicleSpacing = 24f;
 
     /// <summary>Pedestrians and vehicles made so far.</summary>
     public int SpawnedPedestrians { get; private set; }
@@ -95,6 +98,12 @@ public sealed class TrafficSpawner : Behaviour
             return false;
         }
 
+        // Nor where a car already on the lane would run into it before it gets going.
+        if (vehicle && NearTraffic(at, VehicleSpacing))
+        {
+            return false;
+        }
+
         int count = vehicle
             ? PhysicsQueries.OverlapBox(centre, half, LaneRotation(spot), _hits)
             : PhysicsQueries.OverlapSphere(centre, PedestrianClearance, _hits);
@@ -114,6 +123,20 @@ public sealed class TrafficSpawner : Behaviour
         Vector3 way = next.Position - node.Position;
         way.Y = 0f;
         return way.LengthSquared() < 1e-6f ? node.Rotation : Rotations.LookRotation(Vector3.Normalize(way));
+    }
+
+    private static bool NearTraffic(Vector3 at, float distance)
+    {
+        IReadOnlyList<TrafficDriver> cars = TrafficDriver.All;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            if (Vector3.DistanceSquared(cars[i].Transform.Position, at) < distance * distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool TryPick(List<Transform> spots, Vector3 player, bool vehicle, out Transform? spot)

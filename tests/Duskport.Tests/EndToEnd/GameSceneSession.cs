@@ -8,9 +8,9 @@ namespace Duskport.Tests.EndToEnd;
 /// <summary>A run of the real game scene in the headless host, with the moments a player waits for.</summary>
 internal sealed class GameSceneSession : IDisposable
 {
-    public GameSceneSession(float frameTime = 1f / 30f)
+    public GameSceneSession(float frameTime = 1f / 30f, int seed = 1)
     {
-        Sim = new Simulation(frameTime);
+        Sim = new Simulation(frameTime, seed);
         GameBuildList.Register();
     }
 
@@ -33,8 +33,10 @@ internal sealed class GameSceneSession : IDisposable
     public void AnswerAndListen()
     {
         UIButton phone = UI.mobilePhoneBtn!.GetComponent<UIButton>()!;
+        Sim.FreePointerHeld = true;
         Sim.Click(phone);
         Assert.True(Sim.RunUntil(() => UI.callInProgress, 1f), "the phone button did not answer the call");
+        Sim.FreePointerHeld = false;
         Assert.True(Sim.RunUntil(() => Game.activeObjective != null, 40f), "the chapter never started");
     }
 

@@ -35,7 +35,8 @@ internal static class CivilianTemplates
         c.Layer = GameLayers.Civilians;
 
         AnimationController anim = c.AddComponent<AnimationController>();
-        anim.DefineAction("Dead", 1.2f);
+        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        FigurePoses.DeclareCivilian(anim);
         Footsteps(anim, CivilianGait.Walk);
         Footsteps(anim, CivilianGait.Run);
         AudioSource audio = c.AddComponent<AudioSource>();
@@ -58,6 +59,7 @@ internal static class CivilianTemplates
 
         FigureMarker figure = c.AddComponent<FigureMarker>();
         figure.Kind = FigureKind.Person;
+        figure.BindPose(FigurePoses.Civilian, anim);
 
         CiviliansAI ai = c.AddComponent<CiviliansAI>();
         ai.leftFootStep = LeftStep;

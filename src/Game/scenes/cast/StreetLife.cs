@@ -6,7 +6,8 @@ namespace Duskport.Game.Scenes.Cast;
 
 /// <summary>
 /// Puts the city's ambient life into the game scene: the traffic manager that follows the player,
-/// and its spawner with the civilian template and every place people may step into the street.
+/// and its spawner with the civilian and traffic templates, every place people may step into the
+/// street and every lane node a car may start on.
 /// </summary>
 internal static class StreetLife
 {
@@ -16,14 +17,17 @@ internal static class StreetLife
         TrafficManager manager = traffic.AddComponent<TrafficManager>();
         traffic.AddComponent<TrafficPlayerFeed>().Manager = manager;
 
-        var people = new SceneObject("Street people");
-        CivilianCast cast = traffic.AddComponent<CivilianCast>();
+        var people = new SceneObject("Street life");
+        StreetCast cast = traffic.AddComponent<StreetCast>();
         cast.PedestrianTemplate = CivilianTemplates.Build();
+        cast.VehicleTemplates = TrafficTemplates.Build();
         cast.Parent = people.Transform;
 
         TrafficSpawner spawner = traffic.AddComponent<TrafficSpawner>();
         spawner.Cast = cast;
         AddPedestrianSpots(district, spawner.PedestrianSpots);
+        spawner.VehicleSpots.AddRange(district.Traffic.Nodes);
+        TrafficDriver.SetLanes(district.Traffic.Nodes);
         return spawner;
     }
 

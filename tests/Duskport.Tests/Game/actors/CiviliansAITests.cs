@@ -1,8 +1,10 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 using Duskport.Platform.Services;
 using Duskport.Platform.Vehicles;
 
@@ -60,7 +62,7 @@ public class CiviliansAITests
         using var sim = new Simulation();
         CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(20f, 0f, 20f));
         sim.Step();
-        rig.Point(1).Owner.Tag = "Untagged";
+        rig.Point(1).Owner.Tag = GameTags.Untagged;
         rig.Person.SendTriggerEnter(rig.TriggerOf(1));
         Assert.Equal(0, rig.Civilian.counter);
         Assert.Same(rig.Point(0), rig.Civilian.target);
@@ -99,15 +101,17 @@ public class CiviliansAITests
         }
 
         Assert.Equal(9, sim.Audio.CountOf("Scream"));
-        Assert.True(rig.Anim.GetBool("isRun"));
+        Assert.True(rig.Anim.GetBool(AnimationNames.IsRun));
         rig.Civilian.GetDamage(10f);
         Assert.True(rig.Civilian.isDead);
         Assert.Equal(cashBefore + 50, rig.Ui.inGameCashCount);
         Assert.Equal(1, sim.Audio.CountOf("Death cry"));
         Assert.Null(rig.Civilian.target);
         Assert.False(rig.Agent.Enabled);
-        Assert.False(rig.Anim.GetBool("isRun"));
-        Assert.Equal("Dead", rig.Anim.LastTrigger);
+        Assert.False(rig.Anim.GetBool(AnimationNames.IsRun));
+        Assert.Equal(AnimationNames.Dead, rig.Anim.LastTrigger);
+        sim.Step();
+        Assert.Equal(FigureStance.Dead, rig.Person.GetComponent<FigureMarker>()!.Stance);
 
         // Later hits before the body goes still count and log, but pay nothing more.
         sim.LogRecorder.Clear();
@@ -131,7 +135,7 @@ public class CiviliansAITests
         float walk = rig.Agent.Speed;
         rig.Civilian.GetDamage(10f);
         Assert.True(rig.Agent.IsStopped);
-        Assert.True(rig.Anim.GetBool("isRun"));
+        Assert.True(rig.Anim.GetBool(AnimationNames.IsRun));
         sim.RunFor(0.7f);
         Assert.True(rig.Agent.IsStopped);
         Assert.Equal(walk, rig.Agent.Speed);
@@ -143,7 +147,7 @@ public class CiviliansAITests
         sim.RunFor(4.6f);
         rig.Civilian.GetDamage(10f);
         sim.RunFor(0.55f);
-        Assert.False(rig.Anim.GetBool("isRun"));
+        Assert.False(rig.Anim.GetBool(AnimationNames.IsRun));
         Assert.Equal(0.1f * CiviliansAI.AgentSpeedUnit, rig.Agent.Speed);
 
         // ...the second one's own steps come at 6.3 s and 11.5 s.
@@ -237,5 +241,42 @@ public class CiviliansAITests
         Assert.Equal(dies, rig.Civilian.isDead);
         Assert.Equal(dies ? 0f : 100f, rig.Civilian.health);
         Assert.True(sim.LogRecorder.Contains(LogLevel.Info, layer.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    // Holds the car near a speed, km/h, straight ahead.
+    private sealed class PedalDriver(float speed) : IVehicleDriver
+    {
+        public void Drive(AIVehicle vehicle, ref VehicleInput input) => input.Throttle = vehicle.Speed < speed ? 1f : 0f;
+    }
+
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(6f, false)]
+    public void DrivenCar_RunsACivilianDownAbove10_PayingThePlayer(float speed, bool dies)
+    {
+        using var sim = new Simulation(1f / 60f);
+        CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(0f, 0f, 30f), r => r.Agent.Enabled = false);
+        SceneObject car = VehicleBuilder.Build(VehicleKind.Car, "Car", new Vector3(0f, 0f, 12f), Quaternion.Identity, Color.White, Color.Black);
+        car.GetComponent<AIVehicle>()!.Driver = new PedalDriver(speed);
+        sim.Step();
+        int cash = rig.Ui.inGameCashCount;
+        float slowest = float.MaxValue;
+        for (int i = 0; i < 60 * 16 && !rig.Civilian.isDead; i++)
+        {
+            sim.Step();
+            float gap = 30f - car.Transform.Position.Z;
+            if (gap < 4f)
+            {
+                slowest = MathF.Min(slowest, car.GetComponent<CarController>()!.CurrentSpeed);
+            }
+        }
+
+        Assert.Equal(dies, rig.Civilian.isDead);
+        Assert.Equal(dies ? cash + 50 : cash, rig.Ui.inGameCashCount);
+        if (!dies)
+        {
+            Assert.True(slowest <= 10f, $"the crawl reached {slowest:F1} km/h");
+            Assert.True(car.Transform.Position.Z > 26f, "the car never reached the civilian");
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
@@ -32,10 +34,10 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, "Punch")]
-    [InlineData(InputNames.Kick, InputNames.Jump, "Kick")]
-    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, "RollJump")]
-    [InlineData(InputNames.Punch, InputNames.Kick, "Punch")]
+    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, AnimationNames.Punch)]
+    [InlineData(InputNames.Kick, InputNames.Jump, AnimationNames.Kick)]
+    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, AnimationNames.RollJump)]
+    [InlineData(InputNames.Punch, InputNames.Kick, AnimationNames.Punch)]
     public void ActionButtons_OnlyTheFirstActs_WhenTwoArePressedInOneFrame(string first, string second, string trigger)
     {
         using var sim = new Simulation();
@@ -96,18 +98,18 @@ public class PlayerControllerTests
         PlayerRig rig = PlayerRig.Build(sim);
         sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
 
         sim.Tap(button);
         sim.Step();
         float pressed = sim.Time;
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.actionInProcess);
         Assert.False(rig.Player.bodyEffect);
 
         sim.RunUntil(() => !rig.Player.actionInProcess, delay + 1f);
         Assert.InRange(sim.Time - pressed, delay - 0.001f, delay + sim.FrameTime + 0.001f);
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.bodyEffect);
     }
 
@@ -285,7 +287,11 @@ public class PlayerControllerTests
             target = obj.AddComponent<BoxCollider>();
             robot = obj.AddComponent<EnemyFireGroundedRobot>();
             runner = obj.AddComponent<SpookyRunner>();
+            runner.enemyHealth = 100f;
             civilian = obj.AddComponent<CiviliansAI>();
+
+            // The runner takes hits in its own chapters only.
+            new SceneObject("GameManager").AddComponent<GameManager>().levelNum = SpookyRunner.HurtRunsChapter;
         });
         var point = new Vector3(1f, 2f, 3f);
         int before = CountEffects();
@@ -400,7 +406,7 @@ public class PlayerControllerTests
         Assert.True(rig.Controls.ActiveSelf);
         Assert.True(rig.Weapons[0].Owner.ActiveSelf);
         Assert.True(rig.Anim.GetBool("ShootingMode"));
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.False(p.actionInProcess);
         Assert.True(p.bodyEffect);
 
@@ -410,25 +416,35 @@ public class PlayerControllerTests
         Assert.False(rig.Controls.ActiveSelf);
         Assert.False(rig.Weapons[0].Owner.ActiveSelf);
         Assert.False(rig.Anim.GetBool("ShootingMode"));
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(p.actionInProcess);
     }
 
     [Fact]
     public void ShootingMode_DropsTheAimWeight_WhileTheStickIsMoved()
     {
-        using var sim = new Simulation();
-        PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap(InputNames.ShowShootingMode);
-        sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
-        sim.Step(2);
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
-        Assert.False(rig.Player.bodyEffect);
+        // The thumb rules: on-screen touch controls showing.
+        AppSettings.Current = new AppSettings();
+        AppSettings.Current.SetBool(HudSettings.TouchControlsKey, true);
+        try
+        {
+            using var sim = new Simulation();
+            PlayerRig rig = PlayerRig.Build(sim);
+            sim.Tap(InputNames.ShowShootingMode);
+            sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
+            sim.Step(2);
+            Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
+            Assert.False(rig.Player.bodyEffect);
 
-        sim.SetAxis(InputNames.VerticalJoystick, 0f);
-        sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
-        Assert.True(rig.Player.bodyEffect);
+            sim.SetAxis(InputNames.VerticalJoystick, 0f);
+            sim.Step();
+            Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
+            Assert.True(rig.Player.bodyEffect);
+        }
+        finally
+        {
+            AppSettings.Current = new AppSettings();
+        }
     }
 
     [Fact]
