@@ -152,7 +152,7 @@ internal sealed class DesktopApp
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
-        void Apply(string key) => ApplySetting(key, settings, input, sound, ui);
+        void Apply(string key) => ApplySetting(key, settings, bindings, input, sound, ui);
         SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
@@ -215,7 +215,7 @@ internal sealed class DesktopApp
     }
 
     /// <summary>Puts a setting the settings screen changed into effect at once.</summary>
-    private static void ApplySetting(string key, DesktopSettings settings, DesktopInput input, AudioSystem sound, UiRenderer ui)
+    private static void ApplySetting(string key, DesktopSettings settings, InputBindings bindings, DesktopInput input, AudioSystem sound, UiRenderer ui)
     {
         switch (key)
         {
@@ -230,6 +230,9 @@ internal sealed class DesktopApp
             case SettingKeys.InvertY:
                 input.MouseSensitivity = settings.MouseSensitivity;
                 input.InvertY = settings.InvertY;
+                break;
+            case SettingKeys.AimToggle:
+                bindings.SetAimToggle(settings.AimToggle);
                 break;
             case SettingKeys.SubtitleSize:
                 ui.SubtitleScale = settings.SubtitleSize;

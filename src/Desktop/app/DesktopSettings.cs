@@ -20,7 +20,7 @@ internal sealed class DesktopSettings
     public const string SensitivityKey = "input.mouseSensitivity";
     public const string InvertKey = "input.invertY";
     public const string SubtitleKey = "ui.subtitleSize";
-    public const string AimToggleKey = "input.aimToggle";
+    public const string AimToggleKey = SettingKeys.AimToggle;
     public const string TouchControlsKey = Game.Scenes.Hud.HudSettings.TouchControlsKey;
 
     private readonly AppSettings _store;

@@ -23,4 +23,7 @@ public static class SettingKeys
 
     /// <summary>Shows the on-screen touch controls on the desktop too.</summary>
     public const string TouchControls = "ui.touchControls";
+
+    /// <summary>The aim button switches aiming on and off instead of aiming while held.</summary>
+    public const string AimToggle = "input.aimToggle";
 }
