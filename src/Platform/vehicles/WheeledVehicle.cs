@@ -76,7 +76,10 @@ public abstract class WheeledVehicle : Behaviour
     /// <summary>Steering lock at a standstill and at top speed, degrees.</summary>
     public float MaxSteerAngle = 34f;
 
-    public float HighSpeedSteerAngle = 9f;
+    public float HighSpeedSteerAngle = 3f;
+
+    /// <summary>Share of the tyres' grip the steering lock asks of them at speed (below 1 leaves a margin).</summary>
+    public float TurnGrip = 0.8f;
 
     /// <summary>Largest change of the steering (-1 to 1) in one physics step.</summary>
     public float SteerStep = 0.07f;
@@ -109,6 +112,9 @@ public abstract class WheeledVehicle : Behaviour
 
     [NoCopy]
     private float _shiftTimer;
+
+    [NoCopy]
+    private float _wheelBase = 2.5f;
 
     [NoCopy]
     private bool _ready;
@@ -217,8 +223,23 @@ public abstract class WheeledVehicle : Behaviour
     {
     }
 
-    /// <summary>The steering lock now, degrees: it narrows with speed.</summary>
-    protected float SteerLock() => Mathx.Lerp(MaxSteerAngle, HighSpeedSteerAngle, MathF.Abs(CurrentSpeed) / MathF.Max(1f, TopSpeed));
+    /// <summary>
+    /// The steering lock now, degrees. It narrows with speed to what the tyres can hold through the
+    /// turn, never below the high-speed lock; with the hand brake on the full lock stays, for turning
+    /// on the spot and sliding.
+    /// </summary>
+    protected float SteerLock(bool handBrake)
+    {
+        if (handBrake)
+        {
+            return MaxSteerAngle;
+        }
+
+        float v = MathF.Abs(CurrentSpeed) / 3.6f;
+        float grip = TurnGrip * Grip * MathF.Abs(Physics.Physics.Gravity.Y);
+        float held = MathF.Atan(_wheelBase * grip / MathF.Max(v * v, 1e-3f)) * Mathx.Rad2Deg;
+        return Mathx.Clamp(held, HighSpeedSteerAngle, MaxSteerAngle);
+    }
 
     private void Prepare()
     {
@@ -240,6 +261,15 @@ public abstract class WheeledVehicle : Behaviour
             _restLength[i] = SuspensionTravel - sag;
         }
 
+        float front = float.MinValue;
+        float back = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            front = MathF.Max(front, Wheels[i].Position.Z);
+            back = MathF.Min(back, Wheels[i].Position.Z);
+        }
+
+        _wheelBase = n > 1 ? MathF.Max(0.5f, front - back) : 2.5f;
         if (Vehicle != null)
         {
             Vehicle.Automatic = AutomaticGearbox;
@@ -302,7 +332,7 @@ public abstract class WheeledVehicle : Behaviour
         CurrentSpeed = forwardSpeed * 3.6f;
 
         Steer = Mathx.MoveTowards(Steer, Mathx.Clamp(input.Steer, -1f, 1f), SteerStep);
-        float steerDegrees = Steer * SteerLock();
+        float steerDegrees = Steer * SteerLock(input.HandBrake);
         float brake = Mathx.Clamp01(input.Brake);
         float drive = Drivetrain(input, forwardSpeed, ref brake, dt);
         Throttle = Mathx.Clamp(input.Throttle, -1f, 1f);
@@ -406,15 +436,10 @@ public abstract class WheeledVehicle : Behaviour
             float maxLateral = Grip * gripShare * s.Load;
             float fy = -MathF.Sign(sideways) * MathF.Min(maxLateral * SlipCurve(slipAngle), MathF.Abs(sideways) * share / dt);
 
-            // The friction circle shares the grip between the two.
+            // The friction circle: cornering grip comes first, drive and brakes get what is left.
             float limit = Grip * s.Load;
-            float total = MathF.Sqrt((fx * fx) + (fy * fy));
-            if (total > limit && total > 0f)
-            {
-                float k = limit / total;
-                fx *= k;
-                fy *= k;
-            }
+            float spare = MathF.Sqrt(MathF.Max(0f, (limit * limit) - (fy * fy)));
+            fx = Mathx.Clamp(fx, -spare, spare);
 
             float load = s.Load;
             body.AddImpulse(((up * load) + (wheelForward * fx) + (wheelRight * fy)) * dt, s.ContactPoint);

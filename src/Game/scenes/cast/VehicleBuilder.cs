@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
+using Duskport.Platform.Overlay;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
@@ -32,6 +33,9 @@ public static class VehicleBuilder
         FigureMarker figure = root.AddComponent<FigureMarker>();
         figure.PrimaryColor = paint;
         figure.SecondaryColor = trim;
+        MinimapMarker marker = root.AddComponent<MinimapMarker>();
+        marker.Kind = MinimapMarkerKind.Vehicle;
+        marker.Color = paint;
 
         WheeledVehicle drive;
         switch (kind)
@@ -78,7 +82,6 @@ public static class VehicleBuilder
                 bike.BrakeForce = 3200f;
                 bike.HandBrakeForce = 1200f;
                 bike.MaxSteerAngle = 28f;
-                bike.HighSpeedSteerAngle = 5f;
                 bike.AirDrag = 0.2f;
                 bike.Grip = 1.4f;
                 figure.Kind = FigureKind.Motorbike;

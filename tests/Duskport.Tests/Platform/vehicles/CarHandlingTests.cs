@@ -148,4 +148,23 @@ public class CarHandlingTests
         Assert.Equal(before + 0.07f, rig.Drive.Steer, 4);
         Assert.True(sim.RunUntil(() => rig.Drive.Steer >= 1f, 1f));
     }
+
+    [Theory]
+    [InlineData(VehicleKind.Car, -1f)]
+    [InlineData(VehicleKind.Car, 1f)]
+    [InlineData(VehicleKind.Motorbike, -1f)]
+    [InlineData(VehicleKind.Motorbike, 1f)]
+    public void Vehicle_TurnsTheWayItIsSteered_AtTownSpeed(VehicleKind kind, float steer)
+    {
+        using var sim = new Simulation();
+        DriveRig rig = DriveRig.Load(sim, kind);
+        rig.Input.AccelForward = 1f;
+        Assert.True(sim.RunUntil(() => rig.Drive.CurrentSpeed > 30f, 20f));
+        rig.Input.AccelForward = 0.3f;
+        rig.Input.SteerAmount = steer;
+        sim.RunFor(1.5f);
+        float turned = Mathx.DeltaAngle(0f, rig.Yaw);
+        Assert.True(turned * steer > 20f, $"turned {turned:0} degrees for steering {steer}");
+        Assert.True(MathF.Abs(turned) < 150f);
+    }
 }
