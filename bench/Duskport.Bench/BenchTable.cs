@@ -35,6 +35,10 @@ public static class BenchTable
     public static void Row(string name, double median, double p99, string unit)
         => Console.WriteLine($"{name,-52} {median,12:0.###} {p99,12:0.###} {unit,-10}");
 
+    /// <summary>A figure against its goal (lower is better): the row says whether it is met.</summary>
+    public static void Goal(string name, double value, double goal)
+        => Console.WriteLine($"{name,-52} {value,12:0.###} {goal,12:0.###} {(value <= goal ? "met" : "MISSED"),-10}");
+
     public static void Value(string name, double value, string unit)
         => Console.WriteLine($"{name,-52} {value,12:0.###} {"",12} {unit,-10}");
 }

@@ -1,3 +1,5 @@
+using Duskport.Platform.Services;
+
 namespace Duskport.Bench;
 
 /// <summary>Headless benchmarks of the engine and the game; prints a table of medians.</summary>
@@ -6,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Console.WriteLine("Duskport bench (Release build recommended: dotnet run -c Release --project bench/Duskport.Bench)");
+        Log.ConsoleLevel = LogLevel.Warning; // the table is the output
         string only = args.Length > 0 ? args[0] : string.Empty;
         if (only.Length == 0 || only == "engine")
         {
@@ -20,6 +23,11 @@ public static class Program
         if (only.Length == 0 || only == "physics")
         {
             PhysicsBench.Run();
+        }
+
+        if (only.Length == 0 || only == "crowd")
+        {
+            CrowdBench.Run();
         }
 
         return 0;

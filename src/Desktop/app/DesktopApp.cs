@@ -35,6 +35,7 @@ internal sealed class DesktopApp
             ? PlatformFolders.ResolveLogDirectory(null)
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
+        Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);

@@ -1,29 +1,22 @@
-using System.Reflection;
 using Duskport.Desktop.Sandbox;
+using Duskport.Game.Scenes;
 using Duskport.Platform.Core;
 using Duskport.Platform.Services;
 
 namespace Duskport.Desktop.App;
 
 /// <summary>
-/// Fills the build list: the game's scenes (registered by the game's
-/// <c>Duskport.Game.Scenes.GameBuildList.Register()</c>) and the renderer sandbox, and picks the
-/// scene to start in.
+/// Fills the build list: the game's scenes (from <see cref="GameBuildList.Register"/>) and the
+/// renderer sandbox, and picks the scene to start in.
 /// </summary>
 internal static class GameScenes
 {
-    public const string GameBuildListType = "Duskport.Game.Scenes.GameBuildList";
     public const int SandboxIndex = 1000;
 
-    /// <summary>Registers the game's scenes if the game provides them, and the sandbox.</summary>
+    /// <summary>Registers the game's scenes and the sandbox.</summary>
     public static void Register()
     {
-        Type? list = typeof(Duskport.Game.Flow.GameManager).Assembly.GetType(GameBuildListType);
-        MethodInfo? register = list?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-        if (register is not null)
-        {
-            register.Invoke(null, null);
-        }
+        GameBuildList.Register();
 
         if (!SceneBuildList.TryGet(SandboxScene.Name, out _))
         {

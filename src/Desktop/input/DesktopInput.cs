@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Desktop.UI;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.UI;
@@ -264,7 +265,7 @@ internal sealed class DesktopInput : IInputBackend
 
             bool held = AnyKey(input, row.Keys) || AnyPad(row.Pad)
                 || (PointerCaptured && row.Mouse is { } m && input.IsMouseHeld(m))
-                || (row.Target == "SwitchWeapon" && (_wheelTap || _wheelTapHeld));
+                || (row.Target == InputNames.SwitchWeapon && (_wheelTap || _wheelTapHeld));
 
             // Only edges of the desktop's own sources press or release, so a button the game let
             // go of in code stays up until the key is pressed again.

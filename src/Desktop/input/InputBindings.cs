@@ -1,3 +1,4 @@
+using Duskport.Game.Shared;
 using Duskport.Platform.Input;
 
 namespace Duskport.Desktop.Input;
@@ -10,13 +11,13 @@ namespace Duskport.Desktop.Input;
 /// </summary>
 internal sealed class InputBindings
 {
-    /// <summary>Movement joystick axes ("HorizontalJoystick", "VerticalJoystick").</summary>
-    public const string MoveX = "HorizontalJoystick";
-    public const string MoveY = "VerticalJoystick";
+    /// <summary>The movement joystick's axes, which the movement keys and the left stick push.</summary>
+    public const string MoveX = InputNames.HorizontalJoystick;
+    public const string MoveY = InputNames.VerticalJoystick;
 
-    /// <summary>Camera drag axes ("Camera X", "Camera Y").</summary>
-    public const string LookX = "Camera X";
-    public const string LookY = "Camera Y";
+    /// <summary>The camera drag axes, which the mouse and the right stick push.</summary>
+    public const string LookX = InputNames.CameraX;
+    public const string LookY = InputNames.CameraY;
 
     public List<InputBinding> Buttons { get; } = [];
 
@@ -53,13 +54,13 @@ internal sealed class InputBindings
     public static InputBindings Default()
     {
         var b = new InputBindings();
-        b.Buttons.Add(InputBinding.Button("Punch", [Key.J], null, GamepadButton.West));
-        b.Buttons.Add(InputBinding.Button("Kick", [Key.K], null, GamepadButton.North));
-        b.Buttons.Add(InputBinding.Button("RollJump", [Key.LeftShift, Key.RightShift], null, GamepadButton.East));
-        b.Buttons.Add(InputBinding.Button("Jump", [Key.Space], null, GamepadButton.South));
-        b.Buttons.Add(InputBinding.Button("ShowShootingMode", [Key.Q], MouseButton.Right, GamepadButton.LeftBumper));
-        b.Buttons.Add(InputBinding.Button("SwitchWeapon", [Key.E], null, GamepadButton.RightBumper));
-        b.Buttons.Add(InputBinding.Button("FireBullet", [], MouseButton.Left, GamepadButton.RightTrigger));
+        b.Buttons.Add(InputBinding.Button(InputNames.Punch, [Key.J], null, GamepadButton.West));
+        b.Buttons.Add(InputBinding.Button(InputNames.Kick, [Key.K], null, GamepadButton.North));
+        b.Buttons.Add(InputBinding.Button(InputNames.RollJump, [Key.LeftShift, Key.RightShift], null, GamepadButton.East));
+        b.Buttons.Add(InputBinding.Button(InputNames.Jump, [Key.Space], null, GamepadButton.South));
+        b.Buttons.Add(InputBinding.Button(InputNames.ShowShootingMode, [Key.Q], MouseButton.Right, GamepadButton.LeftBumper));
+        b.Buttons.Add(InputBinding.Button(InputNames.SwitchWeapon, [Key.E], null, GamepadButton.RightBumper));
+        b.Buttons.Add(InputBinding.Button(InputNames.FireBullet, [], MouseButton.Left, GamepadButton.RightTrigger));
 
         // Keys the game reads directly; a gamepad presses them for the player.
         b.Buttons.Add(InputBinding.PadKey(Key.Space, GamepadButton.South));

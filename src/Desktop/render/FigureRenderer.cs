@@ -109,7 +109,7 @@ internal sealed class FigureRenderer
             st.Time += dt;
             if (f.Kind is FigureKind.Person or FigureKind.Robot)
             {
-                st.Pose = PersonPoser.Compute(st, ControllerOf(f, st), dt);
+                st.Pose = PersonPoser.Compute(st, f, dt);
             }
 
             st.LastPosition = pos;
@@ -190,23 +190,6 @@ internal sealed class FigureRenderer
         s = new FigureState();
         f.RenderState = s;
         return s;
-    }
-
-    private static AnimationController? ControllerOf(FigureMarker f, FigureState st)
-    {
-        if (st.Controller is not null && !st.Controller.IsDestroyed)
-        {
-            return st.Controller;
-        }
-
-        if (st.ControllerSearched && st.Controller is null)
-        {
-            return null;
-        }
-
-        st.ControllerSearched = true;
-        st.Controller = f.GetComponent<AnimationController>() ?? f.GetComponentInChildren<AnimationController>() ?? f.GetComponentInParent<AnimationController>();
-        return st.Controller;
     }
 
     // ---- people ------------------------------------------------------------------------------

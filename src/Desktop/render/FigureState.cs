@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskport.Platform.Animation;
 
 namespace Duskport.Desktop.Render;
 
@@ -34,7 +33,4 @@ internal sealed class FigureState
 
     /// <summary>The person's pose for this frame, worked out once however many views draw it.</summary>
     public PersonPose Pose;
-
-    public AnimationController? Controller;
-    public bool ControllerSearched;
 }

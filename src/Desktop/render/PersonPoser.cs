@@ -1,28 +1,27 @@
-using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
+using Duskport.Platform.Render;
 
 namespace Duskport.Desktop.Render;
 
 /// <summary>
-/// Turns a person's animation controller and ground speed into joint angles: idle breathing,
-/// a walk and run cycle locked to the distance covered, one-shot actions (punch, kick, roll,
-/// jump, death fall, reload) and held stances (shooting with the upper body bent, phone to
-/// the ear, parachute, crouch, electric shock). The names it reads are the animation
-/// parameters and action names the game's characters use.
+/// Turns a person's typed pose (its figure marker's stance and action) and ground speed into joint
+/// angles: idle breathing, a walk and run cycle locked to the distance covered, one-shot actions
+/// (punch, kick, roll, jump, death fall) and held stances (shooting with the upper body bent, phone
+/// to the ear, parachute, crouch, electric shock, reloading).
 /// </summary>
 internal static class PersonPoser
 {
     private const float Tau = MathF.PI * 2f;
 
-    public static PersonPose Compute(FigureState st, AnimationController? c, float dt)
+    public static PersonPose Compute(FigureState st, FigureMarker? f, float dt)
     {
         var p = default(PersonPose);
-        string action = c?.CurrentAction?.Name ?? string.Empty;
-        float t = c?.ActionProgress ?? 0f;
+        FigureAction action = f is null ? FigureAction.None : f.Action;
+        FigureStance stance = f is null ? FigureStance.None : f.Stance;
+        float t = f is null ? 0f : f.ActionProgress;
 
-        // Dead from the death trigger until another trigger fires, or while a dead flag is set.
-        bool dyingNow = IsDeath(action);
-        bool dead = dyingNow || (c is not null && IsDeath(c.LastTrigger)) || AnyBool(c, "Dead", "dead", "isDead");
+        bool dyingNow = action == FigureAction.Death;
+        bool dead = dyingNow || Holds(stance, FigureStance.Dead);
         if (dead && st.DeadTime < 0f)
         {
             st.DeadTime = 0f;
@@ -37,16 +36,16 @@ internal static class PersonPoser
             st.DeadTime += dt;
         }
 
-        bool aim = AnyBool(c, "ShootingMode", "Shoot", "Aim");
-        bool phone = AnyBool(c, "AttendCall", "Phone") || (c is not null && c.GetLayerWeight(3) > 0.5f);
-        bool chute = AnyBool(c, "Parachute", "parachute");
-        bool crouch = AnyBool(c, "Hide", "Crouch");
+        bool aim = Holds(stance, FigureStance.Aiming);
+        bool phone = Holds(stance, FigureStance.Phone);
+        bool chute = Holds(stance, FigureStance.Parachute);
+        bool crouch = Holds(stance, FigureStance.Crouch);
         st.Aim = Mathx.MoveTowards(st.Aim, aim ? 1f : 0f, dt * 6f);
         st.Phone = Mathx.MoveTowards(st.Phone, phone ? 1f : 0f, dt * 4f);
         st.Parachute = Mathx.MoveTowards(st.Parachute, chute ? 1f : 0f, dt * 3f);
         st.Crouch = Mathx.MoveTowards(st.Crouch, crouch ? 1f : 0f, dt * 5f);
 
-        Locomotion(ref p, st, c);
+        Locomotion(ref p, st, stance, f is null ? 0f : f.LoopPhase);
         Idle(ref p, st);
 
         if (st.Crouch > 0f)
@@ -62,7 +61,7 @@ internal static class PersonPoser
 
         if (st.Aim > 0f)
         {
-            Aim(ref p, st.Aim, st, AnyBool(c, "Fire", "Shoot"));
+            Aim(ref p, st.Aim, st, Holds(stance, FigureStance.Firing));
         }
 
         if (st.Phone > 0f)
@@ -92,7 +91,7 @@ internal static class PersonPoser
             p.Parachute = k;
         }
 
-        if (AnyBool(c, "Electricuted"))
+        if (Holds(stance, FigureStance.Shocked))
         {
             float j = MathF.Sin(st.Time * 57f);
             p.Sway = 0.07f * j;
@@ -103,28 +102,24 @@ internal static class PersonPoser
             p.HeadPitch = -0.3f + (0.1f * j);
         }
 
-        if (AnyBool(c, "Reload") && !IsAction(action))
+        if (Holds(stance, FigureStance.Reloading) && action == FigureAction.None)
         {
             Reload(ref p, 0.5f);
         }
 
         switch (action)
         {
-            case "Punch":
+            case FigureAction.Punch:
                 Punch(ref p, t);
                 break;
-            case "Kick":
+            case FigureAction.Kick:
                 Kick(ref p, t);
                 break;
-            case "RollJump":
-            case "Roll":
+            case FigureAction.Roll:
                 Roll(ref p, t);
                 break;
-            case "Jump":
+            case FigureAction.Jump:
                 Jump(ref p, t);
-                break;
-            case "Reload":
-                Reload(ref p, t);
                 break;
         }
 
@@ -137,18 +132,17 @@ internal static class PersonPoser
         return p;
     }
 
-    private static void Locomotion(ref PersonPose p, FigureState st, AnimationController? c)
+    private static void Locomotion(ref PersonPose p, FigureState st, FigureStance stance, float loopPhase)
     {
         float speed = st.Speed;
         float phase = st.Stride;
-        string loop = c?.Loop ?? "Idle";
-        bool wantsRun = loop == "Run" || AnyBool(c, "isRun", "RunNow", "Run");
-        bool wantsWalk = loop == "Walk" || AnyBool(c, "walk", "Walk", "StartWalk") || (c is not null && c.GetFloat("Move") > 0.5f);
+        bool wantsRun = Holds(stance, FigureStance.Running);
+        bool wantsWalk = Holds(stance, FigureStance.Walking);
         if (speed < 0.3f && (wantsRun || wantsWalk))
         {
             // Walking on the spot (a controller that plays the loop without moving the object).
             speed = wantsRun ? 4.5f : 1.4f;
-            phase = c!.LoopPhase;
+            phase = loopPhase;
         }
 
         float walk = Math.Clamp(speed / 1.3f, 0f, 1f);
@@ -323,19 +317,7 @@ internal static class PersonPoser
         p.Gun = false;
     }
 
-    private static bool IsDeath(string action) => action is "Death" or "Dead" or "Die";
-
-    private static bool IsAction(string action) => action.Length > 0;
-
-    private static bool AnyBool(AnimationController? c, string a, string b = "", string c3 = "")
-    {
-        if (c is null)
-        {
-            return false;
-        }
-
-        return c.GetBool(a) || (b.Length > 0 && c.GetBool(b)) || (c3.Length > 0 && c.GetBool(c3));
-    }
+    private static bool Holds(FigureStance stance, FigureStance flag) => (stance & flag) != 0;
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 

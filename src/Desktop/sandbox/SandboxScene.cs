@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -51,7 +53,7 @@ internal static class SandboxScene
         var settings = new SceneObject("Light").AddComponent<RenderSettings>();
         settings.FogDensity = 0.008f;
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = GameTags.MainCamera };
         cam.AddComponent<Camera>().FieldOfView = 55f;
         SandboxOrbit orbit = cam.AddComponent<SandboxOrbit>();
         World();
@@ -207,24 +209,20 @@ internal static class SandboxScene
         r.Punches = false;
         Marker(runner, MinimapMarkerKind.Civilian, CivilianBlip);
 
-        SceneObject caller = Person("Caller", new Vector3(-5.5f, 0f, 1.5f), 0xE0C050, 0x4A5A70, 0xE0B090, 0x6A3A1A);
+        SceneObject caller = Person("Caller", new Vector3(-5.5f, 0f, 1.5f), 0xE0C050, 0x4A5A70, 0xE0B090, 0x6A3A1A, FigureStance.Phone);
         caller.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.2f);
-        caller.GetComponent<AnimationController>()!.SetBool("AttendCall", true);
         Marker(caller, MinimapMarkerKind.Civilian, CivilianBlip);
 
-        SceneObject robot = Person("Robot", new Vector3(5.5f, 0f, 2.5f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C);
+        SceneObject robot = Person("Robot", new Vector3(5.5f, 0f, 2.5f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C, FigureStance.Aiming | FigureStance.Firing);
         robot.GetComponent<FigureMarker>()!.Kind = FigureKind.Robot;
         robot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.0f);
-        robot.GetComponent<AnimationController>()!.SetBool("Shoot", true);
         Marker(robot, MinimapMarkerKind.Enemy, Color.FromHex(0xFF4A3A));
 
-        SceneObject fallen = Person("Fallen", new Vector3(-3f, 0f, -6.5f), 0x4E8A4A, 0x3A3228, 0xB07850, 0x3A2A1A);
+        SceneObject fallen = Person("Fallen", new Vector3(-3f, 0f, -6.5f), 0x4E8A4A, 0x3A3228, 0xB07850, 0x3A2A1A, FigureStance.Dead);
         fallen.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
-        fallen.GetComponent<AnimationController>()!.SetBool("Dead", true);
 
-        SceneObject chute = Person("Parachutist", new Vector3(8f, 9f, -2f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C);
+        SceneObject chute = Person("Parachutist", new Vector3(8f, 9f, -2f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C, FigureStance.Parachute);
         chute.GetComponent<FigureMarker>()!.Kind = FigureKind.Robot;
-        chute.GetComponent<AnimationController>()!.SetBool("Parachute", true);
         chute.AddComponent<SandboxDrift>();
 
         SceneObject car = Vehicle("Car", FigureKind.Car, Vector3.Zero, 0xC23B32, 0x2A2A2E);
@@ -253,7 +251,8 @@ internal static class SandboxScene
         music.PlayOnEnable = true;
     }
 
-    private static SceneObject Person(string name, Vector3 at, uint shirt, uint trousers, uint skin, uint hair)
+    /// <summary>A person built and posed like the game's characters, or held in <paramref name="hold"/> when one is given.</summary>
+    private static SceneObject Person(string name, Vector3 at, uint shirt, uint trousers, uint skin, uint hair, FigureStance hold = FigureStance.None)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -263,11 +262,20 @@ internal static class SandboxScene
         f.SecondaryColor = Color.FromHex(trousers);
         f.SkinColor = Color.FromHex(skin);
         f.HairColor = Color.FromHex(hair);
+        if (hold != FigureStance.None)
+        {
+            f.Stance = hold;
+            return o;
+        }
+
         AnimationController anim = o.AddComponent<AnimationController>();
-        anim.DefineAction("Punch", 0.55f);
-        anim.DefineAction("Kick", 0.7f);
-        anim.DefineAction("RollJump", 0.9f);
-        anim.DefineAction("Death", 1.2f);
+        anim.DefineAction(AnimationNames.Punch, 0.55f);
+        anim.DefineAction(AnimationNames.Kick, 0.7f);
+        anim.DefineAction(AnimationNames.RollJump, 0.9f);
+        anim.DefineAction(AnimationNames.Jump, 0.6f);
+        anim.DefineAction(AnimationNames.Death, 1.2f);
+        FigurePoses.DeclarePlayer(anim);
+        f.BindPose(FigurePoses.Player, anim);
         return o;
     }
 
@@ -332,7 +340,7 @@ internal static class SandboxScene
         hud.Counter = counter;
 
         UIButton punch = RoundButton("Punch button", c, new Vector2(1f, 1f), new Vector2(-150f, -60f), "punch", 0xC0463A);
-        punch.VirtualButton = "Punch";
+        punch.VirtualButton = InputNames.Punch;
         punch.Hotkey = Key.J;
         punch.AddListener(hud.CountClick);
         UIButton fade = TextButton("Fade button", c, new Vector2(1f, 1f), new Vector2(-330f, -46f), "Fade");

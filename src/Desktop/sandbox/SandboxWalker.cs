@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -7,9 +8,13 @@ using Duskport.Platform.Render;
 
 namespace Duskport.Desktop.Sandbox;
 
-/// <summary>Walks its object round a circle and throws a punch every few seconds or when "Punch" is pressed.</summary>
+/// <summary>Walks its object round a circle and throws a punch every few seconds or when the punch button is pressed.</summary>
 internal sealed class SandboxWalker : Behaviour
 {
+    public const string IdleLoop = "Idle";
+    public const string WalkLoop = "Walk";
+    public const string RunLoop = "Run";
+
     public Vector3 Centre;
     public float Radius = 4f;
     public float Speed = 1.4f;
@@ -36,11 +41,11 @@ internal sealed class SandboxWalker : Behaviour
 
     protected override void OnUpdate()
     {
-        bool punching = _anim is not null && _anim.IsPlaying("Punch");
-        if (Punches && (InputLayer.GetButtonDown("Punch") || (GameTime.Time >= _nextPunch && !punching)))
+        bool punching = _anim is not null && _anim.IsPlaying(AnimationNames.Punch);
+        if (Punches && (InputLayer.GetButtonDown(InputNames.Punch) || (GameTime.Time >= _nextPunch && !punching)))
         {
             _nextPunch = GameTime.Time + PunchEvery;
-            _anim?.SetTrigger("Punch");
+            _anim?.SetTrigger(AnimationNames.Punch);
             if (Sparks is not null)
             {
                 Sparks.Play();
@@ -57,7 +62,7 @@ internal sealed class SandboxWalker : Behaviour
         Place();
         if (_anim is not null)
         {
-            _anim.Loop = punching ? "Idle" : Speed > 3f ? "Run" : "Walk";
+            _anim.Loop = punching ? IdleLoop : Speed > 3f ? RunLoop : WalkLoop;
         }
     }
 

@@ -1,4 +1,5 @@
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Services;
@@ -68,5 +69,5 @@ public sealed class EnemyBulletMover : Behaviour
 
     /// <summary>The player's object, or a collider on a child of the player's body.</summary>
     private static bool IsPlayer(Collision collision)
-        => collision.Owner.CompareTag("Player") || collision.BodyOwner.CompareTag("Player");
+        => collision.Owner.CompareTag(GameTags.Player) || collision.BodyOwner.CompareTag(GameTags.Player);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -13,7 +14,7 @@ namespace Duskport.Game.Actors;
 /// A gunman standing at a fixed place: fires bullet copies and a hit-scan ray at its target while it
 /// is in range, breaks off now and then to reload, hide, walk or look around, and dies once.
 /// </summary>
-public sealed class EnemyFireGrounded1 : Behaviour
+public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
 {
     /// <summary>Re-picks one firing cycle may make before it gives up and just keeps firing.</summary>
     internal const int MaxRepicks = 32;
@@ -31,7 +32,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
     public UISlider? Slider;
     public SceneObject? blast;
     public int animLength;
-    public int layerMask = 512;
+    public int layerMask = GameLayers.Mask(GameLayers.SeeThrough);
     public float reloadingTime = 2f;
     public float hideTime = 2f;
     public float walkTime = 2f;
@@ -140,7 +141,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
                 if (Physics.Raycast(muzzle.Position, muzzle.Forward, out hit, float.PositiveInfinity, layerMask)
                     && HitsPlayer(hit))
                 {
-                    Log.Info("ShootingNow");
+                    Log.Debug("ShootingNow");
                     if (manager != null)
                     {
                         manager.ReducePlayerHealth(damageValue);
@@ -164,7 +165,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
     }
 
     /// <summary>The player's object, or a collider on a child of the player's body.</summary>
-    private static bool HitsPlayer(RaycastHit hit) => hit.Owner.CompareTag("Player") || hit.BodyOwner.CompareTag("Player");
+    private static bool HitsPlayer(RaycastHit hit) => hit.Owner.CompareTag(GameTags.Player) || hit.BodyOwner.CompareTag(GameTags.Player);
 
     /// <summary>Keeps the heading and drops pitch and roll.</summary>
     private static void Level(Transform t)
@@ -178,7 +179,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
         startFire = false;
         if (anime != null)
         {
-            anime.SetBool("Shoot", false);
+            anime.SetBool(AnimationNames.Shoot, false);
         }
 
         triggerAnime = true;
@@ -196,11 +197,11 @@ public sealed class EnemyFireGrounded1 : Behaviour
         startFire = true;
         if (anime != null)
         {
-            ClearIfSet(anime, "Reload");
-            ClearIfSet(anime, "Hide");
-            ClearIfSet(anime, "Walk");
-            ClearIfSet(anime, "Look");
-            anime.SetBool("Shoot", true);
+            ClearIfSet(anime, AnimationNames.Reload);
+            ClearIfSet(anime, AnimationNames.Hide);
+            ClearIfSet(anime, AnimationNames.Walk);
+            ClearIfSet(anime, AnimationNames.Look);
+            anime.SetBool(AnimationNames.Shoot, true);
             if (reLoad || hide || walk)
             {
                 randomAnim = GameRandom.Range(0, animLength);
@@ -287,7 +288,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
 
         if (Physics.Raycast(probe.Position, probe.Forward, out hit_Detection, 1000f, Physics.DefaultRaycastLayers))
         {
-            if (hit_Detection.Owner.CompareTag("Seat"))
+            if (hit_Detection.Owner.CompareTag(GameTags.Seat))
             {
                 Invoke(nameof(StopAnimation1), 2f);
             }
@@ -306,13 +307,13 @@ public sealed class EnemyFireGrounded1 : Behaviour
         }
     }
 
-    public void Reloading() => BreakOff("Reload", nameof(StartAnimation), 2f);
+    public void Reloading() => BreakOff(AnimationNames.Reload, nameof(StartAnimation), 2f);
 
-    public void Hide() => BreakOff("Hide", nameof(StartAnimation), 2.5f);
+    public void Hide() => BreakOff(AnimationNames.Hide, nameof(StartAnimation), 2.5f);
 
-    public void Walk() => BreakOff("Walk", nameof(StartAnimation), 2f);
+    public void Walk() => BreakOff(AnimationNames.Walk, nameof(StartAnimation), 2f);
 
-    public void StopAnimation1() => BreakOff("Look", nameof(TriggerAnim), 2f);
+    public void StopAnimation1() => BreakOff(AnimationNames.Look, nameof(TriggerAnim), 2f);
 
     public void TriggerAnim() => triggerAnime = true;
 
@@ -334,6 +335,11 @@ public sealed class EnemyFireGrounded1 : Behaviour
         }
     }
 
+    // Gunmen stand on the robots' layer and take the player's hits as robots do.
+    DamageClass IDamageable.DamageClass => DamageClass.Robot;
+
+    void IDamageable.TakeDamage(float amount) => ReduceEnemy(amount);
+
     /// <summary>Takes a hit; the bar follows every hit, the death happens once.</summary>
     public void ReduceEnemy(float damage)
     {
@@ -351,7 +357,7 @@ public sealed class EnemyFireGrounded1 : Behaviour
         dead = true;
         if (anime != null)
         {
-            anime.SetTrigger("Dead");
+            anime.SetTrigger(AnimationNames.Dead);
         }
 
         CapsuleCollider? body = GetComponent<CapsuleCollider>();

@@ -1,5 +1,6 @@
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -14,7 +15,7 @@ namespace Duskport.Game.Actors;
 /// A robot's health: takes hits, turns an unaware robot on the player, dies once, leaves its
 /// objective and is removed 3 s later. Also holds the parachute of robots dropped into the level.
 /// </summary>
-public sealed class EnemyFireGroundedRobot : Behaviour
+public sealed class EnemyFireGroundedRobot : Behaviour, IDamageable
 {
     public float enemyHealth = 100f;
     public AnimationController? anim;
@@ -40,7 +41,11 @@ public sealed class EnemyFireGroundedRobot : Behaviour
         rb = GetComponent<RigidBody>();
     }
 
+    DamageClass IDamageable.DamageClass => DamageClass.Robot;
+
     protected override void OnStart() => anim = GetComponent<AnimationController>();
+
+    void IDamageable.TakeDamage(float amount) => ReduceEnemyHealth(amount);
 
     /// <summary>The robot's damage entry: the player's shots, melee hits, vehicles and knock-back.</summary>
     public void ReduceEnemyHealth(float damage)
@@ -96,8 +101,8 @@ public sealed class EnemyFireGroundedRobot : Behaviour
             {
                 if (mover.animator != null)
                 {
-                    mover.animator.SetBool("Shoot", false);
-                    mover.animator.SetTrigger("Dead");
+                    mover.animator.SetBool(AnimationNames.Shoot, false);
+                    mover.animator.SetTrigger(AnimationNames.Dead);
                 }
 
                 mover.Enabled = false;

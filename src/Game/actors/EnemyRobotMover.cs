@@ -1,4 +1,5 @@
 using System.Collections;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 
@@ -34,11 +35,11 @@ public sealed class EnemyRobotMover : Behaviour
                 float idle = animator.GetFloat("Idle");
                 if (w < random)
                 {
-                    animator.SetFloat("Idle", idle + 0.01f);
+                    animator.SetFloat(AnimationNames.Idle, idle + 0.01f);
                 }
                 else if (random < w)
                 {
-                    animator.SetFloat("Idle", idle - 0.01f);
+                    animator.SetFloat(AnimationNames.Idle, idle - 0.01f);
                 }
             }
 

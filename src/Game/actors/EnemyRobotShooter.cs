@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -96,7 +97,7 @@ public sealed class EnemyRobotShooter : Behaviour
 
         if (manager != null && manager.gamePaused)
         {
-            SetBool("Shoot", false);
+            SetBool(AnimationNames.Shoot, false);
             return;
         }
 
@@ -117,15 +118,15 @@ public sealed class EnemyRobotShooter : Behaviour
             return;
         }
 
-        SetBool("Shoot", false);
-        SetBool("StartWalk", false);
+        SetBool(AnimationNames.Shoot, false);
+        SetBool(AnimationNames.StartWalk, false);
         Transform[] points = wayPoint.wP;
         if (points.Length == 0 || !isWalker)
         {
             return;
         }
 
-        SetBool("StartWalk", true);
+        SetBool(AnimationNames.StartWalk, true);
         if ((uint)random >= (uint)points.Length)
         {
             random = 0;
@@ -171,14 +172,14 @@ public sealed class EnemyRobotShooter : Behaviour
     public void AttackPlayer()
     {
         GameManager? manager = GameManager.instance;
-        if ((manager != null && manager.gameOver) || GetBool("Electricuted"))
+        if ((manager != null && manager.gameOver) || GetBool(AnimationNames.Electricuted))
         {
             return;
         }
 
-        if ((manager != null && manager.gamePaused) || GetBool("Reload"))
+        if ((manager != null && manager.gamePaused) || GetBool(AnimationNames.Reload))
         {
-            SetBool("Shoot", false);
+            SetBool(AnimationNames.Shoot, false);
             return;
         }
 
@@ -209,14 +210,14 @@ public sealed class EnemyRobotShooter : Behaviour
 
         if (manager != null && manager.gameOver)
         {
-            SetBool("Shoot", false);
+            SetBool(AnimationNames.Shoot, false);
         }
     }
 
     private void Chase(Vector3 targetPosition)
     {
         SetSphereEnabled(true);
-        SetBool("Shoot", false);
+        SetBool(AnimationNames.Shoot, false);
         if (!isWalker)
         {
             return;
@@ -229,8 +230,8 @@ public sealed class EnemyRobotShooter : Behaviour
             nav.IsStopped = false;
         }
 
-        SetBool("StartWalk", true);
-        SetFloat("Move", 1f);
+        SetBool(AnimationNames.StartWalk, true);
+        SetFloat(AnimationNames.Move, 1f);
     }
 
     private void StopAndShoot()
@@ -248,11 +249,11 @@ public sealed class EnemyRobotShooter : Behaviour
 
         if (eFG != null && eFG.enemyHealth > 0f)
         {
-            SetBool("StartWalk", false);
-            SetFloat("Move", 0f);
+            SetBool(AnimationNames.StartWalk, false);
+            SetFloat(AnimationNames.Move, 0f);
             if (shooting)
             {
-                SetBool("Shoot", true);
+                SetBool(AnimationNames.Shoot, true);
             }
         }
     }
@@ -260,14 +261,14 @@ public sealed class EnemyRobotShooter : Behaviour
     protected override void OnFixedUpdate()
     {
         Transform? aim = playerTarget;
-        if (!GetBool("StartWalk") && aim != null)
+        if (!GetBool(AnimationNames.StartWalk) && aim != null)
         {
             Vector3 p = aim.Position;
             Transform.LookAt(new Vector3(p.X, Transform.Position.Y, p.Z));
         }
 
         float now = GameTime.Time;
-        if (GetBool("Shoot") && now > nextFireTime + bulletRate)
+        if (GetBool(AnimationNames.Shoot) && now > nextFireTime + bulletRate)
         {
             nextFireTime = now;
             EnemyShoot();
@@ -302,7 +303,7 @@ public sealed class EnemyRobotShooter : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        PlayerController? player = other.CompareTag("Player") ? other.GetComponent<PlayerController>() : null;
+        PlayerController? player = other.CompareTag(GameTags.Player) ? other.GetComponent<PlayerController>() : null;
         if (player != null)
         {
             isTarget = true;
@@ -322,7 +323,7 @@ public sealed class EnemyRobotShooter : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.Owner.CompareTag("Ground"))
+        if (!collision.Owner.CompareTag(GameTags.Ground))
         {
             return;
         }
@@ -345,21 +346,21 @@ public sealed class EnemyRobotShooter : Behaviour
     /// <summary>Breaks off firing for 3 s; only a robot that is firing reloads.</summary>
     public void Reload()
     {
-        if (!GetBool("Shoot"))
+        if (!GetBool(AnimationNames.Shoot))
         {
             return;
         }
 
         shooting = false;
-        SetBool("Shoot", false);
-        SetBool("Reload", true);
+        SetBool(AnimationNames.Shoot, false);
+        SetBool(AnimationNames.Reload, true);
         Invoke(nameof(ResetReloading), 3f);
     }
 
     public void ResetReloading()
     {
         shooting = true;
-        SetBool("Reload", false);
+        SetBool(AnimationNames.Reload, false);
         AttackPlayer();
     }
 

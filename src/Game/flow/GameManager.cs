@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Overlay;
@@ -53,6 +54,10 @@ public sealed class GameManager : Behaviour
     // The HUD leaves the phone's screen while the story plays.
     private const int StoryCanvasDisplay = 3;
     private const float MissionCheckSeconds = 30f;
+
+    // One result per chapter, and the first one stands: set when the win is due or the player dies,
+    // cleared when the game-over sequence ends the chapter.
+    private bool _resultDue;
 
     static GameManager() => ProgramRun.Register(ResetStatics);
 
@@ -205,6 +210,12 @@ public sealed class GameManager : Behaviour
 
     private void RecheckForTheMission()
     {
+        // Winning the last chapter during this visit ends the calls too, as a completed game does at the start.
+        if (ProgressKeys.GetInt(ProgressKeys.GameCompleted) != 0)
+        {
+            return;
+        }
+
         if (activePlayer != null && activeLevel == null && uiManRef != null)
         {
             uiManRef.RequestForCall();
@@ -263,9 +274,9 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        // Once the last objective is done the win is under way; a late report (two targets of the
-        // last objective dying within a second of each other) must not win the chapter twice.
-        if (objCount >= levelObjectives.Length)
+        // Once the win is under way a late report (two targets of the last objective dying within a
+        // second of each other) must not win the chapter twice, and a dead player wins nothing.
+        if (_resultDue)
         {
             updateOnce = false;
             return;
@@ -303,6 +314,7 @@ public sealed class GameManager : Behaviour
             hud.getOutBtn.SetActive(true);
         }
 
+        _resultDue = true;
         if (uiManRef != null)
         {
             StartSequence(uiManRef.GameOverUI(true, 2f));
@@ -349,11 +361,11 @@ public sealed class GameManager : Behaviour
 
         if (objCount == 1)
         {
-            SetBoolOn(activeObjective, "RunNow");
+            SetBoolOn(activeObjective, AnimationNames.RunNow);
         }
         else if (objCount == 0 && levelObjectives != null && levelObjectives.Length > 1)
         {
-            SetBoolOn(levelObjectives[1], "Hide");
+            SetBoolOn(levelObjectives[1], AnimationNames.Hide);
         }
     }
 
@@ -378,10 +390,11 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Every hit on the player goes through here; reaching 0 starts the loss once.</summary>
+    /// <summary>Every hit on the player goes through here; reaching 0 starts the loss once, unless the chapter is already won.</summary>
     public void ReducePlayerHealth(float damage)
     {
-        if (dead)
+        // A bullet still in flight when the last objective falls does not turn the win into a loss.
+        if (dead || _resultDue)
         {
             return;
         }
@@ -403,6 +416,7 @@ public sealed class GameManager : Behaviour
         }
 
         dead = true;
+        _resultDue = true;
         playerHealth = 0f;
         if (activePlayer != null)
         {
@@ -415,7 +429,7 @@ public sealed class GameManager : Behaviour
 
             if (anim != null)
             {
-                anim.SetTrigger("Death");
+                anim.SetTrigger(AnimationNames.Death);
             }
 
             if (controller != null)
@@ -442,6 +456,7 @@ public sealed class GameManager : Behaviour
 
         activeLevel = null;
         objCount = -1;
+        _resultDue = false;
         levelObjectives = null;
         if (uiManRef != null && uiManRef.chaptersObj != null)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -9,8 +10,6 @@ namespace Duskport.Game.Flow;
 // The mission phone calls and the story text typer.
 public sealed partial class UIManager
 {
-    private const int PhoneLayer = 3;
-    private const string AttendCallParameter = "AttendCall";
     private const float RingSeconds = 8f;
     private const float LeadInSeconds = 2f;
     private const float CallMusicVolume = 0.4f;
@@ -65,8 +64,8 @@ public sealed partial class UIManager
         AnimationController? anim = ControllerAnim(ActiveController());
         if (anim != null)
         {
-            anim.SetLayerWeight(PhoneLayer, 1f);
-            anim.SetBool(AttendCallParameter, true);
+            anim.SetLayerWeight(AnimationNames.PhoneLayer, 1f);
+            anim.SetBool(AnimationNames.AttendCall, true);
         }
 
         int level = ProgressKeys.GetInt(ProgressKeys.CurrentLevel);
@@ -128,8 +127,8 @@ public sealed partial class UIManager
             AnimationController? anim = ControllerAnim(controller);
             if (anim != null)
             {
-                anim.SetBool(AttendCallParameter, false);
-                anim.SetLayerWeight(PhoneLayer, 0f);
+                anim.SetBool(AnimationNames.AttendCall, false);
+                anim.SetLayerWeight(AnimationNames.PhoneLayer, 0f);
             }
 
             if (controller.shootModeStatus)

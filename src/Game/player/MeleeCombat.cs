@@ -1,4 +1,5 @@
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -8,8 +9,6 @@ namespace Duskport.Game.Player;
 /// <summary>A melee hit volume (punch, kick): deals its damage once per contact with a robot body or a civilian.</summary>
 public sealed class MeleeCombat : Behaviour
 {
-    private const int CivilianLayer = 19;
-
     public float meleeAttackDamageAmt;
     public AudioClip? kickHit_SFX;
 
@@ -24,29 +23,13 @@ public sealed class MeleeCombat : Behaviour
         SceneObject target = other.Owner;
 
         // The tag comes first: a robot body on the civilian layer is still a robot.
-        if (target.CompareTag("Flesh"))
+        if (target.CompareTag(GameTags.Flesh))
         {
-            EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
-            if (robot != null)
-            {
-                robot.ReduceEnemyHealth(meleeAttackDamageAmt);
-            }
-            else
-            {
-                EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
-                if (gunman != null)
-                {
-                    gunman.ReduceEnemy(meleeAttackDamageAmt);
-                }
-            }
+            Damage.Deal(other, DamageClass.Robot, meleeAttackDamageAmt);
         }
-        else if (target.Layer == CivilianLayer)
+        else if (target.Layer == GameLayers.Civilians)
         {
-            CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
-            if (civilian != null)
-            {
-                civilian.GetDamage(meleeAttackDamageAmt);
-            }
+            Damage.Deal(other, DamageClass.Civilian, meleeAttackDamageAmt);
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -17,19 +18,8 @@ namespace Duskport.Game.Player;
 /// </summary>
 public sealed class PlayerController : Behaviour, IShootingTarget
 {
-    /// <summary>The upper-body shooting layer of the character's animation controller.</summary>
-    private const int ShootingLayer = 2;
-
     /// <summary>A shot always deals this much to a civilian, whatever the weapon.</summary>
     private const float CivilianShotDamage = 10f;
-
-    private const int DirtLayer = 12;
-    private const int WoodLayer = 13;
-    private const int MetalLayer = 14;
-    private const int ConcreteLayer = 15;
-    private const int RobotLayer = 16;
-    private const int RunnerLayer = 17;
-    private const int CivilianLayer = 19;
 
     public AnimationController? anim;
     public PlayerCamera? playerCam;
@@ -87,45 +77,45 @@ public sealed class PlayerController : Behaviour, IShootingTarget
     public void CheckActionInput()
     {
         // Only the first button pressed this frame acts.
-        if (InputLayer.GetButtonDown("Punch"))
+        if (InputLayer.GetButtonDown(InputNames.Punch))
         {
             actionInProcess = true;
             bodyEffect = false;
             CheckIsShooting(1f);
             Invoke(nameof(DisableCollider), 2f);
             SetActive(punchCollider, true);
-            Trigger("Punch");
+            Trigger(AnimationNames.Punch);
         }
-        else if (InputLayer.GetButtonDown("Kick"))
+        else if (InputLayer.GetButtonDown(InputNames.Kick))
         {
             actionInProcess = true;
             bodyEffect = false;
             CheckIsShooting(2f);
             Invoke(nameof(DisableCollider), 3f);
             SetActive(kickCollider, true);
-            Trigger("Kick");
+            Trigger(AnimationNames.Kick);
         }
-        else if (InputLayer.GetButtonDown("RollJump"))
+        else if (InputLayer.GetButtonDown(InputNames.RollJump))
         {
             actionInProcess = true;
             bodyEffect = false;
             CheckIsShooting(2f);
-            Trigger("RollJump");
+            Trigger(AnimationNames.RollJump);
         }
-        else if (InputLayer.GetButtonDown("Jump"))
+        else if (InputLayer.GetButtonDown(InputNames.Jump))
         {
             actionInProcess = true;
             bodyEffect = false;
             CheckIsShooting(1f);
             GameControl.jump = true;
         }
-        else if (InputLayer.GetButtonDown("ShowShootingMode"))
+        else if (InputLayer.GetButtonDown(InputNames.ShowShootingMode))
         {
             actionInProcess = true;
             bodyEffect = false;
             ShowShootingMode();
         }
-        else if (InputLayer.GetButtonDown("SwitchWeapon"))
+        else if (InputLayer.GetButtonDown(InputNames.SwitchWeapon))
         {
             SwitchWeapon();
         }
@@ -135,7 +125,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
         if (shootModeStatus && !actionInProcess)
         {
             TouchSwipes();
-            bool moving = InputLayer.GetAxis("HorizontalJoystick") != 0f || InputLayer.GetAxis("VerticalJoystick") != 0f;
+            bool moving = InputLayer.GetAxis(InputNames.HorizontalJoystick) != 0f || InputLayer.GetAxis(InputNames.VerticalJoystick) != 0f;
             SetLayerWeight(moving ? 0f : 1f);
             bodyEffect = !moving;
         }
@@ -148,7 +138,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
         {
             shootModeStatus = false;
             SetActive(shootingControls, false);
-            SetBool("ShootingMode", false);
+            SetBool(AnimationNames.ShootingMode, false);
             SetLayerWeight(0f);
             actionInProcess = true;
             ActivateWeapon(false);
@@ -158,7 +148,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             shootModeStatus = true;
             SetActive(shootingControls, true);
             SetLayerWeight(1f);
-            SetBool("ShootingMode", true);
+            SetBool(AnimationNames.ShootingMode, true);
             actionInProcess = false;
             ActivateWeapon(true);
         }
@@ -265,50 +255,26 @@ public sealed class PlayerController : Behaviour, IShootingTarget
         SceneObject target = collider.Owner;
         switch (target.Layer)
         {
-            case DirtLayer:
+            case GameLayers.Dirt:
                 SpawnImpact(ps_Dirt, point);
                 break;
-            case WoodLayer:
+            case GameLayers.Wood:
                 SpawnImpact(ps_Wood, point);
                 break;
-            case MetalLayer:
+            case GameLayers.Metal:
                 SpawnImpact(ps_Metal, point);
                 break;
-            case ConcreteLayer:
+            case GameLayers.Concrete:
                 SpawnImpact(ps_Concrete, point);
                 break;
-            case RobotLayer:
-                EnemyFireGroundedRobot? robot = target.GetComponent<EnemyFireGroundedRobot>();
-                if (robot != null)
-                {
-                    robot.ReduceEnemyHealth(bulletDamage);
-                }
-                else
-                {
-                    // Gunmen stand on the robots' layer so the player's shots can bring them down too.
-                    EnemyFireGrounded1? gunman = target.GetComponent<EnemyFireGrounded1>();
-                    if (gunman != null)
-                    {
-                        gunman.ReduceEnemy(bulletDamage);
-                    }
-                }
-
+            case GameLayers.Robots:
+                Damage.Deal(collider, DamageClass.Robot, bulletDamage);
                 break;
-            case RunnerLayer:
-                SpookyRunner? runner = target.GetComponent<SpookyRunner>();
-                if (runner != null)
-                {
-                    runner.ReduceEnemyHealth(bulletDamage);
-                }
-
+            case GameLayers.Runners:
+                Damage.Deal(collider, DamageClass.Runner, bulletDamage);
                 break;
-            case CivilianLayer:
-                CiviliansAI? civilian = target.GetComponent<CiviliansAI>();
-                if (civilian != null)
-                {
-                    civilian.GetDamage(CivilianShotDamage);
-                }
-
+            case GameLayers.Civilians:
+                Damage.Deal(collider, DamageClass.Civilian, CivilianShotDamage);
                 break;
         }
     }
@@ -373,15 +339,15 @@ public sealed class PlayerController : Behaviour, IShootingTarget
     {
         if (!enableShooting)
         {
-            InputLayer.SetButtonUp("FireBullet");
+            InputLayer.SetButtonUp(InputNames.FireBullet);
             Stop(muzzleParticle);
             Stop(bulletShellsParticle);
-            SetBool("Fire", false);
+            SetBool(AnimationNames.Fire, false);
             firing = false;
         }
-        else if (InputLayer.GetButton("FireBullet"))
+        else if (InputLayer.GetButton(InputNames.FireBullet))
         {
-            SetBool("Fire", true);
+            SetBool(AnimationNames.Fire, true);
             firing = true;
             float time = GameTime.Time;
             if (time > nextFireTime + fireRate)
@@ -396,11 +362,11 @@ public sealed class PlayerController : Behaviour, IShootingTarget
 
             PlayBulletAudio();
         }
-        else if (anim != null && anim.GetBool("Fire"))
+        else if (anim != null && anim.GetBool(AnimationNames.Fire))
         {
             Stop(muzzleParticle);
             Stop(bulletShellsParticle);
-            anim.SetBool("Fire", false);
+            anim.SetBool(AnimationNames.Fire, false);
             firing = false;
         }
     }
@@ -436,8 +402,8 @@ public sealed class PlayerController : Behaviour, IShootingTarget
 
     private void TouchSwipes()
     {
-        float ax = InputLayer.GetAxis("Camera X");
-        float ay = InputLayer.GetAxis("Camera Y");
+        float ax = InputLayer.GetAxis(InputNames.CameraX);
+        float ay = InputLayer.GetAxis(InputNames.CameraY);
         float dt = GameTime.DeltaTime;
         tempX = orbitX + (ax * touchSmoothing);
         orbitX = Mathx.Lerp(orbitX, tempX, lerpSmoothing * dt);
@@ -511,7 +477,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
     {
         if (anim != null)
         {
-            anim.SetLayerWeight(ShootingLayer, weight);
+            anim.SetLayerWeight(AnimationNames.ShootingLayer, weight);
         }
     }
 }

@@ -28,6 +28,7 @@ public static class GameSceneBuilder
 
     public static void Build(SceneBuildContext context)
     {
+        IgnoreUnseenPairs();
         District district = DistrictBuilder.Build();
         DistrictNavigation navigation = new SceneObject("Navigation").AddComponent<DistrictNavigation>();
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
@@ -80,13 +81,25 @@ public static class GameSceneBuilder
         game.objTextBox = hud.ObjectiveText;
     }
 
+    /// <summary>
+    /// Layer pairs that no rule of the game reacts to: a robot's notice sphere looks for the player,
+    /// never for another robot or gunman or a cash pick-up, and robots walk on the grid, not on each other.
+    /// Skipping them keeps the physics of a crowd linear.
+    /// </summary>
+    private static void IgnoreUnseenPairs()
+    {
+        Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Robots);
+        Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
+    }
+
     private static PlayerCamera MakePlayerCamera(Spot spawn)
     {
-        var o = new SceneObject("Player camera") { Tag = "MainCamera" };
+        var o = new SceneObject("Player camera") { Tag = GameTags.MainCamera };
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
         PlayerCamera follow = o.AddComponent<PlayerCamera>();
+        PlayerInputAxes.Bind(follow);
 
         // Where it waits, behind the start spot, until the character is handed to it.
         Vector3 eye = spawn.Position + new Vector3(0f, 1.6f, 0f);

@@ -1,3 +1,5 @@
+using Duskport.Platform.Physics;
+
 namespace Duskport.Game.Shared;
 
 /// <summary>
@@ -9,16 +11,16 @@ public static class GameLayers
     /// <summary>The default layer: streets, buildings and anything not placed elsewhere.</summary>
     public const int Default = 0;
 
-    /// <summary>Skipped by the default raycast mask (the player's sensing volumes).</summary>
-    public const int IgnoreRaycast = 2;
+    /// <summary>Skipped by the default raycast mask (the player's sensing volumes); the engine's own number.</summary>
+    public const int IgnoreRaycast = Physics.IgnoreRaycastLayer;
 
     /// <summary>Looked through by the gunman's ray.</summary>
     public const int SeeThrough = 9;
 
-    /// <summary>Objects that can run a civilian over, besides the default layer.</summary>
+    /// <summary>Vehicles: they can run a civilian over, as can the default and heavy layers.</summary>
     public const int Vehicles = 10;
 
-    /// <summary>Objects that can run a civilian over, besides the default layer.</summary>
+    /// <summary>Heavy objects that can run a civilian over, as can the default and vehicle layers.</summary>
     public const int Heavy = 11;
 
     /// <summary>Dirt surfaces (shot impacts).</summary>

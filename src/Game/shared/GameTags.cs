@@ -1,3 +1,6 @@
+using Duskport.Platform.Core;
+using Duskport.Platform.Render;
+
 namespace Duskport.Game.Shared;
 
 /// <summary>
@@ -6,10 +9,10 @@ namespace Duskport.Game.Shared;
 public static class GameTags
 {
     /// <summary>Objects that carry no tag.</summary>
-    public const string Untagged = "Untagged";
+    public const string Untagged = SceneObject.DefaultTag;
 
-    /// <summary>The camera that draws the world for the player.</summary>
-    public const string MainCamera = "MainCamera";
+    /// <summary>The camera that draws the world for the player (the engine's main-camera tag).</summary>
+    public const string MainCamera = Camera.MainCameraTag;
 
     /// <summary>The character: enemy targets, bullets and the runner's trigger look for it.</summary>
     public const string Player = "Player";

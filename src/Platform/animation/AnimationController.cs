@@ -31,6 +31,12 @@ public sealed class AnimationController : Behaviour
     /// <summary>The one-shot actions by trigger name; the builder fills it.</summary>
     public List<AnimationAction> Actions = [];
 
+    /// <summary>
+    /// The bool, float and int parameters this controller is built with; the builder fills it. A figure's
+    /// pose table may read only these, so a renamed parameter shows at scene build.
+    /// </summary>
+    public List<string> Parameters = [];
+
     /// <summary>Loop events (footsteps): method called each time the loop passes a point (0–1 of its period).</summary>
     public List<LoopEvent> LoopEvents = [];
 
@@ -68,6 +74,25 @@ public sealed class AnimationController : Behaviour
         Actions.Add(action);
         return action;
     }
+
+    /// <summary>Adds parameters to <see cref="Parameters"/>.</summary>
+    public AnimationController DeclareParameters(params string[] names)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (!Parameters.Contains(names[i]))
+            {
+                Parameters.Add(names[i]);
+            }
+        }
+
+        return this;
+    }
+
+    public bool HasParameter(string name) => Parameters.Contains(name);
+
+    /// <summary>True when a trigger of this name starts one of <see cref="Actions"/>.</summary>
+    public bool HasAction(string name) => Find(name) is not null;
 
     public void SetTrigger(string name)
     {

@@ -57,6 +57,16 @@ public sealed class NavigationAgent : Behaviour
 
     private Vector3 _destination;
 
+    /// <summary>Registration order in the navigation system, and the agent's bucket in its neighbour grid.</summary>
+    [NoCopy]
+    internal long _order;
+
+    [NoCopy]
+    internal List<NavigationAgent>? _gridBucket;
+
+    [NoCopy]
+    internal long _gridKey;
+
     /// <summary>Top speed in metres per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -237,15 +247,22 @@ public sealed class NavigationAgent : Behaviour
             _speed = 0f;
         }
 
+        // Everyone either pass below can touch: avoidance looks ahead by its reach, and the side step
+        // it takes is at most a frame's walk.
+        float reach = MathF.Max(0.5f, _speed * 1.5f);
+        float range = (2f * (Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius))) + reach + (_speed * dt);
+        List<NavigationAgent> near = nav.NearbyScratch;
+        nav.Neighbours.Gather(nav.Agents, this, position, range, near);
         if (heading != Vector3.Zero && _speed > 0f)
         {
-            position += Avoidance(nav, grid, position, heading, dt);
+            position += Avoidance(near, grid, position, heading, dt);
         }
         else
         {
             _avoidSide = 0;
         }
-        position = Separate(nav, grid, position, out bool blockedAtGoal);
+        position = Separate(near, grid, position, out bool blockedAtGoal);
+        near.Clear();
         if (blockedAtGoal)
         {
             // Another agent stands on the goal: touching it is as close as this one will get.
@@ -260,6 +277,7 @@ public sealed class NavigationAgent : Behaviour
                 position.Y = floor + BaseOffset;
             }
             Transform.Position = position;
+            nav.Neighbours.Moved(this, position);
             if (_body is not null && !_body.IsKinematic && !_body.IsDestroyed)
             {
                 // A falling or sliding body would carry the object off the path between frames.
@@ -337,14 +355,13 @@ public sealed class NavigationAgent : Behaviour
     // Steps sideways out of the way of agents ahead that this one would otherwise walk into. The side
     // is chosen once per encounter (away from the other, or to the right when dead ahead) and kept until
     // the way is clear, so two agents never dither left and right in front of each other.
-    private Vector3 Avoidance(NavigationSystem nav, WalkGrid grid, Vector3 position, Vector3 heading, float dt)
+    private Vector3 Avoidance(List<NavigationAgent> agents, WalkGrid grid, Vector3 position, Vector3 heading, float dt)
     {
         var right = new Vector3(heading.Z, 0f, -heading.X);
         float reach = MathF.Max(0.5f, _speed * 1.5f);
         float push = 0f;
         float nearestAhead = float.PositiveInfinity;
         float nearestLateral = 0f;
-        var agents = nav.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
@@ -383,10 +400,9 @@ public sealed class NavigationAgent : Behaviour
 
     // Pushes the agent out of any agent it overlaps, keeping to walkable ground. Reports when the one
     // it ran into is standing still on this agent's goal.
-    private Vector3 Separate(NavigationSystem nav, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
+    private Vector3 Separate(List<NavigationAgent> agents, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
     {
         blockedAtGoal = false;
-        var agents = nav.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
             var other = agents[i];

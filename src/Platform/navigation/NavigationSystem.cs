@@ -18,6 +18,7 @@ public sealed class NavigationSystem
     private WalkGrid? _grid;
     private Scene? _builtFor;
     private bool _pinned;
+    private long _nextOrder;
 
     /// <summary>The navigation of the running world.</summary>
     public static NavigationSystem Current => World.Current.GetService<NavigationSystem>();
@@ -42,6 +43,12 @@ public sealed class NavigationSystem
 
     /// <summary>Agents that are live in the world right now.</summary>
     public IReadOnlyList<NavigationAgent> Agents => _agents;
+
+    /// <summary>The agents bucketed by place, for neighbour searches.</summary>
+    internal AgentGrid Neighbours { get; } = new();
+
+    /// <summary>Scratch list for one agent's neighbours (agents update one at a time).</summary>
+    internal List<NavigationAgent> NearbyScratch { get; } = [];
 
     /// <summary>How far above or below the floor an agent may be and still count as on the grid.</summary>
     public float VerticalReach { get; set; } = 2f;
@@ -85,11 +92,17 @@ public sealed class NavigationSystem
     {
         if (!_agents.Contains(agent))
         {
+            agent._order = ++_nextOrder;
             _agents.Add(agent);
+            Neighbours.Add(agent);
         }
     }
 
-    internal void Unregister(NavigationAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavigationAgent agent)
+    {
+        _agents.Remove(agent);
+        Neighbours.Remove(agent);
+    }
 
     private void Build()
     {

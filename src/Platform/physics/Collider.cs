@@ -53,6 +53,13 @@ public abstract class Collider : Behaviour
     [NoCopy]
     internal Quaternion _relRotation = Quaternion.Identity;
 
+    /// <summary>World placement of a static trigger (it has no Jitter body).</summary>
+    [NoCopy]
+    internal Vector3 _triggerPosition;
+
+    [NoCopy]
+    internal Quaternion _triggerRotation = Quaternion.Identity;
+
     [NoCopy]
     internal int _staticSlot = -1;
 
@@ -90,7 +97,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            if (_shape is not null && _world is not null && !_pending)
+            if (_shape is not null && _world is not null && !_pending && !_builtAsTrigger)
             {
                 Jitter2.LinearMath.JBoundingBox box = _shape.WorldBoundingBox;
                 return Bounds.FromMinMax(box.Min, box.Max);

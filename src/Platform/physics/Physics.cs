@@ -23,6 +23,16 @@ public static class Physics
         set => World.Current.Physics.Gravity = value;
     }
 
+    /// <summary>
+    /// Colliders on these two layers pass through each other and make no trigger pair, in the running
+    /// world from now on (rays still see both). A fresh world starts with every pair of layers meeting.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+        => World.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => !World.Current.Physics.LayersCollide(layer1, layer2);
+
     /// <summary>The first solid collider along the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Current.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask);

@@ -88,16 +88,22 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>Diffs what overlaps each trigger now against the last step.</summary>
+    /// <summary>
+    /// Diffs what overlaps each trigger now against the last step. Trigger shapes are not in Jitter's
+    /// tree (they never push anything, so Jitter need not keep their pairs up to date as they move):
+    /// each trigger asks the tree for the solid shapes its box touches, and triggers meet each other
+    /// through a sweep along X over their boxes. Every pair is tested once, its layers first, then its
+    /// boxes, then the exact shapes.
+    /// </summary>
     private void ScanTriggers()
     {
         int stamp = ++_scanStamp;
-        for (int i = 0; i < _triggers.Count; i++)
+        CollectTriggerBoxes();
+        for (int i = 0; i < _triggerBoxes.Count; i++)
         {
-            Collider trigger = _triggers[i];
-            RigidBodyShape shape = trigger._shape!;
-            JBody body = trigger._jbody!;
-            JBoundingBox box = shape.WorldBoundingBox;
+            TriggerBox tb = _triggerBoxes[i];
+            Collider trigger = tb.Collider;
+            JBoundingBox box = tb.Box;
             _candidates.Clear();
             _world.DynamicTree.Query(_candidates, in box);
             for (int k = 0; k < _candidates.Count; k++)
@@ -110,51 +116,32 @@ public sealed partial class PhysicsWorld
                 Collider other = cs.Collider;
                 var otherShape = (RigidBodyShape)_candidates[k];
                 JBody otherBody = otherShape.RigidBody;
-                if (ReferenceEquals(other, trigger) || ReferenceEquals(otherBody, body))
+                if (ReferenceEquals(otherBody, trigger._jbody)
+                    || (trigger._body is null && other._body is null) // two static colliders never meet
+                    || (_anyIgnoredLayers && !LayersCollide(trigger.Owner.Layer, other.Owner.Layer)))
                 {
                     continue;
                 }
 
-                if (trigger._body is null && other._body is null)
-                {
-                    continue; // two static colliders never meet
-                }
-
-                if (cs.IsTriggerShape && other._id < trigger._id)
-                {
-                    continue; // a pair of triggers is tested once, from the lower id
-                }
-
-                JQuaternion oa = body.Orientation;
                 JQuaternion ob = otherBody.Orientation;
-                JVector pa = body.Position;
                 JVector pb = otherBody.Position;
-                if (!NarrowPhase.Overlap(in shape, in otherShape, in oa, in ob, in pa, in pb))
+                int quick = tb.IsSphere ? QuickOverlap.Test(tb.Centre, tb.Radius, otherShape, in ob, in pb) : QuickOverlap.Undecided;
+                if (quick == QuickOverlap.Apart)
                 {
                     continue;
                 }
 
-                long key = PairKey(trigger, other);
-                if (_pairMap.TryGetValue(key, out TriggerPair? pair))
+                RigidBodyShape shape = trigger._shape!;
+                if (quick == QuickOverlap.Touching
+                    || NarrowPhase.Overlap(in shape, in otherShape, in tb.Orientation, in ob, in tb.Position, in pb))
                 {
-                    pair.Seen = stamp;
-                    continue;
+                    MarkOverlap(trigger, other, stamp);
                 }
-
-                pair = _pairPool.Count > 0 ? _pairPool.Pop() : new TriggerPair();
-                pair.A = trigger;
-                pair.B = other;
-                pair.Key = key;
-                pair.Seen = stamp;
-                pair.Entered = false;
-                pair.Slot = _pairs.Count;
-                _pairs.Add(pair);
-                _pairMap.Add(key, pair);
-                _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = trigger, B = other, Key = key, ToA = true, ToB = true });
             }
         }
 
         _candidates.Clear();
+        ScanTriggerPairs(stamp);
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             TriggerPair pair = _pairs[i];
@@ -163,6 +150,119 @@ public sealed partial class PhysicsWorld
                 EndPair(pair, toA: true, toB: true);
             }
         }
+    }
+
+    /// <summary>Every trigger's pose and box this step, sorted along X for the sweep.</summary>
+    private void CollectTriggerBoxes()
+    {
+        _triggerBoxes.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            Collider c = _triggers[i];
+            var tb = new TriggerBox { Collider = c };
+            if (c._jbody is { } body)
+            {
+                tb.Orientation = body.Orientation;
+                tb.Position = body.Position;
+            }
+            else
+            {
+                tb.Orientation = c._triggerRotation;
+                tb.Position = c._triggerPosition;
+            }
+
+            c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+            tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
+            _triggerBoxes.Add(tb);
+        }
+
+        // Insertion sort: the order barely changes from one step to the next.
+        _triggerOrder.Clear();
+        for (int i = 0; i < _triggerBoxes.Count; i++)
+        {
+            _triggerOrder.Add(i);
+            float x = _triggerBoxes[i].Box.Min.X;
+            int k = _triggerOrder.Count - 1;
+            while (k > 0 && _triggerBoxes[_triggerOrder[k - 1]].Box.Min.X > x)
+            {
+                _triggerOrder[k] = _triggerOrder[k - 1];
+                k--;
+            }
+
+            _triggerOrder[k] = i;
+        }
+    }
+
+    /// <summary>Trigger against trigger: the sweep finds the pairs whose boxes overlap along X.</summary>
+    private void ScanTriggerPairs(int stamp)
+    {
+        for (int a = 0; a < _triggerOrder.Count; a++)
+        {
+            TriggerBox ta = _triggerBoxes[_triggerOrder[a]];
+            for (int b = a + 1; b < _triggerOrder.Count; b++)
+            {
+                TriggerBox tb = _triggerBoxes[_triggerOrder[b]];
+                if (tb.Box.Min.X > ta.Box.Max.X)
+                {
+                    break;
+                }
+
+                Collider ca = ta.Collider;
+                Collider cb = tb.Collider;
+                if (!Overlaps(in ta.Box, in tb.Box)
+                    || (ca._body is null && cb._body is null)
+                    || (ca._body is not null && ReferenceEquals(ca._body, cb._body))
+                    || (_anyIgnoredLayers && !LayersCollide(ca.Owner.Layer, cb.Owner.Layer)))
+                {
+                    continue;
+                }
+
+                // The lower id is side A, as it always was.
+                bool aFirst = ca._id < cb._id;
+                ref readonly TriggerBox lo = ref aFirst ? ref ta : ref tb;
+                ref readonly TriggerBox hi = ref aFirst ? ref tb : ref ta;
+                RigidBodyShape sa = lo.Collider._shape!;
+                RigidBodyShape sb = hi.Collider._shape!;
+                int quick = lo.IsSphere ? QuickOverlap.Test(lo.Centre, lo.Radius, sb, in hi.Orientation, in hi.Position) : QuickOverlap.Undecided;
+                if (quick == QuickOverlap.Apart)
+                {
+                    continue;
+                }
+
+                if (quick == QuickOverlap.Touching
+                    || NarrowPhase.Overlap(in sa, in sb, in lo.Orientation, in hi.Orientation, in lo.Position, in hi.Position))
+                {
+                    MarkOverlap(lo.Collider, hi.Collider, stamp);
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>The pair overlaps this step: kept if known, else a new pair whose enter is buffered.</summary>
+    private void MarkOverlap(Collider trigger, Collider other, int stamp)
+    {
+        long key = PairKey(trigger, other);
+        if (_pairMap.TryGetValue(key, out TriggerPair? pair))
+        {
+            pair.Seen = stamp;
+            return;
+        }
+
+        pair = _pairPool.Count > 0 ? _pairPool.Pop() : new TriggerPair();
+        pair.A = trigger;
+        pair.B = other;
+        pair.Key = key;
+        pair.Seen = stamp;
+        pair.Entered = false;
+        pair.Slot = _pairs.Count;
+        _pairs.Add(pair);
+        _pairMap.Add(key, pair);
+        _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = trigger, B = other, Key = key, ToA = true, ToB = true });
     }
 
     /// <summary>A collider left the simulation: its trigger pairs end, and the side that remains is told.</summary>
@@ -362,6 +462,17 @@ public sealed partial class PhysicsWorld
         public int Seen;
         public int Slot;
         public bool Entered;
+    }
+
+    private struct TriggerBox
+    {
+        public Collider Collider;
+        public JQuaternion Orientation;
+        public JVector Position;
+        public JBoundingBox Box;
+        public bool IsSphere;
+        public Vector3 Centre;
+        public float Radius;
     }
 
     private struct PhysicsEvent

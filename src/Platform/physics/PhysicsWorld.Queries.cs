@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
         JVector pa = center;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not IColliderShape cs || (cs.IsTriggerShape && !includeTriggers))
+            if (_candidates[i] is not IColliderShape cs)
             {
                 continue;
             }
@@ -152,7 +152,46 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
+        if (includeTriggers)
+        {
+            OverlapTriggers(in query, qa, pa, box, results, layerMask);
+        }
+
         return results.Count;
+    }
+
+    /// <summary>Triggers are outside Jitter's tree: a query that wants them tests each one.</summary>
+    private void OverlapTriggers<T>(in T query, JQuaternion qa, JVector pa, JBoundingBox box, List<Collider> results, int layerMask)
+        where T : ISupportMappable
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            Collider c = _triggers[i];
+            if (!LayerMask.Contains(layerMask, c.Owner.Layer))
+            {
+                continue;
+            }
+
+            JQuaternion qb;
+            JVector pb;
+            if (c._jbody is { } body)
+            {
+                qb = body.Orientation;
+                pb = body.Position;
+            }
+            else
+            {
+                qb = c._triggerRotation;
+                pb = c._triggerPosition;
+            }
+
+            RigidBodyShape shape = c._shape!;
+            shape.CalculateBoundingBox(in qb, in pb, out JBoundingBox around);
+            if (Overlaps(in box, in around) && NarrowPhase.Overlap(in query, in shape, in qa, in qb, in pa, in pb))
+            {
+                results.Add(c);
+            }
+        }
     }
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)

@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Dictionary<long, TriggerPair> _pairMap = [];
     private readonly Stack<TriggerPair> _pairPool = new();
     private readonly Collision _collision = new();
+    private readonly uint[] _layerCollides = CreateFullMatrix();
+    private readonly List<TriggerBox> _triggerBoxes = [];
+    private readonly List<int> _triggerOrder = [];
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -50,6 +53,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private int _scanStamp;
     private float _lastDt = -1f;
     private bool _dispatching;
+    private bool _anyIgnoredLayers;
     private bool _disposed;
 
     // Filter state of the query running now (queries do not nest).
@@ -410,6 +414,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         }
 
+        if (c._builtAsTrigger)
+        {
+            c._triggerPosition = t.Position;
+            c._triggerRotation = t.Rotation;
+            return;
+        }
+
         JBody jb = c._jbody!;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
@@ -437,9 +448,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var shape = (ColliderOffsetShape)c._shape!;
         shape.Translation = position;
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
-        c._jbody!.SetActivationState(true);
         if (!c._builtAsTrigger)
         {
+            c._jbody!.SetActivationState(true);
             MarkMassDirty(c._body!);
         }
     }
@@ -507,13 +518,24 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         RigidBodyShape primitive = c.CreatePrimitive(Vector3.Abs(scale), trigger);
         Vector3 center = c.CenterInternal * scale;
         RigidBodyShape shape;
-        JBody jb;
+        JBody? jb;
         if (rb is null)
         {
-            jb = CreateBody(t.Position, t.Rotation, null);
-            jb.MotionType = MotionType.Static;
             shape = Centered(c, primitive, center, trigger);
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (trigger)
+            {
+                // A static trigger needs no body: its pose is kept here and only the trigger pass reads it.
+                jb = null;
+                c._triggerPosition = t.Position;
+                c._triggerRotation = t.Rotation;
+            }
+            else
+            {
+                jb = CreateBody(t.Position, t.Rotation, null);
+                jb.MotionType = MotionType.Static;
+                jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
             c._version = t.Version;
             c._staticSlot = _staticColliders.Count;
             _staticColliders.Add(c);
@@ -536,11 +558,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 shape = Centered(c, primitive, center, trigger);
             }
 
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            jb.SetActivationState(true);
+            if (!trigger)
+            {
+                // Trigger shapes ride on the body without joining Jitter's tree (see ScanTriggers).
+                jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                jb.SetActivationState(true);
+                MarkMassDirty(rb);
+            }
+
             c._bodySlot = rb._colliders.Count;
             rb._colliders.Add(c);
-            MarkMassDirty(rb);
         }
 
         c._body = rb;
@@ -569,7 +596,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         }
 
-        if (!_disposed)
+        if (!_disposed && !c._builtAsTrigger)
         {
             if (c._body is null)
             {
@@ -701,10 +728,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         return jb;
     }
 
-    /// <summary>Triggers never push anything: their pairs are kept out of Jitter's contacts.</summary>
-    private static bool ContactFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    /// <summary>Solid pairs on layers set to ignore each other make no contact.</summary>
+    private bool ContactFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if ((a is IColliderShape sa && sa.IsTriggerShape) || (b is IColliderShape sb && sb.IsTriggerShape))
+        if (_anyIgnoredLayers && a is IColliderShape sa && b is IColliderShape sb
+            && !LayersCollide(sa.Collider.Owner.Layer, sb.Collider.Owner.Layer))
         {
             return false;
         }
@@ -712,7 +740,45 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         return JWorld.DefaultDynamicTreeFilter(a, b);
     }
 
+    // ---- the layer matrix ---------------------------------------------------------------------
+
+    /// <summary>Whether colliders on two layers meet at all (contacts and triggers alike).</summary>
+    public bool LayersCollide(int a, int b) => (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>Makes two layers pass through each other (or meet again): no contact and no trigger pair between them.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0 to 31.");
+        }
+
+        if (ignore)
+        {
+            _layerCollides[a] &= ~(1u << b);
+            _layerCollides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _layerCollides[a] |= 1u << b;
+            _layerCollides[b] |= 1u << a;
+        }
+
+        _anyIgnoredLayers = false;
+        for (int i = 0; i < _layerCollides.Length; i++)
+        {
+            _anyIgnoredLayers |= _layerCollides[i] != uint.MaxValue;
+        }
+    }
+
     // ---- helpers ------------------------------------------------------------------------------
+
+    private static uint[] CreateFullMatrix()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

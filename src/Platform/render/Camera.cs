@@ -36,10 +36,13 @@ public sealed class Camera : Behaviour
     public float ViewportWidth = 1f;
     public float ViewportHeight = 1f;
 
+    /// <summary>The tag that makes a camera the main one.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     /// <summary>Every enabled camera on an active object.</summary>
     public static IReadOnlyList<Camera> AllLive => World.Current.GetService<RenderRegistry>().Cameras;
 
-    /// <summary>The first live camera tagged "MainCamera", else the first live camera on display 0.</summary>
+    /// <summary>The first live camera tagged <see cref="MainCameraTag"/>, else the first live camera on display 0.</summary>
     public static Camera? Main
     {
         get
@@ -48,7 +51,7 @@ public sealed class Camera : Behaviour
             Camera? first = null;
             for (int i = 0; i < live.Count; i++)
             {
-                if (live[i].CompareTag("MainCamera"))
+                if (live[i].CompareTag(MainCameraTag))
                 {
                     return live[i];
                 }

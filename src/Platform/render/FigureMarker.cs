@@ -1,11 +1,14 @@
 using System.Numerics;
+using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 
 namespace Duskport.Platform.Render;
 
 /// <summary>
-/// Tells the renderer that its object is a person or a vehicle to draw procedurally, posed from the
-/// object's animation controller (people) or its wheels and speed (vehicles).
+/// Tells the renderer that its object is a person or a vehicle to draw procedurally. A person is drawn
+/// in its typed pose (<see cref="Stance"/>, <see cref="Action"/>): set once for a fixed pose, or worked
+/// out every frame from an animation controller through the figure's pose table. Vehicles are drawn
+/// from their wheels and speed.
 /// </summary>
 public sealed class FigureMarker : Behaviour
 {
@@ -41,6 +44,33 @@ public sealed class FigureMarker : Behaviour
     /// <summary>Draws a dark disc under the figure.</summary>
     public bool CastsShadow = true;
 
+    /// <summary>The stances the person holds; refreshed each frame when a pose table is bound.</summary>
+    public FigureStance Stance;
+
+    /// <summary>The one-shot movement playing, and how far it is (0 to 1).</summary>
+    public FigureAction Action;
+
+    public float ActionProgress;
+
+    /// <summary>Where the controller's walk or run loop is (0 to 1), for a figure that walks on the spot.</summary>
+    public float LoopPhase;
+
+    /// <summary>Maps <see cref="Animator"/> to the pose; set both with <see cref="BindPose"/>.</summary>
+    public FigurePoseTable? PoseTable;
+
+    public AnimationController? Animator;
+
+    /// <summary>
+    /// Poses the figure from <paramref name="animator"/> through <paramref name="table"/>; throws when the
+    /// table reads a parameter or action the controller lacks.
+    /// </summary>
+    public void BindPose(FigurePoseTable table, AnimationController animator)
+    {
+        table.Check(animator, Owner.Name);
+        PoseTable = table;
+        Animator = animator;
+    }
+
     /// <summary>The renderer's own per-figure state (stride phase, wheel angle); not game state.</summary>
     [NoCopy]
     internal object? RenderState;
@@ -48,4 +78,13 @@ public sealed class FigureMarker : Behaviour
     protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
     protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);
+
+    // After the animation pass, so the pose drawn this frame is this frame's.
+    protected override void OnLateUpdate()
+    {
+        if (PoseTable is not null && Animator != null)
+        {
+            PoseTable.Apply(Animator, this);
+        }
+    }
 }

@@ -1,8 +1,9 @@
 namespace Duskport.Platform.Services;
 
 /// <summary>
-/// The game's log: information and error lines, written to every attached sink
-/// (the console by default; a file and a memory sink are added by the host).
+/// The game's log: debug, information, warning and error lines, written to every attached sink
+/// (the console by default; a file and a memory sink are added by the host). The console shows
+/// <see cref="ConsoleLevel"/> and above; the file sink drops debug lines.
 /// </summary>
 public static class Log
 {
@@ -10,7 +11,9 @@ public static class Log
 
     // Replaced as a whole on every change, so writers walk a stable array without locking and a
     // sink may add or remove sinks while a line is being written.
-    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+    private static readonly ConsoleLogSink ConsoleSink = new();
+
+    private static ILogSink[] _sinks = [ConsoleSink];
 
     [ThreadStatic]
     private static bool _writing;
@@ -46,8 +49,21 @@ public static class Log
         }
     }
 
+    /// <summary>The least severe line the console prints (the desktop shows only warnings and errors).</summary>
+    public static LogLevel ConsoleLevel
+    {
+        get => ConsoleSink.MinimumLevel;
+        set => ConsoleSink.MinimumLevel = value;
+    }
+
+    /// <summary>Writes a trace line: only sinks that keep everything (the tests' memory sink) see it.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);

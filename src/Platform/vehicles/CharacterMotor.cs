@@ -14,9 +14,6 @@ namespace Duskport.Platform.Vehicles;
 /// </summary>
 public sealed class CharacterMotor : Behaviour
 {
-    public const string HorizontalAxis = "HorizontalJoystick";
-    public const string VerticalAxis = "VerticalJoystick";
-
     /// <summary>Margin kept in front of the capsule when probing for walls and kerbs.</summary>
     private const float Skin = 0.05f;
 
@@ -32,6 +29,11 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Faces steeper than this (normal y below it) count as walls.</summary>
     private const float WallNormalY = 0.7f;
 
+    /// <summary>The movement joystick's input axes (left-right, forward-back); the game names them.</summary>
+    public string HorizontalAxis = string.Empty;
+
+    public string VerticalAxis = string.Empty;
+
     public float WalkSpeed = 2.2f;
     public float RunSpeed = 5.5f;
 
@@ -42,7 +44,7 @@ public sealed class CharacterMotor : Behaviour
     public float DeadZone = 0.1f;
 
     /// <summary>An input-layer button that makes any deflection a run (empty for none).</summary>
-    public string RunButton = "Run";
+    public string RunButton = string.Empty;
 
     /// <summary>Metres per second gained per second on the ground.</summary>
     public float Acceleration = 30f;

@@ -13,8 +13,15 @@ namespace Duskport.Platform.Vehicles;
 /// </summary>
 public sealed class PlayerCamera : Behaviour
 {
-    public const string YawAxis = "Camera X";
-    public const string PitchAxis = "Camera Y";
+    /// <summary>The input axes that turn the camera (left-right, up-down); the game names them.</summary>
+    public string YawAxis = string.Empty;
+
+    public string PitchAxis = string.Empty;
+
+    /// <summary>The movement axes; moving while aiming on touch controls stops the shooting.</summary>
+    public string MoveXAxis = string.Empty;
+
+    public string MoveYAxis = string.Empty;
 
     /// <summary>The transform the camera orbits.</summary>
     public Transform? Target;
@@ -174,7 +181,7 @@ public sealed class PlayerCamera : Behaviour
             : Mathx.Clamp(Pitch, MinPitch, MaxPitch);
     }
 
-    private static bool Moving() => InputLayer.GetAxis(CharacterMotor.HorizontalAxis) != 0f || InputLayer.GetAxis(CharacterMotor.VerticalAxis) != 0f;
+    private bool Moving() => InputLayer.GetAxis(MoveXAxis) != 0f || InputLayer.GetAxis(MoveYAxis) != 0f;
 
     private Transform? FollowedTransform()
     {

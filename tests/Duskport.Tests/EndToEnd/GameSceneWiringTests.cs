@@ -3,6 +3,8 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -132,13 +134,13 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
 
     private static void Character(SceneObject character, GameManager game, UIManager ui)
     {
-        Assert.Equal("Player", character.Tag);
+        Assert.Equal(GameTags.Player, character.Tag);
         Assert.False(character.ActiveSelf);
         Assert.NotNull(character.GetComponent<RigidBody>());
         Assert.NotNull(character.GetComponent<CapsuleCollider>());
         Assert.NotNull(character.GetComponent<AnimationController>());
         Assert.NotNull(character.GetComponent<AudioSource>());
-        Assert.NotNull(character.GetComponent<FigureMarker>());
+        Assert.Same(FigurePoses.Player, character.GetComponent<FigureMarker>()!.PoseTable);
         CharacterMotor motor = character.GetComponent<CharacterMotor>()!;
         Assert.Same(game.mainPlayerCam!.Transform, motor.View);
 
@@ -193,8 +195,9 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
         foreach (EnemyRobotShooter r in robots)
         {
             SceneObject robot = r.Owner;
-            Assert.Equal(16, robot.Layer);
-            Assert.Equal("Flesh", robot.Tag);
+            Assert.Equal(GameLayers.Robots, robot.Layer);
+            Assert.Same(FigurePoses.Robot, robot.GetComponent<FigureMarker>()!.PoseTable);
+            Assert.Equal(GameTags.Flesh, robot.Tag);
             SceneWiring.AssertSet(r, "bulletParticle", "bulletSpawnPoint", "gunSound");
             Assert.True(r.bulletRate > 0f);
             Assert.NotNull(r.bulletParticle!.GetComponent<EnemyBulletMover>());
@@ -213,8 +216,10 @@ public sealed class GameSceneWiringTests(ITestOutputHelper output)
         {
             SceneWiring.AssertSet(g, "bullet", "bulletSpawnLocation", "gunSound", "target", "Slider", "blast", "detectionPt", "ragdollDummy");
             Assert.True(g.fireRate > 0f && g.maxRange > 0f && g.animLength > 0 && g.enemyHealth > 0f);
-            Assert.NotNull(g.Transform.GetChild(0).Owner.GetComponent<FigureMarker>());
+            FigureMarker body = g.Transform.GetChild(0).Owner.GetComponent<FigureMarker>()!;
             Assert.NotNull(g.GetComponent<AnimationController>());
+            Assert.Same(FigurePoses.Gunman, body.PoseTable);
+            Assert.Same(g.GetComponent<AnimationController>(), body.Animator);
         }
     }
 }

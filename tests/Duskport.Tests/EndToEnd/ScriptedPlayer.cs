@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Physics;
@@ -16,10 +17,10 @@ namespace Duskport.Tests.EndToEnd;
 /// </summary>
 internal sealed class ScriptedPlayer
 {
-    private const string MoveX = "HorizontalJoystick";
-    private const string MoveY = "VerticalJoystick";
-    private const string LookX = "Camera X";
-    private const string LookY = "Camera Y";
+    private const string MoveX = InputNames.HorizontalJoystick;
+    private const string MoveY = InputNames.VerticalJoystick;
+    private const string LookX = InputNames.CameraX;
+    private const string LookY = InputNames.CameraY;
 
     /// <summary>Closer than this with a clear line, it stops and shoots.</summary>
     private const float FiringRange = 12f;
@@ -100,12 +101,12 @@ internal sealed class ScriptedPlayer
             _sim.SetAxis(LookY, pitchError / cam.PitchSensitivity);
             if (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance)
             {
-                _sim.Press("FireBullet");
+                _sim.Press(InputNames.FireBullet);
                 ShotsHeld++;
             }
             else
             {
-                _sim.Release("FireBullet");
+                _sim.Release(InputNames.FireBullet);
             }
 
             return;
@@ -113,7 +114,7 @@ internal sealed class ScriptedPlayer
 
         // Too far, out of sight or too steep to aim at: walk, turning the view towards the target meanwhile.
         // Robots still coming down are waited for at a distance, not underneath.
-        _sim.Release("FireBullet");
+        _sim.Release(InputNames.FireBullet);
         _sim.SetAxis(LookX, Math.Clamp(Mathx.DeltaAngle(cam.Yaw, wantYaw) / cam.YawSensitivity, -2f, 2f));
         _sim.SetAxis(LookY, Math.Clamp((cam.Pitch - 8f) / cam.PitchSensitivity, -1f, 1f));
         if (airborne && distance >= HoldOffFromDrops && distance < HoldOffFromDrops + 3f)
@@ -136,7 +137,7 @@ internal sealed class ScriptedPlayer
         _sim.SetAxis(MoveY, 0f);
         _sim.SetAxis(LookX, 0f);
         _sim.SetAxis(LookY, 0f);
-        _sim.Release("FireBullet");
+        _sim.Release(InputNames.FireBullet);
     }
 
     /// <summary>Shooting mode with the quickest weapon, one button press per frame.</summary>
@@ -146,7 +147,7 @@ internal sealed class ScriptedPlayer
         {
             if (_sim.Time >= _nextShootingTap)
             {
-                _sim.Tap("ShowShootingMode");
+                _sim.Tap(InputNames.ShowShootingMode);
                 _nextShootingTap = _sim.Time + 0.3f;
             }
 
@@ -157,7 +158,7 @@ internal sealed class ScriptedPlayer
         {
             if (_sim.Time >= _nextShootingTap)
             {
-                _sim.Tap("SwitchWeapon");
+                _sim.Tap(InputNames.SwitchWeapon);
                 _weaponTaps++;
                 _nextShootingTap = _sim.Time + 0.2f;
             }
@@ -226,7 +227,7 @@ internal sealed class ScriptedPlayer
         }
 
         // Anything on the enemies' layer in front is as good a target.
-        return hit.Collider.Owner.Layer == 16;
+        return hit.Collider.Owner.Layer == GameLayers.Robots;
     }
 
     private void Stand()
@@ -284,7 +285,7 @@ internal sealed class ScriptedPlayer
         }
         else if (_stuckSince >= 0f && now - _stuckSince > 1.2f)
         {
-            _sim.Tap("Jump");
+            _sim.Tap(InputNames.Jump);
             _stuckSince = now;
             _replanAt = now;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -18,9 +19,6 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 internal sealed class EnemyTemplates
 {
-    public const int RobotLayer = 16;
-    public const int CashLayer = 21;
-    public const string FleshTag = "Flesh";
 
     private static readonly Quaternion Upwards = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
 
@@ -113,10 +111,11 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeRobot(string name, Color plate, Color joint, SceneObject bullet, bool parachute)
     {
         SceneObject robot = SceneObject.CreateTemplate(name);
-        robot.Layer = RobotLayer;
-        robot.Tag = FleshTag;
+        robot.Layer = GameLayers.Robots;
+        robot.Tag = GameTags.Flesh;
         AnimationController anim = robot.AddComponent<AnimationController>();
-        anim.DefineAction("Dead", 1.2f);
+        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        FigurePoses.DeclareRobot(anim);
         AudioSource audio = robot.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         RigidBody body = robot.AddComponent<RigidBody>();
@@ -172,6 +171,7 @@ internal sealed class EnemyTemplates
         figure.SkinColor = plate;
         figure.HairColor = joint;
         figure.Height = 1.95f;
+        figure.BindPose(FigurePoses.Robot, anim);
         Marker(robot);
 
         if (parachute)
@@ -191,10 +191,11 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeGunman(SceneObject ragdoll, SceneObject tracer, SceneObject blast)
     {
         SceneObject gunman = SceneObject.CreateTemplate("Dock gunman");
-        gunman.Layer = RobotLayer;
-        gunman.Tag = FleshTag;
+        gunman.Layer = GameLayers.Robots;
+        gunman.Tag = GameTags.Flesh;
         AnimationController anim = gunman.AddComponent<AnimationController>();
-        anim.DefineAction("Dead", 1f);
+        anim.DefineAction(AnimationNames.Dead, 1f);
+        FigurePoses.DeclareGunman(anim);
         AudioSource audio = gunman.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         RigidBody body = gunman.AddComponent<RigidBody>();
@@ -207,7 +208,7 @@ internal sealed class EnemyTemplates
 
         // The first child is the visible body: hidden at death, when the ragdoll copy takes its place.
         var look = new SceneObject("Body", gunman.Transform);
-        GunmanFigure(look);
+        GunmanFigure(look).BindPose(FigurePoses.Gunman, anim);
         var muzzle = new SceneObject("Muzzle", gunman.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0.22f, 1.42f, 0.55f);
         var probe = new SceneObject("Probe", gunman.Transform);
@@ -239,7 +240,7 @@ internal sealed class EnemyTemplates
         return gunman;
     }
 
-    private static void GunmanFigure(SceneObject o)
+    private static FigureMarker GunmanFigure(SceneObject o)
     {
         FigureMarker f = o.AddComponent<FigureMarker>();
         f.Kind = FigureKind.Person;
@@ -248,14 +249,14 @@ internal sealed class EnemyTemplates
         f.SkinColor = EnemyLooks.GunmanSkin;
         f.HairColor = EnemyLooks.GunmanBandana;
         f.Height = 1.84f;
+        return f;
     }
 
     private static SceneObject MakeRagdoll()
     {
         SceneObject ragdoll = SceneObject.CreateTemplate("Gunman ragdoll");
-        ragdoll.AddComponent<AnimationController>();
-        GunmanFigure(ragdoll);
-        ragdoll.AddComponent<DeadPose>();
+        // Falls as it appears and stays down.
+        GunmanFigure(ragdoll).Stance = FigureStance.Dead;
         return ragdoll;
     }
 
@@ -275,7 +276,7 @@ internal sealed class EnemyTemplates
     private static SceneObject MakeCash()
     {
         SceneObject cash = SceneObject.CreateTemplate("Cash");
-        cash.Layer = CashLayer;
+        cash.Layer = GameLayers.Cash;
         ShapeRenderer bills = cash.AddComponent<ShapeRenderer>();
         bills.Shape = ShapeKind.Box;
         bills.Size = new Vector3(0.45f, 0.22f, 0.3f);

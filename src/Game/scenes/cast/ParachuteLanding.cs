@@ -1,4 +1,5 @@
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -11,8 +12,6 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 public sealed class ParachuteLanding : Behaviour
 {
-    public const string ParachuteParameter = "Parachute";
-
     public EnemyRobotShooter? Shooter;
 
     public EnemyFireGroundedRobot? Health;
@@ -25,7 +24,7 @@ public sealed class ParachuteLanding : Behaviour
     {
         if (Animator != null)
         {
-            Animator.SetBool(ParachuteParameter, true);
+            Animator.SetBool(AnimationNames.Parachute, true);
         }
     }
 
@@ -40,7 +39,7 @@ public sealed class ParachuteLanding : Behaviour
 
         if (Animator != null)
         {
-            Animator.SetBool(ParachuteParameter, false);
+            Animator.SetBool(AnimationNames.Parachute, false);
         }
 
         // A landed robot walks by its navigation agent, which wants a kinematic body; a dead one falls.

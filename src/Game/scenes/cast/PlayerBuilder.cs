@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -18,8 +19,6 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 internal static class PlayerBuilder
 {
-    public const string PlayerTag = "Player";
-
     private static readonly (string Name, uint Jacket, uint Trousers, uint Skin, uint Hair, float Height)[] Looks =
     [
         ("Niko", 0x2E7D8C, 0x2B2E38, 0xC8946B, 0x2A1B12, 1.8f),
@@ -52,7 +51,7 @@ internal static class PlayerBuilder
     private static SceneObject Character(int index, Transform parent, Spot spot, PlayerCamera camera, SceneObject shootingControls, EnemyTemplates templates)
     {
         var look = Looks[index];
-        var character = new SceneObject(look.Name, parent) { Tag = PlayerTag };
+        var character = new SceneObject(look.Name, parent) { Tag = GameTags.Player };
         character.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
 
         RigidBody body = character.AddComponent<RigidBody>();
@@ -65,11 +64,12 @@ internal static class PlayerBuilder
         capsule.Center = new Vector3(0f, 0.9f, 0f);
 
         AnimationController anim = character.AddComponent<AnimationController>();
-        anim.DefineAction("Punch", 0.55f).AddEvent(0.12f, nameof(PlayerController.PlayMeleeAttackSound));
-        anim.DefineAction("Kick", 0.7f).AddEvent(0.18f, nameof(PlayerController.PlayMeleeAttackSound));
-        anim.DefineAction("RollJump", 0.9f);
-        anim.DefineAction("Jump", 0.6f);
-        anim.DefineAction("Death", 1.2f);
+        anim.DefineAction(AnimationNames.Punch, 0.55f).AddEvent(0.12f, nameof(PlayerController.PlayMeleeAttackSound));
+        anim.DefineAction(AnimationNames.Kick, 0.7f).AddEvent(0.18f, nameof(PlayerController.PlayMeleeAttackSound));
+        anim.DefineAction(AnimationNames.RollJump, 0.9f);
+        anim.DefineAction(AnimationNames.Jump, 0.6f);
+        anim.DefineAction(AnimationNames.Death, 1.2f);
+        FigurePoses.DeclarePlayer(anim);
         character.AddComponent<AudioSource>();
 
         CharacterMotor motor = character.AddComponent<CharacterMotor>();
@@ -77,6 +77,8 @@ internal static class PlayerBuilder
         motor.Body = body;
         motor.Capsule = capsule;
         motor.Animator = anim;
+        motor.JumpTrigger = AnimationNames.Jump;
+        PlayerInputAxes.Bind(motor);
 
         FigureMarker figure = character.AddComponent<FigureMarker>();
         figure.Kind = FigureKind.Person;
@@ -85,6 +87,7 @@ internal static class PlayerBuilder
         figure.SkinColor = Color.FromHex(look.Skin);
         figure.HairColor = Color.FromHex(look.Hair);
         figure.Height = look.Height;
+        figure.BindPose(FigurePoses.Player, anim);
 
         PlayerController p = character.AddComponent<PlayerController>();
         p.playerCam = camera;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
@@ -13,7 +14,7 @@ namespace Duskport.Game.Scenes.City;
 internal sealed class CityKit
 {
     /// <summary>Tag of every surface a robot lands on and people walk on.</summary>
-    public const string GroundTag = "Ground";
+    public const string GroundTag = GameTags.Ground;
 
     private readonly Random _random;
 

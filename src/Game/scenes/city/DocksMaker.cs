@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
@@ -13,7 +14,7 @@ namespace Duskport.Game.Scenes.City;
 /// </summary>
 internal static class DocksMaker
 {
-    public const string SeaTag = "SeaWater";
+    public const string SeaTag = GameTags.SeaWater;
 
     public static SceneObject Build(CityKit kit, DistrictPlaces places)
     {

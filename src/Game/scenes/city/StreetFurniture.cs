@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Render;
 
@@ -29,7 +30,7 @@ internal static class StreetFurniture
         Vector3 f = Flat(facing);
         float yaw = Yaw(f);
         SceneObject seat = kit.Solid(parent, "Bench", ShapeKind.Box, foot + new Vector3(0f, 0.23f, 0f), new Vector3(1.8f, 0.46f, 0.5f),
-            kit.Style.WoodColor, SurfaceLayer.Wood, yaw, "Seat");
+            kit.Style.WoodColor, SurfaceLayer.Wood, yaw, GameTags.Seat);
         Shadow(seat);
         kit.Solid(seat.Transform, "Bench back", ShapeKind.Box, foot - (f * 0.27f) + new Vector3(0f, 0.72f, 0f), new Vector3(1.8f, 0.52f, 0.08f),
             kit.Style.DarkWoodColor, SurfaceLayer.Wood, yaw);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
@@ -131,16 +132,16 @@ internal static class HudBuilder
 
         SceneObject actions = Stretch("Action buttons", p);
         Transform a = actions.Transform;
-        RoundButton("Jump", a, BottomRight, new Vector2(-78f, -78f), 96f, "jump", HudPalette.Jump, "Jump", Key.Space);
-        RoundButton("Punch", a, BottomRight, new Vector2(-190f, -66f), 80f, "punch", HudPalette.Punch, "Punch", Key.J);
-        RoundButton("Kick", a, BottomRight, new Vector2(-70f, -190f), 80f, "kick", HudPalette.Kick, "Kick", Key.K);
-        RoundButton("Switch weapon", a, BottomRight, new Vector2(-176f, -176f), 60f, "switch", HudPalette.Switch, "SwitchWeapon", Key.E);
-        RoundButton("Roll", a, BottomRight, new Vector2(-292f, -56f), 64f, "roll", HudPalette.Roll, "RollJump", Key.LeftShift);
-        RoundButton("Shooting mode", a, BottomRight, new Vector2(-64f, -296f), 64f, "gun", HudPalette.Gun, "ShowShootingMode", Key.Q);
+        RoundButton("Jump", a, BottomRight, new Vector2(-78f, -78f), 96f, "jump", HudPalette.Jump, InputNames.Jump, Key.Space);
+        RoundButton("Punch", a, BottomRight, new Vector2(-190f, -66f), 80f, "punch", HudPalette.Punch, InputNames.Punch, Key.J);
+        RoundButton("Kick", a, BottomRight, new Vector2(-70f, -190f), 80f, "kick", HudPalette.Kick, InputNames.Kick, Key.K);
+        RoundButton("Switch weapon", a, BottomRight, new Vector2(-176f, -176f), 60f, "switch", HudPalette.Switch, InputNames.SwitchWeapon, Key.E);
+        RoundButton("Roll", a, BottomRight, new Vector2(-292f, -56f), 64f, "roll", HudPalette.Roll, InputNames.RollJump, Key.LeftShift);
+        RoundButton("Shooting mode", a, BottomRight, new Vector2(-64f, -296f), 64f, "gun", HudPalette.Gun, InputNames.ShowShootingMode, Key.Q);
         ui.disableBtn = [actions, stick];
 
         SceneObject shooting = Stretch("Shooting controls", p);
-        UIButton fire = RoundButton("Fire", shooting.Transform, BottomRight, new Vector2(-300f, -170f), 104f, "fire", HudPalette.Fire, "FireBullet");
+        UIButton fire = RoundButton("Fire", shooting.Transform, BottomRight, new Vector2(-300f, -170f), 104f, "fire", HudPalette.Fire, InputNames.FireBullet);
         Label("Hint", fire.Transform, BottomCentre, new Vector2(0f, 14f), new Vector2(140f, 18f), "HOLD  LMB", 13f, HudPalette.TextDim, bold: true);
         Image(Rect("Crosshair", shooting.Transform, Centre, Vector2.Zero, new Vector2(30f, 30f)), Color.White.WithAlpha(0.85f), 1f).Outline = true;
         Image(Rect("Crosshair dot", shooting.Transform, Centre, Vector2.Zero, new Vector2(5f, 5f)), Color.White.WithAlpha(0.95f), 1f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.UI;
@@ -11,8 +12,8 @@ namespace Duskport.Game.Scenes.Hud;
 /// </summary>
 public sealed class JoystickView : Behaviour
 {
-    public const string HorizontalAxis = "HorizontalJoystick";
-    public const string VerticalAxis = "VerticalJoystick";
+    public const string HorizontalAxis = InputNames.HorizontalJoystick;
+    public const string VerticalAxis = InputNames.VerticalJoystick;
 
     /// <summary>The knob moved inside the base.</summary>
     public UIRect? Knob;

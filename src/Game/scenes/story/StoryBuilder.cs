@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes.Cast;
 using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -83,7 +84,7 @@ internal static class StoryBuilder
         f.PrimaryColor = EnemyLooks.RobotPlate;
         f.SecondaryColor = EnemyLooks.RobotJoint;
         f.Height = 1.95f;
-        robot.AddComponent<AnimationController>().SetBool("Parachute", true);
+        f.Stance = FigureStance.Parachute;
         ShotMotion move = robot.AddComponent<ShotMotion>();
         move.From = from;
         move.To = from - new Vector3(0f, drop, 0f);

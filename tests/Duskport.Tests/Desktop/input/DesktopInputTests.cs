@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Desktop.Input;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.UI;
@@ -22,12 +23,12 @@ public sealed class DesktopInputTests
     }
 
     [Theory]
-    [InlineData(Key.J, "Punch")]
-    [InlineData(Key.K, "Kick")]
-    [InlineData(Key.LeftShift, "RollJump")]
-    [InlineData(Key.Space, "Jump")]
-    [InlineData(Key.Q, "ShowShootingMode")]
-    [InlineData(Key.E, "SwitchWeapon")]
+    [InlineData(Key.J, InputNames.Punch)]
+    [InlineData(Key.K, InputNames.Kick)]
+    [InlineData(Key.LeftShift, InputNames.RollJump)]
+    [InlineData(Key.Space, InputNames.Jump)]
+    [InlineData(Key.Q, InputNames.ShowShootingMode)]
+    [InlineData(Key.E, InputNames.SwitchWeapon)]
     public void Key_PressesItsVirtualButton_WhileHeld(Key key, string button)
     {
         _raw.Keys.Add(key);
@@ -47,11 +48,11 @@ public sealed class DesktopInputTests
         _raw.Keys.Add(Key.W);
         _raw.Keys.Add(Key.D);
         _world.Frame(Frame);
-        Assert.Equal(1f, InputLayer.GetAxis("VerticalJoystick"));
-        Assert.Equal(1f, InputLayer.GetAxis("HorizontalJoystick"));
+        Assert.Equal(1f, InputLayer.GetAxis(InputNames.VerticalJoystick));
+        Assert.Equal(1f, InputLayer.GetAxis(InputNames.HorizontalJoystick));
         _raw.Keys.Add(Key.A);
         _world.Frame(Frame);
-        Assert.Equal(0f, InputLayer.GetAxis("HorizontalJoystick"));
+        Assert.Equal(0f, InputLayer.GetAxis(InputNames.HorizontalJoystick));
     }
 
     [Fact]
@@ -59,14 +60,14 @@ public sealed class DesktopInputTests
     {
         _raw.Keys.Add(Key.J);
         _world.Frame(Frame);
-        InputLayer.SetButtonUp("Punch");
+        InputLayer.SetButtonUp(InputNames.Punch);
         _world.Frame(Frame);
-        Assert.False(InputLayer.GetButton("Punch"));
+        Assert.False(InputLayer.GetButton(InputNames.Punch));
         _raw.Keys.Remove(Key.J);
         _world.Frame(Frame);
         _raw.Keys.Add(Key.J);
         _world.Frame(Frame);
-        Assert.True(InputLayer.GetButtonDown("Punch"));
+        Assert.True(InputLayer.GetButtonDown(InputNames.Punch));
     }
 
     [Fact]
@@ -77,10 +78,10 @@ public sealed class DesktopInputTests
         _raw.Pad.Add(GamepadButton.DpadLeft);
         _raw.Axes[1] = -1f;
         _world.Frame(Frame);
-        Assert.True(InputLayer.GetButton("Punch"));
+        Assert.True(InputLayer.GetButton(InputNames.Punch));
         Assert.True(Keyboard.GetKey(Key.F));
         Assert.True(Keyboard.GetKey(Key.W), "the stick stands in for W when driving");
-        Assert.Equal(1f, InputLayer.GetAxis("VerticalJoystick"), 3);
+        Assert.Equal(1f, InputLayer.GetAxis(InputNames.VerticalJoystick), 3);
     }
 
     [Fact]
@@ -88,19 +89,19 @@ public sealed class DesktopInputTests
     {
         _raw.MouseDelta = new Vector2(10f, 5f);
         _world.Frame(Frame);
-        Assert.Equal(0f, InputLayer.GetAxis("Camera X"));
+        Assert.Equal(0f, InputLayer.GetAxis(InputNames.CameraX));
         _input.PointerCaptured = true;
         _input.InvertY = true;
         _world.Frame(Frame);
-        Assert.Equal(1f, InputLayer.GetAxis("Camera X"), 3);
-        Assert.Equal(0.5f, InputLayer.GetAxis("Camera Y"), 3);
+        Assert.Equal(1f, InputLayer.GetAxis(InputNames.CameraX), 3);
+        Assert.Equal(0.5f, InputLayer.GetAxis(InputNames.CameraY), 3);
     }
 
     [Fact]
     public void OnScreenButton_HoldsItsVirtualButtonAndClicksOnRelease()
     {
         UIButton button = Button("Punch button", new Vector2(100f, 100f));
-        button.VirtualButton = "Punch";
+        button.VirtualButton = InputNames.Punch;
         int clicks = 0;
         button.AddListener(() => clicks++);
         _raw.MousePosition = new Vector2(100f, 100f);
@@ -110,11 +111,11 @@ public sealed class DesktopInputTests
         _raw.MouseButtons.Add(MouseButton.Left);
         _world.Frame(Frame);
         Assert.True(button.IsPressed);
-        Assert.True(InputLayer.GetButtonDown("Punch"));
+        Assert.True(InputLayer.GetButtonDown(InputNames.Punch));
         _raw.MouseButtons.Remove(MouseButton.Left);
         _world.Frame(Frame);
         Assert.Equal(1, clicks);
-        Assert.False(InputLayer.GetButton("Punch"));
+        Assert.False(InputLayer.GetButton(InputNames.Punch));
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using Duskport.Desktop.Render;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
+using Duskport.Platform.Render;
 
 namespace Duskport.Tests.Desktop.Render;
 
@@ -12,10 +15,10 @@ public sealed class PersonPoserTests
     public void Punch_ThrowsTheRightArmForward_AtTheMiddleOfTheAction()
     {
         World world = World.Create();
-        AnimationController anim = Figure(out FigureState st);
-        PersonPose rest = PersonPoser.Compute(st, anim, Frame);
-        anim.SetTrigger("Punch");
-        PersonPose p = StepUntil(world, anim, st, () => anim.ActionProgress >= 0.4f);
+        FigureMarker figure = Figure(FigurePoses.Player, out AnimationController anim, out FigureState st);
+        PersonPose rest = PersonPoser.Compute(st, figure, Frame);
+        anim.SetTrigger(AnimationNames.Punch);
+        PersonPose p = StepUntil(world, figure, st, () => anim.ActionProgress >= 0.4f);
 
         Assert.True(p.ShoulderPitchR > 1.3f, "arm pitch " + p.ShoulderPitchR);
         Assert.True(p.ElbowR < 0.4f, "elbow " + p.ElbowR);
@@ -26,8 +29,8 @@ public sealed class PersonPoserTests
     public void Death_KeepsTheBodyOnTheGround_AfterTheActionEnds()
     {
         World world = World.Create();
-        AnimationController anim = Figure(out FigureState st);
-        anim.SetTrigger("Death");
+        FigureMarker figure = Figure(FigurePoses.Player, out AnimationController anim, out FigureState st);
+        anim.SetTrigger(AnimationNames.Death);
         for (int i = 0; i < 180; i++)
         {
             world.Frame(Frame);
@@ -37,28 +40,28 @@ public sealed class PersonPoserTests
         PersonPose p = default;
         for (int i = 0; i < 90; i++)
         {
-            p = PersonPoser.Compute(st, anim, Frame);
+            p = PersonPoser.Compute(st, figure, Frame);
         }
 
         Assert.Equal(1f, p.Fall, 3);
-        anim.SetTrigger("Punch");
+        anim.SetTrigger(AnimationNames.Punch);
         world.Frame(Frame);
-        Assert.Equal(0f, PersonPoser.Compute(st, anim, Frame).Fall);
+        Assert.Equal(0f, PersonPoser.Compute(st, figure, Frame).Fall);
     }
 
     [Theory]
-    [InlineData("ShootingMode")]
-    [InlineData("Shoot")]
-    public void Aiming_BendsTheUpperBodyAndShowsTheGun_WhenTheStanceIsHeld(string parameter)
+    [InlineData("character", AnimationNames.ShootingMode)]
+    [InlineData("robot", AnimationNames.Shoot)]
+    public void Aiming_BendsTheUpperBodyAndShowsTheGun_WhenTheStanceIsHeld(string kind, string parameter)
     {
         World world = World.Create();
-        AnimationController anim = Figure(out FigureState st);
+        FigureMarker figure = Figure(kind == "robot" ? FigurePoses.Robot : FigurePoses.Player, out AnimationController anim, out FigureState st);
         anim.SetBool(parameter, true);
         PersonPose p = default;
         for (int i = 0; i < 30; i++)
         {
             world.Frame(Frame);
-            p = PersonPoser.Compute(st, anim, Frame);
+            p = PersonPoser.Compute(st, figure, Frame);
         }
 
         Assert.True(p.Gun);
@@ -76,30 +79,56 @@ public sealed class PersonPoserTests
         Assert.True(p.ShoulderPitchR > 0f && p.ShoulderPitchL < 0f, "arms swing against the legs");
     }
 
-    private static AnimationController Figure(out FigureState st)
+    [Fact]
+    public void HeldStance_PosesAFigureWithoutAController()
     {
-        var o = new SceneObject("Person");
-        AnimationController anim = o.AddComponent<AnimationController>();
-        anim.DefineAction("Punch", 0.6f);
-        anim.DefineAction("Death", 1.2f);
-        st = new FigureState();
-        return anim;
+        World.Create();
+        var o = new SceneObject("Caller");
+        FigureMarker figure = o.AddComponent<FigureMarker>();
+        figure.Stance = FigureStance.Phone;
+        var st = new FigureState();
+        PersonPose p = default;
+        for (int i = 0; i < 60; i++)
+        {
+            p = PersonPoser.Compute(st, figure, Frame);
+        }
+
+        Assert.Equal(1f, p.Phone, 3);
+        Assert.True(p.ElbowR > 2f, "the hand is at the ear");
     }
 
-    private static PersonPose StepUntil(World world, AnimationController anim, FigureState st, Func<bool> done)
+    /// <summary>A person built the way the game's builders build one: declared parameters, actions and a bound table.</summary>
+    private static FigureMarker Figure(FigurePoseTable table, out AnimationController anim, out FigureState st)
+    {
+        var o = new SceneObject("Person");
+        anim = o.AddComponent<AnimationController>();
+        anim.DefineAction(AnimationNames.Punch, 0.6f);
+        anim.DefineAction(AnimationNames.Kick, 0.7f);
+        anim.DefineAction(AnimationNames.RollJump, 0.9f);
+        anim.DefineAction(AnimationNames.Jump, 0.6f);
+        anim.DefineAction(AnimationNames.Death, 1.2f);
+        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        FigurePoses.DeclarePlayer(anim);
+        FigurePoses.DeclareRobot(anim);
+        FigureMarker figure = o.AddComponent<FigureMarker>();
+        figure.BindPose(table, anim);
+        st = new FigureState();
+        return figure;
+    }
+
+    private static PersonPose StepUntil(World world, FigureMarker figure, FigureState st, Func<bool> done)
     {
         PersonPose p = default;
         for (int i = 0; i < 120; i++)
         {
             world.Frame(Frame);
-            p = PersonPoser.Compute(st, anim, Frame);
+            p = PersonPoser.Compute(st, figure, Frame);
             if (done())
             {
                 return p;
             }
         }
 
-        _ = anim;
         return p;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -35,7 +36,7 @@ public class EnemyAttackSceneTests
 
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Ground") { Tag = "Ground" };
+            var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
 
@@ -46,7 +47,7 @@ public class EnemyAttackSceneTests
             arena.Manager = new SceneObject("GameManager").AddComponent<GameManager>();
             arena.Manager.enemyWayPoints = points.Transform;
 
-            SceneObject player = arena.Player = new SceneObject("Player") { Tag = "Player" };
+            SceneObject player = arena.Player = new SceneObject("Player") { Tag = GameTags.Player };
             player.AddComponent<AnimationController>();
             RigidBody playerBody = player.AddComponent<RigidBody>();
             playerBody.Mass = 70f;
@@ -89,7 +90,7 @@ public class EnemyAttackSceneTests
 
     private static EnemyRobotShooter Robot(string name, Vector3 at, bool walker, SceneObject bullet)
     {
-        var robot = new SceneObject(name) { Layer = 16, Tag = "Flesh" };
+        var robot = new SceneObject(name) { Layer = GameLayers.Robots, Tag = GameTags.Flesh };
         robot.Transform.Position = at;
         robot.AddComponent<AnimationController>();
         robot.AddComponent<AudioSource>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Services;
@@ -52,8 +53,8 @@ public class EnemyBulletMoverTests
     }
 
     [Theory]
-    [InlineData("Player", 90f)]
-    [InlineData("Untagged", 100f)]
+    [InlineData(GameTags.Player, 90f)]
+    [InlineData(GameTags.Untagged, 100f)]
     [InlineData("Car", 100f)]
     public void Contact_HurtsOnlyThePlayer_AndRemovesTheBulletEitherWay(string tag, float healthAfter)
     {
@@ -78,7 +79,7 @@ public class EnemyBulletMoverTests
         SceneObject? limb = null;
         (GameManager manager, SceneObject template) = Scene(sim, 10, () =>
         {
-            var player = new SceneObject("Player") { Tag = "Player" };
+            var player = new SceneObject("Player") { Tag = GameTags.Player };
             player.AddComponent<RigidBody>();
             limb = new SceneObject("Arm", player.Transform);
             limb.AddComponent<BoxCollider>();
@@ -145,7 +146,7 @@ public class EnemyBulletMoverTests
         SceneObject? player = null;
         (GameManager manager, SceneObject template) = Scene(sim, 5, () =>
         {
-            player = new SceneObject("Player") { Tag = "Player" };
+            player = new SceneObject("Player") { Tag = GameTags.Player };
             player.Transform.Position = new Vector3(0f, 1f, 12f);
             player.AddComponent<CapsuleCollider>();
             if (wallThickness > 0f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 
@@ -302,7 +303,7 @@ public class EnemyFireGrounded1Tests
                 return;
             }
 
-            var thing = new SceneObject(obstacle) { Layer = obstacle == "layer 9" ? 9 : 0, Tag = obstacle == "car" ? "Car" : "Untagged" };
+            var thing = new SceneObject(obstacle) { Layer = obstacle == "layer 9" ? GameLayers.SeeThrough : GameLayers.Default, Tag = obstacle == "car" ? "Car" : GameTags.Untagged };
             thing.Transform.Position = new Vector3(0f, 1.5f, 3f);
             thing.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 0.3f);
             if (obstacle == "car")
@@ -318,8 +319,8 @@ public class EnemyFireGrounded1Tests
     }
 
     [Theory]
-    [InlineData("Seat", "Look")]
-    [InlineData("Untagged", "Walk")]
+    [InlineData(GameTags.Seat, "Look")]
+    [InlineData(GameTags.Untagged, "Walk")]
     public void WalkProbe_LooksAroundAtASeat_AndWalksOtherwise(string tag, string action)
     {
         using var sim = new Simulation();

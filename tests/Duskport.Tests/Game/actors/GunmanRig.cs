@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -44,7 +45,7 @@ internal sealed class GunmanRig
         rig.BlastTemplate = SceneObject.CreateTemplate("Blast");
         rig.BlastTemplate.AddComponent<CopyMark>();
         rig.Manager = manager ?? new SceneObject("GameManager").AddComponent<GameManager>();
-        rig.Target = new SceneObject("Player") { Tag = "Player" };
+        rig.Target = new SceneObject("Player") { Tag = GameTags.Player };
         rig.Target.Transform.Position = new Vector3(0f, 1.5f, distance);
         rig.Target.AddComponent<CapsuleCollider>();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -48,7 +49,7 @@ internal sealed class RobotRig
         rig.BulletTemplate.AddComponent<CopyMark>();
         sim.LoadFixture(_ =>
         {
-            rig.Ground = new SceneObject("Ground") { Tag = "Ground" };
+            rig.Ground = new SceneObject("Ground") { Tag = GameTags.Ground };
             rig.Ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             rig.Ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
@@ -62,7 +63,7 @@ internal sealed class RobotRig
             rig.Manager = new SceneObject("GameManager").AddComponent<GameManager>();
             rig.Manager.enemyWayPoints = points.Transform;
 
-            rig.Player = new SceneObject("Player") { Tag = "Player" };
+            rig.Player = new SceneObject("Player") { Tag = GameTags.Player };
             rig.Player.Transform.Position = playerAt;
             rig.Player.AddComponent<CapsuleCollider>();
             rig.PlayerControl = rig.Player.AddComponent<PlayerController>();
@@ -75,7 +76,7 @@ internal sealed class RobotRig
             rig.Slider.MinValue = -1000f;
             rig.Slider.MaxValue = 1000f;
 
-            SceneObject robot = rig.Robot = new SceneObject("Robot") { Layer = 16, Tag = "Flesh" };
+            SceneObject robot = rig.Robot = new SceneObject("Robot") { Layer = GameLayers.Robots, Tag = GameTags.Flesh };
             robot.Transform.Position = robotAt;
             rig.Anim = robot.AddComponent<AnimationController>();
             robot.AddComponent<AudioSource>();

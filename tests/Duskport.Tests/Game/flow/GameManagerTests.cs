@@ -141,6 +141,68 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void ChapterResult_TheWinStands_WhenThePlayerIsKilledWhileItIsDue()
+    {
+        using var sim = new Simulation();
+        GameSceneFixture f = Placed(sim, new GameSceneFixture { ObjectivesPerChapter = 1 });
+        f.StartChapter(0);
+        int cash = ProgressKeys.GetInt(ProgressKeys.CashReward);
+        f.ClearActiveObjective();
+        Assert.True(sim.RunUntil(() => f.Game.objCount == 1, 1.1f));
+
+        // A bullet still in flight lands inside the two seconds before the win.
+        sim.RunFor(1f);
+        f.Game.ReducePlayerHealth(200f);
+        Assert.False(f.Game.dead);
+        Assert.Equal(100f, f.Game.playerHealth);
+        Assert.True(f.Controller(0).Enabled);
+
+        sim.RunFor(5f);
+        Assert.True(f.UI.gameWinScreen!.ActiveSelf);
+        Assert.False(f.UI.gameLoseScreen!.ActiveSelf);
+        Assert.Equal(1, sim.Audio.CountOf("win"));
+        Assert.Equal(0, sim.Audio.CountOf("lose"));
+        Assert.Equal(1, ProgressKeys.GetInt(ProgressKeys.LevelsDone));
+        Assert.Equal(cash + 500, ProgressKeys.GetInt(ProgressKeys.CashReward));
+
+        // Once the chapter is over, hits count again.
+        f.Game.ReducePlayerHealth(10f);
+        Assert.Equal(90f, f.Game.playerHealth);
+    }
+
+    [Theory]
+    [InlineData("last target dies")]
+    [InlineData("point reached")]
+    public void ChapterResult_TheLossStands_WhenALateObjectiveReportFollowsTheDeath(string report)
+    {
+        using var sim = new Simulation();
+        GameSceneFixture f = Placed(sim, new GameSceneFixture { ObjectivesPerChapter = 1 });
+        f.StartChapter(0);
+        int cash = ProgressKeys.GetInt(ProgressKeys.CashReward);
+        f.Game.ReducePlayerHealth(200f);
+        Assert.True(f.Game.dead);
+
+        sim.RunFor(0.5f);
+        if (report == "point reached")
+        {
+            f.Game.updateOnce = true;
+            f.Game.UpdateObjective();
+        }
+        else
+        {
+            f.ClearActiveObjective();
+        }
+
+        sim.RunFor(5f);
+        Assert.True(f.UI.gameLoseScreen!.ActiveSelf);
+        Assert.False(f.UI.gameWinScreen!.ActiveSelf);
+        Assert.Equal(0, sim.Audio.CountOf("win"));
+        Assert.Equal(1, sim.Audio.CountOf("lose"));
+        Assert.Equal(0, ProgressKeys.GetInt(ProgressKeys.LevelsDone));
+        Assert.Equal(cash, ProgressKeys.GetInt(ProgressKeys.CashReward));
+    }
+
+    [Fact]
     public void GameCompleted_ShowsTheDialog_AndNoCallEverRings()
     {
         using var sim = new Simulation();

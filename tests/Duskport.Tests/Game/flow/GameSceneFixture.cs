@@ -1,5 +1,7 @@
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -143,6 +145,7 @@ public sealed class GameSceneFixture
         var camObject = new SceneObject("player camera");
         camObject.AddComponent<Camera>();
         PlayerCam = camObject.AddComponent<PlayerCamera>();
+        PlayerInputAxes.Bind(PlayerCam);
         Map = new SceneObject("minimap").AddComponent<Minimap>();
 
         game.enemyWayPoints = new SceneObject("enemy waypoints").Transform;
@@ -196,7 +199,7 @@ public sealed class GameSceneFixture
 
     private SceneObject Character(int index, Transform parent)
     {
-        var character = new SceneObject("character " + index, parent) { Tag = "Player" };
+        var character = new SceneObject("character " + index, parent) { Tag = GameTags.Player };
         character.AddComponent<RigidBody>();
         AnimationController anim = character.AddComponent<AnimationController>();
         PlayerController controller = character.AddComponent<PlayerController>();

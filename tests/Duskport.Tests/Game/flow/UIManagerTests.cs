@@ -128,6 +128,22 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void WinOfTheLastChapter_ThenKeep_RingsNoMoreCallsThisVisit()
+    {
+        using var sim = new Simulation();
+        ProgressKeys.SetInt(ProgressKeys.CurrentLevel, 9);
+        ProgressKeys.SetInt(ProgressKeys.LevelsDone, 9);
+        GameSceneFixture f = Placed(sim);
+        Win(sim, f, 9);
+        Assert.True(f.UI.resetGameDataDialog!.ActiveSelf);
+
+        f.UI.AfterGameDecision(false);
+        Assert.False(f.UI.resetGameDataDialog.ActiveSelf);
+        Assert.True(f.Game.activeLevel == null);
+        Assert.False(sim.RunUntil(() => f.UI.mobilePhoneBtn!.ActiveSelf, 125f));
+    }
+
+    [Fact]
     public void Pause_HoldsEveryTimedStep_AndLoadingStillCompletesFromThePausePanel()
     {
         using var sim = new Simulation();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -10,11 +11,11 @@ namespace Duskport.Tests.Game.Player;
 public class MeleeCombatTests
 {
     [Theory]
-    [InlineData("Flesh", 19, "robot")]
-    [InlineData("Flesh", 0, "robot")]
-    [InlineData("Untagged", 19, "civilian")]
-    [InlineData("Untagged", 16, "none")]
-    [InlineData("Player", 0, "none")]
+    [InlineData(GameTags.Flesh, GameLayers.Civilians, "robot")]
+    [InlineData(GameTags.Flesh, GameLayers.Default, "robot")]
+    [InlineData(GameTags.Untagged, GameLayers.Civilians, "civilian")]
+    [InlineData(GameTags.Untagged, GameLayers.Robots, "none")]
+    [InlineData(GameTags.Player, GameLayers.Default, "none")]
     public void Hit_DamagesByTagThenLayer_AndSoundsOnlyOnAHit(string tag, int layer, string outcome)
     {
         using var sim = new Simulation();
@@ -64,13 +65,13 @@ public class MeleeCombatTests
             melee.kickHit_SFX = AudioClip.Silent("thud", 0.1f);
 
             // A robot's wide notice sphere on its tagged body object is not its body.
-            var sensing = new SceneObject("Robot") { Tag = "Flesh", Layer = 16 };
+            var sensing = new SceneObject("Robot") { Tag = GameTags.Flesh, Layer = GameLayers.Robots };
             SphereCollider sphere = sensing.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
             notice = sphere;
             robot = sensing.AddComponent<EnemyFireGroundedRobot>();
 
-            var man = new SceneObject("Gunman") { Tag = "Flesh", Layer = 16 };
+            var man = new SceneObject("Gunman") { Tag = GameTags.Flesh, Layer = GameLayers.Robots };
             body = man.AddComponent<CapsuleCollider>();
             new SceneObject("Body", man.Transform);
             gunman = man.AddComponent<EnemyFireGrounded1>();
@@ -104,7 +105,7 @@ public class MeleeCombatTests
             melee.meleeAttackDamageAmt = 20f;
             melee.kickHit_SFX = AudioClip.Silent("thud", 0.1f);
 
-            var body = new SceneObject("RobotBody") { Tag = "Flesh", Layer = 16 };
+            var body = new SceneObject("RobotBody") { Tag = GameTags.Flesh, Layer = GameLayers.Robots };
             body.Transform.Position = new Vector3(0f, 0f, 0.5f);
             body.AddComponent<RigidBody>().IsKinematic = true;
             body.AddComponent<BoxCollider>();

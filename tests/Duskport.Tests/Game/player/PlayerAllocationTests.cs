@@ -1,4 +1,6 @@
 using Duskport.Game.Player;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Vehicles;
@@ -17,13 +19,15 @@ public class PlayerAllocationTests
             SceneObject character = r.Player.Owner;
             character.AddComponent<RigidBody>();
             character.AddComponent<CapsuleCollider>();
-            character.AddComponent<CharacterMotor>().View = r.Camera.Transform;
+            CharacterMotor motor = character.AddComponent<CharacterMotor>();
+            motor.View = r.Camera.Transform;
+            PlayerInputAxes.Bind(motor);
             r.Camera.Target = character.Transform;
             r.Camera.TargetBody = character.GetComponent<RigidBody>();
         });
         rig.Player.myAudio!.Enabled = false; // the recording backend keeps a history of every sound
-        sim.Tap("ShowShootingMode");
-        sim.SetAxis("Camera X", 0.5f);
+        sim.Tap(InputNames.ShowShootingMode);
+        sim.SetAxis(InputNames.CameraX, 0.5f);
         sim.Step();
 
         // Scripted input allocates in the harness, so each phase is set up before it is measured.
@@ -36,11 +40,11 @@ public class PlayerAllocationTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        long walking = Measure(() => sim.SetAxis("VerticalJoystick", 1f));
+        long walking = Measure(() => sim.SetAxis(InputNames.VerticalJoystick, 1f));
         long firing = Measure(() =>
         {
-            sim.SetAxis("VerticalJoystick", 0f);
-            sim.Press("FireBullet");
+            sim.SetAxis(InputNames.VerticalJoystick, 0f);
+            sim.Press(InputNames.FireBullet);
         });
         Assert.True(rig.Player.shootModeStatus && rig.Player.firing);
         Assert.Equal(0, walking);

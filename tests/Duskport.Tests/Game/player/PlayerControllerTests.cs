@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Physics;
@@ -31,10 +32,10 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData("Punch", "SwitchWeapon", "Punch")]
-    [InlineData("Kick", "Jump", "Kick")]
-    [InlineData("RollJump", "ShowShootingMode", "RollJump")]
-    [InlineData("Punch", "Kick", "Punch")]
+    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, "Punch")]
+    [InlineData(InputNames.Kick, InputNames.Jump, "Kick")]
+    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, "RollJump")]
+    [InlineData(InputNames.Punch, InputNames.Kick, "Punch")]
     public void ActionButtons_OnlyTheFirstActs_WhenTwoArePressedInOneFrame(string first, string second, string trigger)
     {
         using var sim = new Simulation();
@@ -57,7 +58,7 @@ public class PlayerControllerTests
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("Jump");
+        sim.Tap(InputNames.Jump);
         sim.Step();
         Assert.True(GameControl.jump);
         Assert.Equal(0, rig.Anim.TriggerCount);
@@ -65,14 +66,14 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData("Punch", 2f)]
-    [InlineData("Kick", 3f)]
+    [InlineData(InputNames.Punch, 2f)]
+    [InlineData(InputNames.Kick, 3f)]
     public void HitVolume_IsActiveForItsSeconds_AfterTheAttack(string button, float seconds)
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        SceneObject volume = button == "Punch" ? rig.Punch : rig.Kick;
-        SceneObject other = button == "Punch" ? rig.Kick : rig.Punch;
+        SceneObject volume = button == InputNames.Punch ? rig.Punch : rig.Kick;
+        SceneObject other = button == InputNames.Punch ? rig.Kick : rig.Punch;
         sim.Tap(button);
         sim.Step();
         float pressed = sim.Time;
@@ -85,15 +86,15 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData("Punch", 1f)]
-    [InlineData("Kick", 2f)]
-    [InlineData("RollJump", 2f)]
-    [InlineData("Jump", 1f)]
+    [InlineData(InputNames.Punch, 1f)]
+    [InlineData(InputNames.Kick, 2f)]
+    [InlineData(InputNames.RollJump, 2f)]
+    [InlineData(InputNames.Jump, 1f)]
     public void ActionInShootingMode_DropsTheUpperBodyLayer_UntilItsDelayHasPassed(string button, float delay)
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
 
@@ -115,11 +116,11 @@ public class PlayerControllerTests
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("Punch");
+        sim.Tap(InputNames.Punch);
         sim.RunFor(3f);
         Assert.True(rig.Player.actionInProcess);
 
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         Assert.False(rig.Player.actionInProcess);
     }
@@ -140,7 +141,7 @@ public class PlayerControllerTests
         sim.RunFor(2f); // a long pause before the press
         float firstFrame = sim.Time + sim.FrameTime;
 
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         for (int i = 0; i < 150; i++)
         {
             float before = p.nextFireTime;
@@ -164,7 +165,7 @@ public class PlayerControllerTests
         Assert.True(p.firing);
         Assert.True(rig.Anim.GetBool("Fire"));
 
-        sim.Release("FireBullet");
+        sim.Release(InputNames.FireBullet);
         sim.Step();
         Assert.False(p.firing);
         Assert.False(rig.Anim.GetBool("Fire"));
@@ -185,7 +186,7 @@ public class PlayerControllerTests
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         ParticleEffect muzzle = rig.Weapons[0].GetChild(1).Owner.GetComponent<ParticleEffect>()!;
         ParticleEffect shells = rig.Weapons[0].GetChild(0).Owner.GetComponent<ParticleEffect>()!;
@@ -193,12 +194,12 @@ public class PlayerControllerTests
         Assert.Same(shells, rig.Player.bulletShellsParticle);
         sim.RunFor(1f);
 
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         sim.Step();
         Assert.True(muzzle.IsPlaying && shells.IsPlaying);
         Assert.Equal(1, sim.Audio.CountOf("shot0"));
 
-        sim.Release("FireBullet");
+        sim.Release(InputNames.FireBullet);
         sim.Step();
         Assert.False(muzzle.IsPlaying || shells.IsPlaying);
     }
@@ -209,7 +210,7 @@ public class PlayerControllerTests
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
         sim.RunFor(1f);
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         sim.Step();
         Assert.True(rig.Player.firing);
         Assert.True(rig.Player.nextFireTime > 0f); // the shot was taken all the same
@@ -220,14 +221,14 @@ public class PlayerControllerTests
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         rig.Player.enableShooting = false;
         for (int i = 0; i < 30; i++)
         {
-            sim.Press("FireBullet");
+            sim.Press(InputNames.FireBullet);
             sim.Step();
-            Assert.False(InputLayer.GetButton("FireBullet"));
+            Assert.False(InputLayer.GetButton(InputNames.FireBullet));
         }
 
         Assert.Equal(0f, rig.Player.nextFireTime);
@@ -236,19 +237,22 @@ public class PlayerControllerTests
         Assert.False(rig.Player.firing);
     }
 
+    /// <summary>A layer no part of the game uses.</summary>
+    private const int UnusedLayer = 20;
+
     public static TheoryData<int, string> ShotLayers => new()
     {
-        { 12, "dirt" },
-        { 13, "wood" },
-        { 14, "metal" },
-        { 15, "concrete" },
-        { 16, "robot" },
-        { 17, "runner" },
-        { 18, "none" },
-        { 19, "civilian" },
-        { 0, "none" },
-        { 11, "none" },
-        { 20, "none" },
+        { GameLayers.Dirt, "dirt" },
+        { GameLayers.Wood, "wood" },
+        { GameLayers.Metal, "metal" },
+        { GameLayers.Concrete, "concrete" },
+        { GameLayers.Robots, "robot" },
+        { GameLayers.Runners, "runner" },
+        { GameLayers.NoEffect, "none" },
+        { GameLayers.Civilians, "civilian" },
+        { GameLayers.Default, "none" },
+        { GameLayers.Heavy, "none" },
+        { UnusedLayer, "none" },
     };
 
     [Theory]
@@ -311,7 +315,7 @@ public class PlayerControllerTests
         PlayerRig rig = PlayerRig.Build(sim, extra: r =>
         {
             r.Player.bulletDamage = 7f;
-            var obj = new SceneObject("Gunman") { Layer = 16 };
+            var obj = new SceneObject("Gunman") { Layer = GameLayers.Robots };
             target = obj.AddComponent<CapsuleCollider>();
             new SceneObject("Body", obj.Transform);
             gunman = obj.AddComponent<EnemyFireGrounded1>();
@@ -337,7 +341,7 @@ public class PlayerControllerTests
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("SwitchWeapon");
+        sim.Tap(InputNames.SwitchWeapon);
         sim.Step();
 
         PlayerController p = rig.Player;
@@ -390,7 +394,7 @@ public class PlayerControllerTests
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
         PlayerController p = rig.Player;
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         Assert.True(p.shootModeStatus);
         Assert.True(rig.Controls.ActiveSelf);
@@ -400,7 +404,7 @@ public class PlayerControllerTests
         Assert.False(p.actionInProcess);
         Assert.True(p.bodyEffect);
 
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         Assert.False(p.shootModeStatus);
         Assert.False(rig.Controls.ActiveSelf);
@@ -415,13 +419,13 @@ public class PlayerControllerTests
     {
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap("ShowShootingMode");
-        sim.SetAxis("VerticalJoystick", 0.5f);
+        sim.Tap(InputNames.ShowShootingMode);
+        sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
         sim.Step(2);
         Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
         Assert.False(rig.Player.bodyEffect);
 
-        sim.SetAxis("VerticalJoystick", 0f);
+        sim.SetAxis(InputNames.VerticalJoystick, 0f);
         sim.Step();
         Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
         Assert.True(rig.Player.bodyEffect);
@@ -433,13 +437,13 @@ public class PlayerControllerTests
         using var sim = new Simulation();
         PlayerRig rig = PlayerRig.Build(sim);
         PlayerController p = rig.Player;
-        sim.Tap("ShowShootingMode");
+        sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
         float lowest = float.MaxValue;
         float highest = float.MinValue;
         foreach (float drag in new[] { -2e6f, 3e6f, -1e5f, 5e6f })
         {
-            sim.SetAxis("Camera Y", drag);
+            sim.SetAxis(InputNames.CameraY, drag);
             for (int i = 0; i < 40; i++)
             {
                 sim.Step();
@@ -466,8 +470,8 @@ public class PlayerControllerTests
         p.uperBodyRotation = new Vector3(4f, 0f, 6f);
         rig.Camera.Transform.Rotation = Rotations.Euler(10f, 0f, 0f);
         rig.Dummy.Rotation = Rotations.Euler(0f, 40f, 0f);
-        sim.Tap("ShowShootingMode");
-        sim.Press("FireBullet");
+        sim.Tap(InputNames.ShowShootingMode);
+        sim.Press(InputNames.FireBullet);
         sim.Step();
 
         float q = rig.Dummy.Rotation.Y;
@@ -479,11 +483,11 @@ public class PlayerControllerTests
     public static TheoryData<int?, bool, string> FirstOnTheRay => new()
     {
         { null, false, "robot" },   // nothing in front: the robot behind is the first hit
-        { 18, false, "none" },      // the empty layer stops the shot
-        { 0, false, "none" },       // so does any untested layer
-        { 19, false, "civilian" },  // the civilian in front takes it, not the robot
-        { 2, false, "robot" },      // a layer rays ignore is looked through
-        { 0, true, "robot" },       // so is a trigger
+        { GameLayers.NoEffect, false, "none" },      // the empty layer stops the shot
+        { GameLayers.Default, false, "none" },       // so does any untested layer
+        { GameLayers.Civilians, false, "civilian" }, // the civilian in front takes it, not the robot
+        { GameLayers.IgnoreRaycast, false, "robot" }, // a layer rays ignore is looked through
+        { GameLayers.Default, true, "robot" },       // so is a trigger
     };
 
     [Theory]
@@ -496,7 +500,7 @@ public class PlayerControllerTests
         PlayerRig rig = PlayerRig.Build(sim, extra: r =>
         {
             r.Camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.6f, -3f), Quaternion.Identity);
-            var back = new SceneObject("Robot") { Layer = 16, Tag = "Flesh" };
+            var back = new SceneObject("Robot") { Layer = GameLayers.Robots, Tag = GameTags.Flesh };
             back.Transform.Position = new Vector3(0f, 1.6f, 6f);
             back.AddComponent<BoxCollider>();
             robot = back.AddComponent<EnemyFireGroundedRobot>();
@@ -509,7 +513,7 @@ public class PlayerControllerTests
             }
         });
         sim.RunFor(1f);
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         sim.Step();
 
         Assert.Equal(outcome == "robot" ? 95f : 100f, robot.enemyHealth);
@@ -530,13 +534,13 @@ public class PlayerControllerTests
             CapsuleCollider own = r.Player.Owner.AddComponent<CapsuleCollider>();
             own.Center = new Vector3(0f, 0.9f, 0f);
             r.Camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.2f, -1f), Quaternion.Identity);
-            var target = new SceneObject("Robot") { Layer = 16, Tag = "Flesh" };
+            var target = new SceneObject("Robot") { Layer = GameLayers.Robots, Tag = GameTags.Flesh };
             target.Transform.Position = new Vector3(0f, 1.2f, 6f);
             target.AddComponent<BoxCollider>();
             robot = target.AddComponent<EnemyFireGroundedRobot>();
         });
         sim.RunFor(1f);
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         sim.Step();
 
         Assert.Equal(95f, robot.enemyHealth);
@@ -549,7 +553,7 @@ public class PlayerControllerTests
         PlayerRig rig = PlayerRig.Build(sim);
         int objects = CountEffects();
         sim.RunFor(1f);
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         sim.RunFor(1f);
         Assert.True(rig.Player.nextFireTime > 1f);
         Assert.Equal(objects, CountEffects());

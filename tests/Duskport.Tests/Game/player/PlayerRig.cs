@@ -1,6 +1,8 @@
 using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -28,7 +30,7 @@ internal sealed class PlayerRig
         var rig = new PlayerRig();
         sim.LoadFixture(_ =>
         {
-            var character = new SceneObject("Character") { Tag = "Player" };
+            var character = new SceneObject("Character") { Tag = GameTags.Player };
             rig.Anim = character.AddComponent<AnimationController>();
             character.AddComponent<AudioSource>();
             rig.Player = character.AddComponent<PlayerController>();
@@ -58,6 +60,7 @@ internal sealed class PlayerRig
             var cam = new SceneObject("PlayerCamera");
             cam.AddComponent<Camera>();
             rig.Camera = cam.AddComponent<PlayerCamera>();
+            PlayerInputAxes.Bind(rig.Camera);
             cam.Transform.Position = new Vector3(0f, 1.6f, -3f);
 
             PlayerController p = rig.Player;

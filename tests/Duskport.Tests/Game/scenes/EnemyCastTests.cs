@@ -3,9 +3,11 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes;
 using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 
 namespace Duskport.Tests.Game.Scenes;
 
@@ -30,9 +32,12 @@ public sealed class EnemyCastTests
         Assert.Equal(2, drops.Count);
         foreach (ParachuteLanding d in drops)
         {
-            Assert.True(d.Animator!.GetBool("Parachute"));
+            Assert.True(d.Animator!.GetBool(AnimationNames.Parachute));
             Assert.False(d.Animator.Enabled);
         }
+
+        sim.Step();
+        Assert.All(drops, d => Assert.Equal(FigureStance.Parachute, d.GetComponent<FigureMarker>()!.Stance));
 
         // Terminal speed under the canopy is a few metres a second: no robot is down within 4 s.
         sim.RunFor(4f);
@@ -45,7 +50,8 @@ public sealed class EnemyCastTests
             Vector3 at = d.Transform.Position;
             Assert.True(Vector3.Distance(new Vector3(at.X, zone.Y, at.Z), zone) < 5f, at.ToString());
             Assert.InRange(at.Y, zone.Y - 0.2f, zone.Y + 0.3f);
-            Assert.False(d.Animator!.GetBool("Parachute"));
+            Assert.False(d.Animator!.GetBool(AnimationNames.Parachute));
+            Assert.Equal(FigureStance.None, d.GetComponent<FigureMarker>()!.Stance & FigureStance.Parachute);
             Assert.True(d.Animator.Enabled);
             Assert.True(d.Body!.IsKinematic);
             Assert.False(d.Health!.parachute!.ActiveSelf);
@@ -60,7 +66,7 @@ public sealed class EnemyCastTests
         WorldHealthBar bar = null!;
         sim.LoadFixture(_ =>
         {
-            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            var cam = new SceneObject("Camera") { Tag = GameTags.MainCamera };
             cam.AddComponent<Duskport.Platform.Render.Camera>();
             cam.Transform.Position = new Vector3(0f, 2f, -10f);
             var manager = new SceneObject("GameManager").AddComponent<GameManager>();

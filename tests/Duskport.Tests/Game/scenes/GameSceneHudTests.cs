@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes;
 using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Services;
@@ -31,13 +32,13 @@ public sealed class GameSceneHudTests
     }
 
     [Theory]
-    [InlineData("Punch", "Punch", Key.J, "punch")]
-    [InlineData("Kick", "Kick", Key.K, "kick")]
-    [InlineData("Roll", "RollJump", Key.LeftShift, "roll")]
-    [InlineData("Jump", "Jump", Key.Space, "jump")]
-    [InlineData("Shooting mode", "ShowShootingMode", Key.Q, "gun")]
-    [InlineData("Switch weapon", "SwitchWeapon", Key.E, "switch")]
-    [InlineData("Fire", "FireBullet", Key.None, "fire")]
+    [InlineData("Punch", InputNames.Punch, Key.J, "punch")]
+    [InlineData("Kick", InputNames.Kick, Key.K, "kick")]
+    [InlineData("Roll", InputNames.RollJump, Key.LeftShift, "roll")]
+    [InlineData("Jump", InputNames.Jump, Key.Space, "jump")]
+    [InlineData("Shooting mode", InputNames.ShowShootingMode, Key.Q, "gun")]
+    [InlineData("Switch weapon", InputNames.SwitchWeapon, Key.E, "switch")]
+    [InlineData("Fire", InputNames.FireBullet, Key.None, "fire")]
     public void OnFootControl_PressesItsInputButton_WithItsKeyAndIcon(string name, string virtualButton, Key key, string icon)
     {
         var (sim, game, _) = Roaming();
@@ -58,13 +59,13 @@ public sealed class GameSceneHudTests
         using (sim)
         {
             Assert.False(ui.shootingControlsBtn!.ActiveSelf);
-            sim.Tap("ShowShootingMode");
+            sim.Tap(InputNames.ShowShootingMode);
             sim.Step();
             Assert.True(ui.shootingControlsBtn.ActiveSelf);
 
             JoystickView stick = game.gameUiController!.panels.playerControl!.GetComponentInChildren<JoystickView>()!;
-            sim.SetAxis("HorizontalJoystick", 1f);
-            sim.SetAxis("VerticalJoystick", 1f);
+            sim.SetAxis(InputNames.HorizontalJoystick, 1f);
+            sim.SetAxis(InputNames.VerticalJoystick, 1f);
             sim.Step();
             Vector2 knob = stick.Knob!.Position;
             Assert.True(knob.X > 30f && knob.Y < -30f, knob.ToString());

@@ -1,3 +1,4 @@
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 
@@ -11,7 +12,7 @@ public class InputScriptTests
 
         protected override void OnUpdate()
         {
-            Seen.Add($"{GameTime.FrameCount}:{InputLayer.GetButtonDown("Punch")}/{InputLayer.GetButton("Punch")}/{InputLayer.GetButtonUp("Punch")}");
+            Seen.Add($"{GameTime.FrameCount}:{InputLayer.GetButtonDown(InputNames.Punch)}/{InputLayer.GetButton(InputNames.Punch)}/{InputLayer.GetButtonUp(InputNames.Punch)}");
         }
     }
 
@@ -22,7 +23,7 @@ public class InputScriptTests
         Reader? r = null;
         sim.LoadFixture(_ => r = new SceneObject("r").AddComponent<Reader>());
         sim.Step();
-        sim.Tap("Punch");
+        sim.Tap(InputNames.Punch);
         sim.Step(3);
         Assert.Equal(["1:False/False/False", "2:True/True/False", "3:False/False/True", "4:False/False/False"], r!.Seen);
     }
@@ -31,11 +32,11 @@ public class InputScriptTests
     public void ForcedRelease_ReleasesAHeldButtonThisFrame()
     {
         using var sim = new Simulation();
-        sim.Press("FireBullet");
+        sim.Press(InputNames.FireBullet);
         sim.Step();
-        Assert.True(InputLayer.GetButton("FireBullet"));
-        InputLayer.SetButtonUp("FireBullet");
-        Assert.False(InputLayer.GetButton("FireBullet"));
-        Assert.True(InputLayer.GetButtonUp("FireBullet"));
+        Assert.True(InputLayer.GetButton(InputNames.FireBullet));
+        InputLayer.SetButtonUp(InputNames.FireBullet);
+        Assert.False(InputLayer.GetButton(InputNames.FireBullet));
+        Assert.True(InputLayer.GetButtonUp(InputNames.FireBullet));
     }
 }

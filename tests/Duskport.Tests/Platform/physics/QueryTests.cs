@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using static Duskport.Tests.Platform.Physics.PhysicsKit;
@@ -14,18 +15,18 @@ public class QueryTests
         Simulation sim = NewSimulation();
         Box("ignored", new Vector3(0, 0, 2), new Vector3(4, 4, 0.2f), layer: PhysicsApi.IgnoreRaycastLayer);
         Box("trigger", new Vector3(0, 0, 4), new Vector3(4, 4, 0.2f), trigger: true);
-        Box("glass", new Vector3(0, 0, 6), new Vector3(4, 4, 0.2f), layer: 9);
-        Box("wall", new Vector3(0, 0, 8), new Vector3(4, 4, 0.2f), layer: 15);
+        Box("glass", new Vector3(0, 0, 6), new Vector3(4, 4, 0.2f), layer: GameLayers.SeeThrough);
+        Box("wall", new Vector3(0, 0, 8), new Vector3(4, 4, 0.2f), layer: GameLayers.Concrete);
         Box("back", new Vector3(0, 0, 10), new Vector3(4, 4, 0.2f));
         return sim;
     }
 
     [Theory]
     [InlineData(PhysicsApi.DefaultRaycastLayers, "glass", 5.9f)]
-    [InlineData(~((1 << 9) | (1 << 2)), "wall", 7.9f)]
-    [InlineData(~(1 << 9), "ignored", 1.9f)] // an explicit mask sees layer 2 too
+    [InlineData(~((1 << GameLayers.SeeThrough) | (1 << GameLayers.IgnoreRaycast)), "wall", 7.9f)]
+    [InlineData(~(1 << GameLayers.SeeThrough), "ignored", 1.9f)] // an explicit mask sees layer 2 too
     [InlineData(PhysicsApi.AllLayers, "ignored", 1.9f)]
-    [InlineData(1 << 0, "back", 9.9f)]
+    [InlineData(1 << GameLayers.Default, "back", 9.9f)]
     public void Ray_StopsAtTheFirstSolidColliderItsMaskSees_NeverAtTriggers(int mask, string expected, float distance)
     {
         using Simulation sim = Corridor();
@@ -80,8 +81,8 @@ public class QueryTests
     public void LayerChangedAtRunTime_TakesEffectForTheNextRay()
     {
         using Simulation sim = Corridor();
-        SceneObject.Find("glass")!.Layer = 0;
-        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, ~((1 << 9) | (1 << 2))));
+        SceneObject.Find("glass")!.Layer = GameLayers.Default;
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, ~((1 << GameLayers.SeeThrough) | (1 << GameLayers.IgnoreRaycast))));
         Assert.Equal("glass", hit.Owner.Name);
     }
 
@@ -112,7 +113,7 @@ public class QueryTests
         Assert.Equal(2, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found, includeTriggers: true));
         Assert.Equal(["glass", "trigger"], Names(found));
         Assert.Equal(1, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found));
-        Assert.Equal(0, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found, layerMask: 1 << 0));
+        Assert.Equal(0, PhysicsApi.OverlapSphere(new Vector3(0, 0, 5), 1.2f, found, layerMask: 1 << GameLayers.Default));
 
         Assert.Equal(3, PhysicsApi.OverlapCapsule(new Vector3(0, 0, 5), new Vector3(0, 0, 11), 0.5f, found));
         Assert.Equal(["back", "glass", "wall"], Names(found));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
@@ -54,10 +55,10 @@ public class VisibilityTests
         Assert.False(Visibility.IsVisibleToAnyCamera(renderer)); // looking away
 
         camObj.Transform.Rotation = Quaternion.Identity;
-        cam.CullingMask = ~(1 << 19);
-        target.Layer = 19;
+        cam.CullingMask = ~GameLayers.Mask(GameLayers.Civilians);
+        target.Layer = GameLayers.Civilians;
         Assert.False(Visibility.IsVisibleToAnyCamera(renderer));
-        target.Layer = 0;
+        target.Layer = GameLayers.Default;
 
         renderer.Visible = false;
         Assert.False(Visibility.IsVisibleToAnyCamera(renderer));

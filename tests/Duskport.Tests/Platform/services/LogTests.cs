@@ -68,6 +68,26 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void FileLogSink_BuffersLinesUntilAFlushOrAnError_AndNeverWritesDebugLines()
+    {
+        string path = _folder.File(FileLogSink.FileName);
+        using var sink = new FileLogSink(_folder.Path);
+        sink.Write(LogLevel.Info, "buffered");
+        sink.Write(LogLevel.Debug, "a shot");
+        Assert.Equal(string.Empty, ReadShared(path));
+
+        sink.Write(LogLevel.Error, "it broke");
+        string[] afterError = ReadShared(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, afterError.Length);
+        Assert.EndsWith(" INFO buffered", afterError[0], StringComparison.Ordinal);
+
+        sink.Write(LogLevel.Warning, "careful");
+        sink.Flush();
+        Assert.EndsWith(" WARN careful", ReadShared(path).TrimEnd(), StringComparison.Ordinal);
+        Assert.DoesNotContain("a shot", ReadShared(path), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FileLogSink_StaysSilent_WhenFileCannotBeOpened()
     {
         string blocker = _folder.File("blocker");
@@ -77,6 +97,13 @@ public sealed class LogTests : IDisposable
         sink.Write(LogLevel.Error, "nowhere to go");
 
         Assert.False(sink.IsOpen);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     private sealed class ThrowingSink : ILogSink

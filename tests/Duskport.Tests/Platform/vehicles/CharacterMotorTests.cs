@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -8,6 +10,9 @@ namespace Duskport.Tests.Platform.Vehicles;
 
 public class CharacterMotorTests
 {
+    /// <summary>A button of this fixture's own: the game binds none to running.</summary>
+    private const string RunButton = "Run";
+
     private sealed class Requests : ICharacterRequests
     {
         public bool Jump;
@@ -39,7 +44,7 @@ public class CharacterMotorTests
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
 
-            var character = new SceneObject("Character") { Tag = "Player" };
+            var character = new SceneObject("Character") { Tag = GameTags.Player };
             rig.Body = character.AddComponent<RigidBody>();
             rig.Body.Mass = 70f;
             rig.Body.FreezeRotationXZ = true;
@@ -50,6 +55,8 @@ public class CharacterMotorTests
             rig.Anim = character.AddComponent<AnimationController>();
             rig.Motor = character.AddComponent<CharacterMotor>();
             rig.Motor.Requests = rig.Requests;
+            rig.Motor.RunButton = RunButton;
+            PlayerInputAxes.Bind(rig.Motor);
 
             var view = new SceneObject("View");
             view.Transform.Rotation = Rotations.Euler(20f, viewYaw, 0f);
@@ -75,8 +82,8 @@ public class CharacterMotorTests
     {
         using var sim = new Simulation(frameTime: 0.02f);
         Rig rig = Build(sim, viewYaw);
-        sim.SetAxis(CharacterMotor.HorizontalAxis, h);
-        sim.SetAxis(CharacterMotor.VerticalAxis, v);
+        sim.SetAxis(InputNames.HorizontalJoystick, h);
+        sim.SetAxis(InputNames.VerticalJoystick, v);
         sim.Step();
         Assert.True(rig.Motor.DesiredVelocity.LengthSquared() > 0f);
         Assert.Equal(0f, Mathx.DeltaAngle(heading, HeadingOf(rig.Motor.DesiredVelocity)), 1);
@@ -94,10 +101,10 @@ public class CharacterMotorTests
         Rig rig = Build(sim);
         if (runButton)
         {
-            sim.Press("Run");
+            sim.Press(RunButton);
         }
 
-        sim.SetAxis(CharacterMotor.VerticalAxis, amount);
+        sim.SetAxis(InputNames.VerticalJoystick, amount);
         sim.Step();
         Assert.Equal(speed, rig.Motor.DesiredVelocity.Length(), 3);
         Assert.Equal(running, rig.Motor.IsRunning);
@@ -108,13 +115,13 @@ public class CharacterMotorTests
     {
         using var sim = new Simulation(frameTime: 0.02f);
         Rig rig = Build(sim);
-        sim.SetAxis(CharacterMotor.VerticalAxis, 1f);
+        sim.SetAxis(InputNames.VerticalJoystick, 1f);
         sim.Step();
         Assert.Equal(rig.Motor.Acceleration * 0.02f, rig.Motor.HorizontalSpeed, 1);
         sim.RunFor(0.5f);
         Assert.Equal(rig.Motor.RunSpeed, rig.Motor.HorizontalSpeed, 1);
 
-        sim.SetAxis(CharacterMotor.VerticalAxis, 0f);
+        sim.SetAxis(InputNames.VerticalJoystick, 0f);
         sim.RunFor(0.3f);
         Assert.Equal(0f, rig.Motor.HorizontalSpeed, 2);
     }
@@ -124,7 +131,7 @@ public class CharacterMotorTests
     {
         using var sim = new Simulation(frameTime: 0.02f);
         Rig rig = Build(sim);
-        sim.SetAxis(CharacterMotor.HorizontalAxis, 1f);
+        sim.SetAxis(InputNames.HorizontalJoystick, 1f);
         sim.Step();
         Assert.Equal(rig.Motor.TurnSpeed * 0.02f, rig.Motor.Transform.EulerAngles.Y, 1);
         sim.RunFor(0.5f);
@@ -159,7 +166,7 @@ public class CharacterMotorTests
     {
         using var sim = new Simulation(frameTime: 0.02f);
         Rig rig = Build(sim);
-        sim.SetAxis(CharacterMotor.VerticalAxis, amount);
+        sim.SetAxis(InputNames.VerticalJoystick, amount);
         sim.RunFor(0.6f);
         Assert.Equal(loop, rig.Anim.Loop);
         Assert.Equal(rig.Motor.HorizontalSpeed, rig.Anim.GetFloat("Speed"), 3);
@@ -185,8 +192,8 @@ public class CharacterMotorTests
         float r = 0.3f;
 
         // Up the west wall, pushing into it: the character slides along with most of its speed.
-        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.5f);
-        sim.SetAxis(CharacterMotor.VerticalAxis, 0.85f);
+        sim.SetAxis(InputNames.HorizontalJoystick, 0.5f);
+        sim.SetAxis(InputNames.VerticalJoystick, 0.85f);
         Assert.True(sim.RunUntil(() => t.Position.Z > 1.5f, 2f));
         float z0 = t.Position.Z;
         sim.RunFor(0.4f);
@@ -195,8 +202,8 @@ public class CharacterMotorTests
         Assert.True(sim.RunUntil(() => t.Position.Z > 4f + r + 0.1f, 2f), $"{t.Position}");
 
         // Round the corner and along the north wall, pushing into it, then up the kerb beyond.
-        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.95f);
-        sim.SetAxis(CharacterMotor.VerticalAxis, -0.3f);
+        sim.SetAxis(InputNames.HorizontalJoystick, 0.95f);
+        sim.SetAxis(InputNames.VerticalJoystick, -0.3f);
         float closest = float.MaxValue;
         bool passed = sim.RunUntil(() =>
         {
@@ -226,7 +233,7 @@ public class CharacterMotorTests
         using var sim = new Simulation();
         Rig rig = Build(sim, extra: _ => Solid("Kerb", new Vector3(0f, height * 0.5f, 6f), new Vector3(10f, height, 8f))); // face at z = 2
         Transform t = rig.Motor.Transform;
-        sim.SetAxis(CharacterMotor.VerticalAxis, 0.5f);
+        sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
         sim.RunFor(3f);
         if (climbed)
         {
@@ -250,8 +257,8 @@ public class CharacterMotorTests
             Solid("North", new Vector3(0f, 1f, 1.15f), new Vector3(6f, 2f, 0.3f)); // face at z = 1
         });
         Transform t = rig.Motor.Transform;
-        sim.SetAxis(CharacterMotor.HorizontalAxis, 0.7f);
-        sim.SetAxis(CharacterMotor.VerticalAxis, 0.7f);
+        sim.SetAxis(InputNames.HorizontalJoystick, 0.7f);
+        sim.SetAxis(InputNames.VerticalJoystick, 0.7f);
         for (int i = 0; i < 120; i++)
         {
             sim.Step();

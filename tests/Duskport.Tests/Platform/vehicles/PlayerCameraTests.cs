@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
@@ -47,6 +49,7 @@ public class PlayerCameraTests
             var camObj = new SceneObject("PlayerCamera");
             camObj.AddComponent<Camera>();
             rig.Cam = camObj.AddComponent<PlayerCamera>();
+            PlayerInputAxes.Bind(rig.Cam);
             rig.Cam.Target = character.Transform;
             rig.Cam.TargetBody = character.GetComponent<RigidBody>();
             rig.Rules.Touch = touch;
@@ -66,12 +69,12 @@ public class PlayerCameraTests
     {
         using var sim = new Simulation();
         Rig rig = Build(sim, touch, aiming);
-        sim.SetAxis(PlayerCamera.PitchAxis, -100f);
+        sim.SetAxis(InputNames.CameraY, -100f);
         sim.Step(3);
         Assert.Equal(max, rig.Cam.Pitch);
         Assert.Equal(max, Mathx.DeltaAngle(0f, rig.Cam.Transform.EulerAngles.X), 2);
 
-        sim.SetAxis(PlayerCamera.PitchAxis, 100f);
+        sim.SetAxis(InputNames.CameraY, 100f);
         sim.Step(3);
         Assert.Equal(min, rig.Cam.Pitch);
         Assert.Equal(min, Mathx.DeltaAngle(0f, rig.Cam.Transform.EulerAngles.X), 2);
@@ -112,7 +115,7 @@ public class PlayerCameraTests
         rig.Character.Allowed = null;
         float yaw = rig.Character.Transform.EulerAngles.Y;
         rig.Cam.Yaw = 120f;
-        sim.SetAxis("HorizontalJoystick", 0.3f);
+        sim.SetAxis(InputNames.HorizontalJoystick, 0.3f);
         sim.Step(3);
         Assert.Equal(expected, rig.Character.Allowed);
         Assert.Equal(yaw, rig.Character.Transform.EulerAngles.Y); // only standing turns it
@@ -125,7 +128,7 @@ public class PlayerCameraTests
         Rig rig = Build(sim, touch: true, aiming: false);
         rig.Cam.Yaw = 120f;
         sim.Step(2);
-        sim.SetAxis("VerticalJoystick", 1f);
+        sim.SetAxis(InputNames.VerticalJoystick, 1f);
         sim.Step(2);
         Assert.Null(rig.Character.Allowed);
         Assert.Equal(0f, rig.Character.Transform.EulerAngles.Y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
@@ -65,7 +66,7 @@ internal sealed class CityProbe
 
     public readonly record struct Piece(SceneObject Owner, Box3 Box)
     {
-        public bool IsGround => Owner.CompareTag("Ground");
+        public bool IsGround => Owner.CompareTag(GameTags.Ground);
 
         public override string ToString() => $"{Owner.Name} {Box.Min} {Box.Max}";
     }

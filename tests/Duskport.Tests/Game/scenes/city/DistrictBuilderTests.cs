@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Physics;
@@ -11,7 +12,7 @@ namespace Duskport.Tests.Game.Scenes.City;
 
 public class DistrictBuilderTests
 {
-    private static readonly int[] SurfaceLayers = [0, 12, 13, 14, 15];
+    private static readonly int[] SurfaceLayers = [GameLayers.Default, GameLayers.Dirt, GameLayers.Wood, GameLayers.Metal, GameLayers.Concrete];
 
     public static TheoryData<int> Seeds => new() { 1707, 3, 90210 };
 
@@ -106,7 +107,7 @@ public class DistrictBuilderTests
         var (sim, d) = Build();
         using (sim)
         {
-            Assert.Equal("SeaWater", d.Sea.Tag);
+            Assert.Equal(GameTags.SeaWater, d.Sea.Tag);
             BoxCollider sea = Assert.IsType<BoxCollider>(d.Sea.GetComponent<Collider>());
             Assert.True(sea.IsTrigger);
             Assert.Null(sea.AttachedRigidBody);
@@ -134,19 +135,19 @@ public class DistrictBuilderTests
 
             // Rays pass through the water; whatever sinks through it strikes a bed that is tagged as sea too.
             Assert.True(Physics.Raycast(new Vector3(0f, 5f, -100f), -Vector3.UnitY, out RaycastHit hit, 20f));
-            Assert.Equal("SeaWater", hit.Owner.Tag);
+            Assert.Equal(GameTags.SeaWater, hit.Owner.Tag);
             Assert.True(hit.Point.Y < d.SeaLevel - 2f);
         }
     }
 
     [Theory]
-    [InlineData(0f, 24f - 10f, 15)] // plaza paving
-    [InlineData(-66f, 67.5f, 12)] // park meadow
-    [InlineData(52f, -18.5f, 12)] // building site yard
-    [InlineData(43f, -100f, 13)] // pier deck
-    [InlineData(-28f, -30f, 15)] // avenue
-    [InlineData(-92f, 10f, 15)] // sidewalk
-    [InlineData(-30f, -76f, 15)] // docks apron
+    [InlineData(0f, 24f - 10f, GameLayers.Concrete)] // plaza paving
+    [InlineData(-66f, 67.5f, GameLayers.Dirt)] // park meadow
+    [InlineData(52f, -18.5f, GameLayers.Dirt)] // building site yard
+    [InlineData(43f, -100f, GameLayers.Wood)] // pier deck
+    [InlineData(-28f, -30f, GameLayers.Concrete)] // avenue
+    [InlineData(-92f, 10f, GameLayers.Concrete)] // sidewalk
+    [InlineData(-30f, -76f, GameLayers.Concrete)] // docks apron
     public void Floors_CarryTheirSurfaceLayer(float x, float z, int layer)
     {
         var (sim, d) = Build();
@@ -154,7 +155,7 @@ public class DistrictBuilderTests
         {
             // What a shot fired straight down would strike, so the impact effect it picks.
             Assert.True(Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out RaycastHit hit, 10f));
-            Assert.True(hit.Owner.CompareTag("Ground"), hit.Owner.Name + " is not walkable ground");
+            Assert.True(hit.Owner.CompareTag(GameTags.Ground), hit.Owner.Name + " is not walkable ground");
             Assert.Equal(layer, hit.Owner.Layer);
         }
     }
@@ -168,8 +169,8 @@ public class DistrictBuilderTests
             var probe = new CityProbe(d);
             (string Name, int Layer)[] expected =
             [
-                ("Container", 14), ("Lamp post", 14), ("Bin", 14), ("Barrel", 14), ("Crate", 13), ("Bench", 13), ("Pier rail", 13),
-                ("Tree", 13), ("Hedge", 12), ("Barrier", 15), ("Fountain rim", 15), ("Block C3 building 1", 15),
+                ("Container", GameLayers.Metal), ("Lamp post", GameLayers.Metal), ("Bin", GameLayers.Metal), ("Barrel", GameLayers.Metal), ("Crate", GameLayers.Wood), ("Bench", GameLayers.Wood), ("Pier rail", GameLayers.Wood),
+                ("Tree", GameLayers.Wood), ("Hedge", GameLayers.Dirt), ("Barrier", GameLayers.Concrete), ("Fountain rim", GameLayers.Concrete), ("Block C3 building 1", GameLayers.Concrete),
             ];
             foreach (var (name, layer) in expected)
             {
@@ -178,7 +179,7 @@ public class DistrictBuilderTests
                 Assert.All(found, s => Assert.Equal(layer, s.Owner.Layer));
             }
 
-            Assert.All(probe.Solids.FindAll(s => s.Owner.Name == "Bench"), s => Assert.Equal("Seat", s.Owner.Tag));
+            Assert.All(probe.Solids.FindAll(s => s.Owner.Name == "Bench"), s => Assert.Equal(GameTags.Seat, s.Owner.Tag));
         }
     }
 
@@ -363,7 +364,7 @@ public class DistrictBuilderTests
             Spot spawn = d.PlayerSpawn;
             Assert.InRange(Vector3.Distance(spawn.Position, d.PlazaCentre), 5f, 30f);
             Assert.InRange(spawn.Position.Y, 0.15f, 0.2f);
-            Assert.Equal(15, probe.FloorUnder(spawn.Position, spawn.Position.Y + 2f)!.Value.Owner.Layer);
+            Assert.Equal(GameLayers.Concrete, probe.FloorUnder(spawn.Position, spawn.Position.Y + 2f)!.Value.Owner.Layer);
             Assert.True(Vector3.Dot(spawn.Facing, Vector3.Normalize(d.PlazaCentre - spawn.Position)) > 0.9f, "the player should face the fountain");
             Assert.NotNull(d.FindMissionSpot("Pier end"));
             Assert.NotNull(d.FindLoop("Docks quay"));
@@ -537,7 +538,7 @@ public class DistrictBuilderTests
     {
         _ = probe;
         Assert.True(Physics.Raycast(p + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 3f), what + " has nothing under it");
-        Assert.True(hit.Owner.CompareTag("Ground"), what + " stands on " + hit.Owner.Name + ", not on ground");
+        Assert.True(hit.Owner.CompareTag(GameTags.Ground), what + " stands on " + hit.Owner.Name + ", not on ground");
         Assert.True(MathF.Abs(hit.Point.Y - p.Y) < 0.05f, what + " floats or sinks: floor at " + hit.Point.Y);
     }
 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Duskport.Platform.Core;
+
+namespace Duskport.Platform.Navigation;
+
+/// <summary>
+/// The live agents bucketed by a coarse square cell, so an agent finds the ones near it without looking
+/// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
+/// question of each frame; an agent that moves itself updates its bucket at once, and the search
+/// reaches a metre further than asked for anything else that moved an agent since. Neighbours come
+/// back in registration order, the order a walk over every agent would meet them in.
+/// </summary>
+internal sealed class AgentGrid
+{
+    private const float CellSize = 4f;
+
+    /// <summary>How far an agent may have been moved by other code since the rebuild and still be found.</summary>
+    private const float Slack = 1f;
+
+    private readonly Dictionary<long, List<NavigationAgent>> _cells = [];
+    private readonly List<List<NavigationAgent>> _used = [];
+    private int _builtFrame = -1;
+    private float _maxRadius;
+
+    /// <summary>The largest radius among the agents at the last rebuild.</summary>
+    public float MaxRadius => _maxRadius;
+
+    /// <summary>Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie within <paramref name="range"/> of a point.</summary>
+    public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<NavigationAgent> into)
+    {
+        into.Clear();
+        if (_builtFrame != GameTime.FrameCount)
+        {
+            Rebuild(agents);
+        }
+
+        float reach = range + Slack;
+        int x0 = Cell(at.X - reach);
+        int x1 = Cell(at.X + reach);
+        int z0 = Cell(at.Z - reach);
+        int z1 = Cell(at.Z + reach);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out List<NavigationAgent>? bucket))
+                {
+                    continue;
+                }
+
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    if (!ReferenceEquals(bucket[i], self))
+                    {
+                        into.Add(bucket[i]);
+                    }
+                }
+            }
+        }
+
+        // Insertion sort by registration: buckets are small and mostly in order already.
+        for (int i = 1; i < into.Count; i++)
+        {
+            NavigationAgent a = into[i];
+            int k = i - 1;
+            while (k >= 0 && into[k]._order > a._order)
+            {
+                into[k + 1] = into[k];
+                k--;
+            }
+
+            into[k + 1] = a;
+        }
+    }
+
+    /// <summary>An agent joined: it is bucketed now if the grid is current.</summary>
+    public void Add(NavigationAgent agent)
+    {
+        if (_builtFrame == GameTime.FrameCount)
+        {
+            Insert(agent, agent.Transform.Position);
+        }
+    }
+
+    public void Remove(NavigationAgent agent)
+    {
+        if (agent._gridBucket is { } bucket)
+        {
+            bucket.Remove(agent);
+            agent._gridBucket = null;
+        }
+    }
+
+    /// <summary>An agent moved itself: it changes bucket if it crossed a cell edge.</summary>
+    public void Moved(NavigationAgent agent, Vector3 position)
+    {
+        if (_builtFrame != GameTime.FrameCount || agent._gridBucket is null)
+        {
+            return;
+        }
+
+        if (agent._gridKey != Key(Cell(position.X), Cell(position.Z)))
+        {
+            Remove(agent);
+            Insert(agent, position);
+        }
+    }
+
+    private void Rebuild(IReadOnlyList<NavigationAgent> agents)
+    {
+        for (int i = 0; i < _used.Count; i++)
+        {
+            _used[i].Clear();
+        }
+
+        _used.Clear();
+        _maxRadius = 0f;
+        _builtFrame = GameTime.FrameCount;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            NavigationAgent a = agents[i];
+            a._gridBucket = null;
+            Insert(a, a.Transform.Position);
+        }
+    }
+
+    private void Insert(NavigationAgent agent, Vector3 position)
+    {
+        long key = Key(Cell(position.X), Cell(position.Z));
+        if (!_cells.TryGetValue(key, out List<NavigationAgent>? bucket))
+        {
+            bucket = new List<NavigationAgent>(8);
+            _cells.Add(key, bucket);
+        }
+
+        if (bucket.Count == 0)
+        {
+            _used.Add(bucket);
+        }
+
+        bucket.Add(agent);
+        agent._gridBucket = bucket;
+        agent._gridKey = key;
+        _maxRadius = MathF.Max(_maxRadius, agent.Radius);
+    }
+
+    private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize) : 0;
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}
