@@ -218,6 +218,12 @@ public abstract class WheeledVehicle : Behaviour
         Step(body, input, GameTime.DeltaTime);
     }
 
+    /// <summary>
+    /// The wheels cast straight down and push straight up, whatever the body's roll: a leaning bike
+    /// stands on the round of its tyres. Cars cast along their own down axis.
+    /// </summary>
+    protected virtual bool WheelsHangStraightDown => false;
+
     /// <summary>After the wheels: a motorbike keeps itself up here.</summary>
     protected virtual void AfterWheels(RigidBody body, in VehicleInput input, float dt)
     {
@@ -324,8 +330,14 @@ public abstract class WheeledVehicle : Behaviour
     {
         Quaternion rotation = body.Rotation;
         Vector3 origin = body.Position;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 bodyForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 up = WheelsHangStraightDown ? Vector3.UnitY : Vector3.Transform(Vector3.UnitY, rotation);
+        Vector3 forward = Vectors.NormalizedOrZero(bodyForward - (up * Vector3.Dot(bodyForward, up)));
+        if (forward == Vector3.Zero)
+        {
+            forward = bodyForward;
+        }
+
         Vector3 velocity = body.Velocity;
         Vector3 spin = body.AngularVelocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
