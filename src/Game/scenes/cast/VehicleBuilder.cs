@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Shared;
+using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Overlay;
 using Duskport.Platform.Physics;
@@ -16,6 +17,13 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 public static class VehicleBuilder
 {
+    // The engine notes of a four-cylinder car, a big jeep and a single-cylinder bike, and the tyres and knocks.
+    private static readonly AudioClip CarEngine = VehicleClips.Engine("Car engine", 46f);
+    private static readonly AudioClip JeepEngine = VehicleClips.Engine("Jeep engine", 34f, roughness: 0.35f, seed: 12);
+    private static readonly AudioClip BikeEngine = VehicleClips.Engine("Bike engine", 58f, roughness: 0.3f, seed: 13);
+    private static readonly AudioClip TyreScreech = VehicleClips.Screech("Tyre screech");
+    private static readonly AudioClip Knock = VehicleClips.Thud("Vehicle knock");
+
     public static SceneObject Build(VehicleKind kind, string name, Vector3 position, Quaternion rotation, Color paint, Color trim, Transform? parent = null)
     {
         var root = new SceneObject(name, parent) { Layer = GameLayers.Vehicles };
@@ -114,7 +122,27 @@ public static class VehicleBuilder
         ai.CameraDistance = bike2 ? 4.2f : kind == VehicleKind.Jeep ? 6.8f : 6.2f;
         ai.CameraHeight = bike2 ? 1.5f : kind == VehicleKind.Jeep ? 2.1f : 1.7f;
         ai.CameraAngle = 10f;
+        Sounds(root, drive, kind switch { VehicleKind.Jeep => JeepEngine, VehicleKind.Motorbike => BikeEngine, _ => CarEngine });
         return root;
+    }
+
+    private static void Sounds(SceneObject root, WheeledVehicle drive, AudioClip engineNote)
+    {
+        VehicleAudio audio = root.AddComponent<VehicleAudio>();
+        audio.Drive = drive;
+        audio.ImpactClip = Knock;
+        audio.Engine = Loop(root, "Engine sound", engineNote);
+        audio.Tyres = Loop(root, "Tyre sound", TyreScreech);
+    }
+
+    private static AudioSource Loop(SceneObject root, string name, AudioClip clip)
+    {
+        var o = new SceneObject(name, root.Transform);
+        AudioSource source = o.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        return source;
     }
 
     private static void Axles(CarController car, float halfTrack, float halfBase, float radius, bool allWheelDrive)
