@@ -30,6 +30,11 @@ public static class Program
             CrowdBench.Run();
         }
 
+        if (only.Length == 0 || only == "vehicles")
+        {
+            VehicleBench.Run();
+        }
+
         return 0;
     }
 }

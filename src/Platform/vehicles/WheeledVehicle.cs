@@ -358,6 +358,10 @@ public abstract class WheeledVehicle : Behaviour
         float radiusSum = 0f;
         int drivenCount = 0;
 
+        // A wheel never stands on its own body; when the ground layers leave the body's layer out
+        // anyway, the rays skip the check.
+        SceneObject? self = LayerMask.Contains(GroundMask, Owner.Layer) ? Owner : null;
+
         // Springs first: they give each tyre its load.
         for (int i = 0; i < n; i++)
         {
@@ -373,7 +377,7 @@ public abstract class WheeledVehicle : Behaviour
                 drivenCount++;
             }
 
-            if (!Physics.Physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, Owner))
+            if (!Physics.Physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, self))
             {
                 s.Grounded = false;
                 s.Load = 0f;

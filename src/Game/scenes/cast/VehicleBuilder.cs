@@ -63,7 +63,7 @@ public static class VehicleBuilder
                 jeep.BrakeForce = 16000f;
                 figure.Kind = FigureKind.Jeep;
                 drive = jeep;
-                Door(root, new Vector3(-1.3f, 1.0f, 0.2f), new Vector3(0.95f, 1.5f, 0.35f));
+                Door(root, new Vector3(-1.3f, 1.05f, 0.2f), new Vector3(0.95f, 1.5f, 0.35f));
                 break;
             case VehicleKind.Motorbike:
                 body.Mass = 240f;
@@ -94,7 +94,7 @@ public static class VehicleBuilder
                 bike.Grip = 1.4f;
                 figure.Kind = FigureKind.Motorbike;
                 drive = bike;
-                Door(root, new Vector3(-0.8f, 0.9f, -0.1f), new Vector3(0.9f, 1.6f, 1.4f));
+                Door(root, new Vector3(-0.8f, 1.05f, -0.1f), new Vector3(0.9f, 1.6f, 1.4f));
                 break;
             default:
                 body.Mass = 1200f;
@@ -104,7 +104,7 @@ public static class VehicleBuilder
                 Axles(car, 0.8f, 1.32f, 0.34f, allWheelDrive: false);
                 figure.Kind = FigureKind.Car;
                 drive = car;
-                Door(root, new Vector3(-1.25f, 0.9f, 0.1f), new Vector3(0.92f, 1.4f, 0.35f));
+                Door(root, new Vector3(-1.25f, 1.05f, 0.1f), new Vector3(0.92f, 1.4f, 0.35f));
                 break;
         }
 
@@ -119,9 +119,9 @@ public static class VehicleBuilder
             View(root, "Bonnet view", bike2 ? new Vector3(0f, 1.45f, 0.35f) : new Vector3(0f, kind == VehicleKind.Jeep ? 2.05f : 1.55f, 0.9f)),
             View(root, "Driver view", bike2 ? new Vector3(0f, 1.35f, -0.1f) : new Vector3(-0.38f, kind == VehicleKind.Jeep ? 1.75f : 1.25f, -0.05f)),
         ];
-        ai.CameraDistance = bike2 ? 4.2f : kind == VehicleKind.Jeep ? 6.8f : 6.2f;
-        ai.CameraHeight = bike2 ? 1.5f : kind == VehicleKind.Jeep ? 2.1f : 1.7f;
-        ai.CameraAngle = 10f;
+        ai.CameraDistance = bike2 ? 4.8f : kind == VehicleKind.Jeep ? 7.4f : 6.8f;
+        ai.CameraHeight = bike2 ? 1.9f : kind == VehicleKind.Jeep ? 2.6f : 2.2f;
+        ai.CameraAngle = 12f;
         Sounds(root, drive, kind switch { VehicleKind.Jeep => JeepEngine, VehicleKind.Motorbike => BikeEngine, _ => CarEngine });
         return root;
     }
@@ -163,7 +163,8 @@ public static class VehicleBuilder
         trigger.Transform.LocalPosition = entry;
         BoxCollider zone = trigger.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Size = new Vector3(1.4f, 2f, 2.2f);
+        // Clear of the road and the kerbs, so standing still it touches nothing but a character beside the door.
+        zone.Size = new Vector3(1.4f, 1.7f, 2.2f);
 
         if (root.GetComponent<MotorbikeController>() != null)
         {

@@ -39,8 +39,8 @@ internal static class VehicleHud
         UIButton view = RoundButton("Camera", driving.Transform, BottomRight, new Vector2(-70f, -190f), 60f, "switch", HudPalette.Secondary);
         view.AddListener(static () => GameControl.manager?.CameraSwitch());
         Label("Hint", view.Transform, BottomCentre, new Vector2(0f, 16f), new Vector2(140f, 18f), "C  VIEW", 13f, HudPalette.TextDim, bold: true);
-        Label("Keys", driving.Transform, BottomLeft, new Vector2(170f, -40f), new Vector2(320f, 22f), "W S  DRIVE    A D  STEER    SPACE  HAND BRAKE", 14f,
-            HudPalette.TextDim, TextAlignment.Left, bold: true);
+        Label("Keys", driving.Transform, BottomCentre, new Vector2(0f, -24f), new Vector2(640f, 22f), "W S  DRIVE     A D  STEER     SPACE  HAND BRAKE     SHIFT  POWER", 14f,
+            HudPalette.TextDim, bold: true);
         driving.SetActive(false);
 
         gameUi.panels.vehicleControl = driving;
@@ -52,7 +52,7 @@ internal static class VehicleHud
 
     private static SceneObject Tachometer(Transform c, VehicleUI widgets)
     {
-        SceneObject panel = Panel("Tachometer", c, BottomCentre, new Vector2(0f, -104f), new Vector2(300f, 180f), HudPalette.Panel, 0.2f);
+        SceneObject panel = Panel("Tachometer", c, BottomLeft, new Vector2(24f, -24f), new Vector2(300f, 180f), HudPalette.Panel, 0.2f, BottomLeft);
         Transform p = panel.Transform;
 
         // The dial: a ring of ticks, with the needle pivoting at its centre.
@@ -89,13 +89,18 @@ internal static class VehicleHud
 
     private static SceneObject BigMap(Transform c, GameUI gameUi)
     {
-        SceneObject map = Modal("Big map", c, Color.FromHex(0x0B1016, 0.82f));
-        Transform m = map.Transform;
-        SceneObject frame = Panel("Frame", m, Centre, new Vector2(0f, 10f), new Vector2(900f, 590f), HudPalette.PanelSolid, 0.04f);
-        Label("Title", frame.Transform, TopCentre, new Vector2(0f, -22f), new Vector2(600f, 30f), "DUSKPORT", 26f, HudPalette.Accent, bold: true);
-        Label("Hint", m, BottomCentre, new Vector2(0f, -22f), new Vector2(900f, 20f), "+ / \u2212 OR WHEEL TO ZOOM    M OR ESC TO CLOSE", 15f, HudPalette.TextDim, bold: true);
+        // M and a click on the minimap open it; made first, so the open map lies over it and covers it.
+        UIButton open = RoundButton("Map button", c, TopRight, new Vector2(-40f, 262f), 46f, "map", HudPalette.Panel, hotkey: Key.M);
+        open.AddListener(() => OpenMap(gameUi));
 
-        // The camera draws into the frame: 900 x 590 of the 1280 x 720 canvas, centred 10 down.
+        // The map camera fills the screen; the modal panel over it is clear, so only its strips and buttons show.
+        SceneObject map = Modal("Big map", c, Color.White.WithAlpha(0f));
+        Transform m = map.Transform;
+        SceneObject top = Panel("Title strip", m, TopCentre, Vector2.Zero, new Vector2(1280f, 64f), HudPalette.Dim, 0f, new Vector2(0.5f, 0f));
+        Label("Title", top.Transform, Centre, Vector2.Zero, new Vector2(600f, 40f), "DUSKPORT", 30f, HudPalette.Accent, bold: true);
+        SceneObject bottom = Panel("Hint strip", m, BottomCentre, Vector2.Zero, new Vector2(1280f, 40f), HudPalette.Dim, 0f, new Vector2(0.5f, 1f));
+        Label("Hint", bottom.Transform, Centre, Vector2.Zero, new Vector2(1200f, 24f), "+ AND - OR THE WHEEL TO ZOOM      M OR ESC TO CLOSE", 16f, HudPalette.Text, bold: true);
+
         var eye = new SceneObject("Big map view", m);
         eye.Transform.SetPositionAndRotation(new Vector3(0f, MapHeight, 0f), Rotations.Euler(90f, 0f, 0f));
         Camera view = eye.AddComponent<Camera>();
@@ -104,22 +109,15 @@ internal static class VehicleHud
         view.NearClip = 1f;
         view.FarClip = MapHeight + 50f;
         view.Depth = 10f;
-        view.ViewportX = (1280f - 900f) * 0.5f / 1280f;
-        view.ViewportWidth = 900f / 1280f;
-        view.ViewportY = ((720f - 590f) * 0.5f - 10f) / 720f;
-        view.ViewportHeight = 590f / 720f;
         view.BackgroundColor = Color.FromHex(0x1C2630);
         gameUi.mapUI.bigMapView = view;
         eye.AddComponent<MapWheelZoom>().Hud = gameUi;
 
-        TextButton("Zoom in", m, TopRight, new Vector2(-120f, 90f), new Vector2(56f, 56f), "+", false, () => gameUi.MapSize(-ZoomStep), Key.Plus);
-        TextButton("Zoom out", m, TopRight, new Vector2(-120f, 156f), new Vector2(56f, 56f), "\u2212", false, () => gameUi.MapSize(ZoomStep), Key.Minus);
-        TextButton("Close", m, TopRight, new Vector2(-120f, 24f), new Vector2(56f, 56f), "X", true, () => CloseMap(gameUi), Key.Escape);
-        TextButton("Close with M", m, TopRight, new Vector2(-40f, 24f), new Vector2(1f, 1f), string.Empty, false, () => CloseMap(gameUi), Key.M);
+        TextButton("Close", m, new Vector2(1f, 0.5f), new Vector2(-56f, -90f), new Vector2(64f, 64f), "X", true, () => CloseMap(gameUi), Key.Escape);
+        TextButton("Zoom in", m, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), new Vector2(64f, 64f), "+", false, () => gameUi.MapSize(-ZoomStep), Key.Plus);
+        TextButton("Zoom out", m, new Vector2(1f, 0.5f), new Vector2(-56f, 76f), new Vector2(64f, 64f), "-", false, () => gameUi.MapSize(ZoomStep), Key.Minus);
+        TextButton("Close with M", m, new Vector2(1f, 0.5f), new Vector2(-56f, -150f), new Vector2(64f, 40f), "MAP", false, () => CloseMap(gameUi), Key.M);
 
-        // M and a click on the minimap open it; under the open map those are covered.
-        UIButton open = RoundButton("Map button", c, TopRight, new Vector2(-40f, 262f), 46f, "map", HudPalette.Panel, hotkey: Key.M);
-        open.AddListener(() => OpenMap(gameUi));
         return map;
     }
 
@@ -142,6 +140,12 @@ internal static class VehicleHud
 
         gameUi.panels.bigMap.SetActive(true);
         gameUi.ShowBigMap(true);
+
+        // The big map covers the minimap's corner; the minimap waits until it closes.
+        if (gameUi.panels.miniMap != null)
+        {
+            gameUi.panels.miniMap.SetActive(false);
+        }
     }
 
     private static void CloseMap(GameUI gameUi)
@@ -153,5 +157,9 @@ internal static class VehicleHud
 
         gameUi.panels.bigMap.SetActive(false);
         gameUi.ShowBigMap(false);
+        if (gameUi.panels.miniMap != null)
+        {
+            gameUi.panels.miniMap.SetActive(true);
+        }
     }
 }

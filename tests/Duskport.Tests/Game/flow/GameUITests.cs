@@ -152,6 +152,7 @@ public class GameUITests
 
         scene.Click(hud.panels.bigMap.Transform.Find("Close")!.Owner);
         Assert.False(hud.panels.bigMap.ActiveSelf);
+        scene.Sim.Step();
         Assert.False(hud.panels.tachometer.ActiveSelf);
         Assert.False(hud.panels.vehicleControl.ActiveSelf);
         Assert.True(hud.panels.playerControl.ActiveSelf);
