@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Duskport.Game.Scenes;
+using Duskport.Platform.Core;
 
 namespace Duskport.Bench;
 
@@ -7,6 +9,12 @@ public static class CrowdBench
 {
     public static void Run()
     {
+        BenchTable.Header("Game scene build and first frame");
+        double cold = BuildAndFirstFrame();
+        double warm = BuildAndFirstFrame();
+        BenchTable.Goal("first build in this process (goal <= 300 ms)", cold, 300);
+        BenchTable.Goal("build again, warm (goal <= 20 ms)", warm, 20);
+
         BenchTable.Header("Crowd on the game scene (frame 1/60 s, 300 frames after 5 s warm-up)");
         Sample fight = Measure(600, allFighting: true);
         BenchTable.Row("600 fighting (400 robots, 200 gunmen) p50 / p99", fight.P50, fight.P99, "ms");
@@ -29,6 +37,17 @@ public static class CrowdBench
                 BenchTable.Goal("frame 1000 actors / 100 actors (goal <= 10)", s.P50 / p100, 10.0);
             }
         }
+    }
+
+    /// <summary>Loads the game scene and runs its first frame, in milliseconds.</summary>
+    private static double BuildAndFirstFrame()
+    {
+        using var sim = new Simulation(rethrowErrors: false);
+        GameBuildList.Register();
+        long start = Stopwatch.GetTimestamp();
+        sim.LoadScene(GameBuildList.GameSceneName);
+        sim.Step();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     internal static Sample Measure(int actors, bool allFighting, int frames = 300)

@@ -4,8 +4,10 @@ using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
 using Duskport.Game.Scenes.Cast;
+using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
+using Duskport.Platform.Services;
 
 namespace Duskport.Bench;
 
@@ -30,6 +32,10 @@ internal sealed class CrowdScene : IDisposable
     public static CrowdScene Start(int actors, bool allFighting = false, float frameTime = 1f / 60f, int seed = 7)
     {
         var sim = new Simulation(frameTime, rethrowErrors: false);
+
+        // The headless host records every line and sound for tests; the game itself keeps neither.
+        Log.RemoveSink(sim.LogRecorder);
+        World.Current.GetService<AudioSystem>().Backend = new SilentAudio();
         var crowd = new CrowdScene(sim);
         GameBuildList.Register();
         sim.LoadScene(GameBuildList.GameSceneName);
@@ -104,4 +110,20 @@ internal sealed class CrowdScene : IDisposable
     }
 
     public void Dispose() => Sim.Dispose();
+
+    /// <summary>Plays nothing and remembers nothing, like a desktop without a sound device.</summary>
+    private sealed class SilentAudio : IAudioBackend
+    {
+        public int Play(AudioClip clip, float volume, bool loop, AudioCategory category) => 0;
+
+        public void Stop(int voice)
+        {
+        }
+
+        public void SetVolume(int voice, float volume)
+        {
+        }
+
+        public bool IsPlaying(int voice) => false;
+    }
 }

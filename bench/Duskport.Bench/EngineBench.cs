@@ -26,6 +26,53 @@ public static class EngineBench
         public void Hit() => Count++;
     }
 
+    /// <summary>Delayed calls by name against the same schedule through a priority queue of delegates, both run by a frame.</summary>
+    private static void DelayedCalls()
+    {
+        using var sim = new Simulation(rethrowErrors: false);
+        Target target = null!;
+        sim.LoadFixture(_ => target = new SceneObject("target").AddComponent<Target>());
+        sim.Step(3);
+        const int calls = 2_000;
+        double byName = BenchTable.Measure("delayed call by name, scheduled and run (per call)", 41, calls, () =>
+        {
+            for (int i = 0; i < calls; i++)
+            {
+                target.Invoke(nameof(Target.Hit), 0f);
+            }
+
+            sim.Step();
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < calls; i++)
+        {
+            target.Invoke(nameof(Target.Hit), 0f);
+        }
+
+        sim.Step();
+        long invokeBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var queue = new PriorityQueue<Action, double>(calls);
+        Action hit = target.Hit;
+        double queued = BenchTable.Measure("same schedule through a PriorityQueue of delegates", 41, calls, () =>
+        {
+            double now = GameTime.TimeAsDouble;
+            for (int i = 0; i < calls; i++)
+            {
+                queue.Enqueue(hit, now);
+            }
+
+            sim.Step();
+            double due = GameTime.TimeAsDouble;
+            while (queue.TryPeek(out _, out double at) && at <= due)
+            {
+                queue.Dequeue()();
+            }
+        });
+        BenchTable.Goal("ratio by name / priority queue (goal <= 1.5)", byName / queued, 1.5);
+        BenchTable.Goal("bytes per 2,000 delayed calls (goal 0)", invokeBytes, 0);
+    }
+
     public static void Run()
     {
         BenchTable.Header("Engine");
@@ -49,28 +96,10 @@ public static class EngineBench
                 list[i].Tick();
             }
         });
-        BenchTable.Value("ratio engine frame / plain loop", engine / plain, "x");
+        BenchTable.Goal("ratio engine frame / plain loop (goal <= 1.3)", engine / plain, 1.3);
 
         var target = new SceneObject("target").AddComponent<Target>();
         sim.Step();
-        Action direct = target.Hit;
-        const int calls = 2_000;
-        BenchTable.Measure("delayed call by name, scheduled and run (per call)", 31, calls, () =>
-        {
-            for (int i = 0; i < calls; i++)
-            {
-                target.Invoke(nameof(Target.Hit), 0f);
-            }
-
-            sim.Step();
-        });
-        BenchTable.Measure("direct delegate call (per call)", 31, calls, () =>
-        {
-            for (int i = 0; i < calls; i++)
-            {
-                direct();
-            }
-        });
 
         for (int i = 0; i < 300; i++)
         {
@@ -82,5 +111,6 @@ public static class EngineBench
         sim.Step(600);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         BenchTable.Value("bytes allocated per steady-state frame", bytes / 600.0, "B/frame");
+        DelayedCalls();
     }
 }

@@ -1,31 +1,80 @@
+using System.Numerics;
+using Duskport.Desktop.Input;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Platform.Core;
-using Duskport.Platform.UI;
+using Duskport.Platform.Input;
+using Duskport.Platform.Services;
 
 namespace Duskport.Desktop.App;
 
 /// <summary>
-/// A debugging aid for looking at a fight: in the game scene it skips the story, rings the phone as
-/// soon as the character stands in the street, answers the call a moment later and draws the weapon
-/// when the chapter starts, as a player would.
+/// A debugging aid for looking at a fight: it stands between the devices and the desktop's input
+/// and presses keys as a player would: Enter skips the story, T answers the phone when it rings,
+/// Q draws the weapon when the chapter starts. While nothing is left to do but wait (for the first
+/// call, through the call's lines) it asks the host for several game frames per drawn frame.
+/// It only reads the game's state to decide what to press.
 /// </summary>
-internal sealed class Autoplay
+internal sealed class Autoplay : IRawInput
 {
+    /// <summary>Game frames run per drawn frame while waiting.</summary>
+    public const int FastForwardSteps = 8;
+
     private const float AnswerAfter = 1.5f;
 
-    private float _answerAt = -1f;
-    private bool _drawn;
+    // A key is held for this many frames, then left up as long before the next press.
+    private const int HoldFrames = 2;
 
-    public Autoplay(int chapter)
+    private readonly IRawInput _devices;
+    private readonly int _chapter;
+    private Key _held = Key.None;
+    private int _holdLeft;
+    private int _restLeft;
+    private float _ringingSince = -1f;
+    private bool _drawn;
+    private bool _reported;
+
+    public Autoplay(int chapter, IRawInput devices)
     {
+        _devices = devices;
+        _chapter = chapter;
+
         // The call offers the chapter stored as the one to play.
         ProgressKeys.SetInt(ProgressKeys.CurrentLevel, chapter);
     }
 
-    /// <summary>Looks at the game scene after a frame and does what a player would do next.</summary>
+    /// <summary>How many game frames the host should run before it draws the next one.</summary>
+    public int StepsPerFrame { get; private set; } = 1;
+
+    public Vector2 MousePosition => _devices.MousePosition;
+
+    public Vector2 MouseDelta => _devices.MouseDelta;
+
+    public float MouseWheel => _devices.MouseWheel;
+
+    public bool GamepadAvailable => _devices.GamepadAvailable;
+
+    public bool IsKeyDown(Key key) => (_holdLeft > 0 && key == _held) || _devices.IsKeyDown(key);
+
+    public bool IsMouseDown(MouseButton button) => _devices.IsMouseDown(button);
+
+    public bool IsGamepadDown(GamepadButton button) => _devices.IsGamepadDown(button);
+
+    public float GamepadAxis(int axis) => _devices.GamepadAxis(axis);
+
+    /// <summary>Looks at the game after a game frame and picks the key to press next.</summary>
     public void AfterFrame()
     {
+        if (_holdLeft > 0 && --_holdLeft == 0)
+        {
+            _restLeft = HoldFrames;
+        }
+        else if (_restLeft > 0)
+        {
+            _restLeft--;
+        }
+
+        StepsPerFrame = 1;
         UIManager? ui = UIManager.instance;
         GameManager? game = GameManager.instance;
         if (ui == null || game == null)
@@ -35,32 +84,60 @@ internal sealed class Autoplay
 
         if (ui.skipStoryButton != null && ui.skipStoryButton.ActiveInHierarchy && !ui.skipStory)
         {
-            ui.SkipStory();
-        }
-
-        SceneObject? phone = ui.mobilePhoneBtn;
-        PlayerController? player = game.activePlayer != null ? game.activePlayer.GetComponent<PlayerController>() : null;
-        if (player != null && game.activeObjective != null && !player.shootModeStatus && !_drawn)
-        {
-            player.ShowShootingMode();
-            _drawn = true;
-        }
-
-        if (phone == null || game.activePlayer == null || game.activeLevel != null || ui.callInProgress)
-        {
-            _answerAt = -1f;
+            Press(Key.Enter);
             return;
         }
 
-        if (!phone.ActiveSelf)
+        PlayerController? player = game.activePlayer != null ? game.activePlayer.GetComponent<PlayerController>() : null;
+        if (player == null)
         {
-            ui.RequestForCall();
-            _answerAt = GameTime.Time + AnswerAfter;
+            return;
         }
-        else if (_answerAt >= 0f && GameTime.Time >= _answerAt)
+
+        if (game.activeObjective != null)
         {
-            phone.GetComponent<UIButton>()?.Click();
-            _answerAt = -1f;
+            if (!_reported)
+            {
+                Log.Info($"Autoplay: chapter {_chapter + 1} is on.");
+                _reported = true;
+            }
+
+            if (!_drawn && !player.shootModeStatus)
+            {
+                _drawn = Press(Key.Q);
+            }
+
+            return;
         }
+
+        bool ringing = ui.mobilePhoneBtn != null && ui.mobilePhoneBtn.ActiveSelf && !ui.callInProgress;
+        if (!ringing)
+        {
+            _ringingSince = -1f;
+            StepsPerFrame = ui.callInProgress || game.activeLevel == null ? FastForwardSteps : 1;
+            return;
+        }
+
+        if (_ringingSince < 0f)
+        {
+            _ringingSince = GameTime.Time;
+        }
+        else if (GameTime.Time - _ringingSince >= AnswerAfter)
+        {
+            Press(Key.T);
+        }
+    }
+
+    /// <summary>Starts a press of <paramref name="key"/> unless one is still held or resting; true when it started.</summary>
+    private bool Press(Key key)
+    {
+        if (_holdLeft > 0 || _restLeft > 0)
+        {
+            return false;
+        }
+
+        _held = key;
+        _holdLeft = HoldFrames;
+        return true;
     }
 }

@@ -5,6 +5,7 @@ using Duskport.Desktop.Render;
 using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -12,9 +13,9 @@ using Raylib_cs;
 namespace Duskport.Desktop.App;
 
 /// <summary>
-/// The game window: opens it, runs one engine frame per drawn frame, draws the scene, the
-/// interface and the overlays, feeds input and audio, pauses the game when the window loses
-/// focus and saves on the way out.
+/// The game window: opens it, runs one engine frame per drawn frame (several while the autoplay
+/// aid fast-forwards), draws the scene, the interface and the overlays, feeds input and audio,
+/// pauses the game when the window loses focus and saves on the way out.
 /// </summary>
 internal sealed class DesktopApp
 {
@@ -54,12 +55,16 @@ internal sealed class DesktopApp
 
         GameScenes.Register();
         SceneBuildList.Entry start = GameScenes.StartScene(_options.Scene);
-        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter) : null;
 
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (store.GetBool(SettingKeys.AntiAliasing, true))
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -91,7 +96,7 @@ internal sealed class DesktopApp
         using (var device = new RaylibDevice())
         using (var audio = new RaylibAudioBackend())
         {
-            result = Loop(device, audio, settings, start, autoplay);
+            result = Loop(device, audio, settings, start);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -106,10 +111,14 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start, Autoplay? autoplay)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start)
     {
         World world = World.Create();
-        var input = new DesktopInput(new RaylibRawInput(), InputBindings.Default())
+        InputBindings bindings = InputBindings.Default();
+        RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
+        IRawInput devices = new RaylibRawInput();
+        Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter, devices) : null;
+        var input = new DesktopInput(autoplay ?? devices, bindings)
         {
             MouseSensitivity = settings.MouseSensitivity,
             InvertY = settings.InvertY,
@@ -124,13 +133,15 @@ internal sealed class DesktopApp
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
+        void Apply(string key) => ApplySetting(key, settings, input, sound, ui);
+        SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
         bool everFocused = false;
         bool focused = true;
         int frame = 0;
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !AppExit.Requested)
         {
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             stats.BeginFrame(frame);
@@ -140,6 +151,12 @@ internal sealed class DesktopApp
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
             autoplay?.AfterFrame();
+            for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
+            {
+                world.Frame(dt);
+                autoplay.AfterFrame();
+            }
+
             audio.Update();
 
             Raylib.BeginDrawing();
@@ -173,7 +190,58 @@ internal sealed class DesktopApp
         }
 
         world.SetApplicationPaused(true);
+        SettingsChanges.Changed -= Apply;
         return exit;
+    }
+
+    /// <summary>Puts a setting the settings screen changed into effect at once.</summary>
+    private static void ApplySetting(string key, DesktopSettings settings, DesktopInput input, AudioSystem sound, UiRenderer ui)
+    {
+        switch (key)
+        {
+            case SettingKeys.MasterVolume:
+            case SettingKeys.MusicVolume:
+            case SettingKeys.EffectsVolume:
+                sound.MasterVolume = settings.MasterVolume;
+                sound.MusicVolume = settings.MusicVolume;
+                sound.EffectsVolume = settings.EffectsVolume;
+                break;
+            case SettingKeys.MouseSensitivity:
+            case SettingKeys.InvertY:
+                input.MouseSensitivity = settings.MouseSensitivity;
+                input.InvertY = settings.InvertY;
+                break;
+            case SettingKeys.SubtitleSize:
+                ui.SubtitleScale = settings.SubtitleSize;
+                break;
+            case SettingKeys.Vsync:
+                if (settings.Vsync)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    Raylib.SetTargetFPS(0);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    Raylib.SetTargetFPS(240);
+                }
+
+                break;
+            case SettingKeys.Fullscreen:
+                if (settings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                break;
+            case SettingKeys.Width:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.SetWindowSize(settings.Width, settings.Height);
+                }
+
+                break;
+        }
     }
 
     /// <summary>Tells the game when the window loses or regains focus (only once it has had it).</summary>

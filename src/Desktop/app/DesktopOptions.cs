@@ -17,9 +17,10 @@ internal sealed class DesktopOptions
           --data-dir DIR        keep saves, settings and logs in DIR
           --platform NAME       run as another platform (Desktop, Android, IPhone)
           --stats               print frame rate, draw calls and allocations at exit
-          --autoplay-chapter N  debugging: in the game scene, skip the story, ring at once and
-                                answer the call for chapter N (1 to 10) by itself; N is saved as
-                                the chapter to play
+          --autoplay-chapter N  debugging: in the game scene, press the keys a player would
+                                (Enter skips the story, T answers the call, Q draws the weapon)
+                                to play chapter N (1 to 10), fast-forwarding the waits for the
+                                call; N is saved as the chapter to play
           --help                show this text
         """;
 

@@ -128,6 +128,11 @@ internal sealed class UiRenderer
             }
         }
 
+        if (button is { IsFocused: true, Interactable: true })
+        {
+            FocusRing(r, image);
+        }
+
         if (slider is not null)
         {
             Slider(slider, r);
@@ -150,6 +155,17 @@ internal sealed class UiRenderer
         }
 
         ElementsLastFrame++;
+    }
+
+    // The keyboard and gamepad focus: a bright ring just outside the button.
+    private void FocusRing(RectF r, UIImage? image)
+    {
+        float grow = 4f * _map.Scale;
+        var ring = new RectF(r.X - grow, r.Y - grow, r.Width + (2f * grow), r.Height + (2f * grow));
+        float radius = image is not null
+            ? (image.Roundness * MathF.Min(ring.Width, ring.Height) * 0.5f)
+            : MathF.Min(14f * _map.Scale, MathF.Min(ring.Width, ring.Height) * 0.5f);
+        Outline(ring, radius, new Rgba(255, 214, 102, 255), 3f * _map.Scale);
     }
 
     private void ButtonFace(RectF r, Rgba bg, UIButton b, float alpha)

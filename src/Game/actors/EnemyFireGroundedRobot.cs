@@ -143,7 +143,15 @@ public sealed class EnemyFireGroundedRobot : Behaviour, IDamageable
             return null;
         }
 
+        // While the player drives, the active player is the vehicle, which has no controller: the
+        // robot still takes aim at the character, the one chosen under the players' parent.
         PlayerController? controller = player.GetComponent<PlayerController>();
+        if (controller == null && manager!.mainPlayers != null && manager.mainPlayers.ChildCount > 0)
+        {
+            int index = Math.Clamp(manager.playerNum, 0, manager.mainPlayers.ChildCount - 1);
+            controller = manager.mainPlayers.GetChild(index).Owner.GetComponent<PlayerController>();
+        }
+
         return controller != null ? controller.targetHitPoint : null;
     }
 

@@ -1,15 +1,137 @@
+using Duskport.Game.Flow;
+using Duskport.Game.Shared;
+using Duskport.Platform.Animation;
+using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Overlay;
+using Duskport.Platform.Physics;
+using Duskport.Platform.UI;
 
 namespace Duskport.Game.Actors;
 
-/// <summary>The fleeing runner enemy of two chapters.</summary>
+/// <summary>
+/// The fleeing target of two chapters: it breaks into a run when the player comes near (or, in the
+/// last chapter, when first hurt), takes damage only in its own chapters, and when its health is gone
+/// it falls, leaves the map and completes the current objective at once.
+/// </summary>
 public sealed class SpookyRunner : Behaviour, IDamageable
 {
-    public float enemyHealth = 100f;
+    /// <summary>The chapter (index) in which the runner counts hits only while it is the objective itself.</summary>
+    public const int NamedRunnerChapter = 6;
+
+    /// <summary>The chapter (index) in which the first hit starts the run.</summary>
+    public const int HurtRunsChapter = 9;
+
+    public const string RunNowParameter = "RunNow";
+    public const string DeadTrigger = "Dead";
+
+    public float enemyHealth;
+    public AnimationController? anim;
+    public SceneObject? mainCanvas;
+    public UISlider? healthSlider;
+    public SceneObject? blast;
+    public AudioSource? audioSource;
+    public bool dead;
+    public bool lockToY = true;
+    public bool triggerAnime = true;
+    public int destroyPoints;
+    public RigidBody? rb;
 
     DamageClass IDamageable.DamageClass => DamageClass.Runner;
 
-    public void ReduceEnemyHealth(float damage) => enemyHealth -= damage;
-
     void IDamageable.TakeDamage(float amount) => ReduceEnemyHealth(amount);
+
+    protected override void OnStart()
+    {
+        audioSource = GetComponent<AudioSource>();
+        anim = GetComponent<AnimationController>();
+        rb = GetComponent<RigidBody>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Owner.CompareTag(GameTags.Player) && anim != null)
+        {
+            anim.SetBool(RunNowParameter, true);
+        }
+    }
+
+    /// <summary>The runner's damage entry, for shots and vehicle impacts.</summary>
+    public void ReduceEnemyHealth(float damage)
+    {
+        if (dead)
+        {
+            return;
+        }
+
+        GameManager? game = GameManager.instance;
+        if (game != null && CountsHit(game))
+        {
+            enemyHealth -= damage;
+            if (healthSlider != null)
+            {
+                healthSlider.Value = enemyHealth;
+            }
+        }
+
+        if (enemyHealth <= 0f)
+        {
+            Die(game);
+        }
+    }
+
+    private bool CountsHit(GameManager game)
+    {
+        if (game.levelNum == NamedRunnerChapter)
+        {
+            // With no objective in play (or one already removed) the hit does not count.
+            SceneObject? objective = game.activeObjective;
+            return objective != null && objective.Name == Owner.Name;
+        }
+
+        if (game.levelNum == HurtRunsChapter)
+        {
+            if (anim != null)
+            {
+                anim.SetBool(RunNowParameter, true);
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    private void Die(GameManager? game)
+    {
+        dead = true;
+        if (mainCanvas != null)
+        {
+            mainCanvas.SetActive(false);
+        }
+
+        if (anim != null)
+        {
+            anim.SetTrigger(DeadTrigger);
+            anim.SetBool(RunNowParameter, false);
+        }
+
+        Enabled = false;
+        if (game != null)
+        {
+            game.updateOnce = true;
+        }
+
+        MinimapMarker? marker = GetComponent<MinimapMarker>();
+        marker?.Remove();
+        if (game != null)
+        {
+            game.UpdateObjective();
+        }
+
+        if (rb != null)
+        {
+            rb.IsKinematic = false;
+        }
+    }
 }

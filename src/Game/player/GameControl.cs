@@ -116,6 +116,13 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     /// <summary>The get-out request, if the cooldown is over.</summary>
     public void GetOutVehicle()
     {
+        // A passenger climbing in or out holds the driver in the car until the door has shut.
+        GameManager? game = GameManager.instance;
+        if (game != null && game.activePlayer != null && !MayGetOut(game.activePlayer))
+        {
+            return;
+        }
+
         if (drivingTimer == 0f)
         {
             driving = false;
@@ -163,6 +170,13 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
         {
             game.activePlayer = character;
         }
+    }
+
+    /// <summary>False while the vehicle's detector runs a passenger sequence.</summary>
+    public bool MayGetOut(SceneObject vehicle)
+    {
+        TagDetector? detector = vehicle.GetComponent<TagDetector>();
+        return detector == null || !detector.PassengerSequenceRunning;
     }
 
     protected override void OnCreate()

@@ -1,11 +1,11 @@
+using Duskport.Game.Scenes.Menus;
 using Duskport.Platform.Core;
 
 namespace Duskport.Game.Scenes;
 
 /// <summary>
-/// The game's scenes by build index: the consent screen, the intro, the main menu, the chapter
-/// selection and the two names of the game scene. The menus are stand-ins for now; the first one
-/// moves straight on to the game scene, so the game starts in the city.
+/// The game's scenes by build index: the consent screen, the intro, the main menu with the
+/// showroom, the chapter selection and the two names of the game scene.
 /// </summary>
 public static class GameBuildList
 {
@@ -16,6 +16,8 @@ public static class GameBuildList
     public const int GamePlayIndex = 4;
     public const int GamePlayDuzoreduIndex = 5;
 
+    public const string Consent = "Consent";
+    public const string Intro = "Intro";
     public const string MainSelection = "MainSelection";
     public const string LevelSelection = "LevelSelection";
     public const string GamePlay = "GamePlay";
@@ -26,10 +28,10 @@ public static class GameBuildList
     /// <summary>Fills the build list (the desktop calls this at start-up).</summary>
     public static void Register()
     {
-        SceneBuildList.Register(ConsentIndex, "Consent", PlaceholderScene.Builder("Consent", forward: true));
-        SceneBuildList.Register(IntroIndex, "Intro", PlaceholderScene.Builder("Intro", forward: false));
-        SceneBuildList.Register(MainSelectionIndex, MainSelection, PlaceholderScene.Builder("Main menu", forward: false));
-        SceneBuildList.Register(LevelSelectionIndex, LevelSelection, PlaceholderScene.Builder("Chapter selection", forward: false));
+        SceneBuildList.Register(ConsentIndex, Consent, ConsentSceneBuilder.Build);
+        SceneBuildList.Register(IntroIndex, Intro, IntroSceneBuilder.Build);
+        SceneBuildList.Register(MainSelectionIndex, MainSelection, MainSelectionBuilder.Build);
+        SceneBuildList.Register(LevelSelectionIndex, LevelSelection, LevelSelectionBuilder.Build);
         SceneBuildList.Register(GamePlayIndex, GamePlay, GameSceneBuilder.Build);
         SceneBuildList.Register(GamePlayDuzoreduIndex, GameSceneName, GameSceneBuilder.Build);
     }

@@ -26,6 +26,9 @@ public static class GameSceneBuilder
     /// <summary>The walking loops whose points the robots patrol: the harbour market down to the quay.</summary>
     public static readonly string[] PatrolLoops = ["Block C1", "Harbour walk", "Docks quay"];
 
+    /// <summary>How far below the sea bed a body counts as fallen out of the world.</summary>
+    public const float SafetyNetDepth = 5f;
+
     public static void Build(SceneBuildContext context)
     {
         IgnoreUnseenPairs();
@@ -51,7 +54,8 @@ public static class GameSceneBuilder
 
         HudParts hud = HudBuilder.Build(ui);
         control.getInVehicle = hud.GetInButton;
-        Traffic(camera, control);
+        TrafficSpawner streets = StreetLife.Build(district);
+        Traffic(streets.GetComponent<TrafficManager>()!, camera, control);
         ParkedVehicles.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
 
@@ -79,6 +83,21 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
+        AddSafetyNet(district);
+    }
+
+    /// <summary>Anything that falls out of the world is put back on the nearest lane.</summary>
+    private static void AddSafetyNet(District district)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < district.TrafficLoops.Count; i++)
+        {
+            points.AddRange(district.TrafficLoops[i].Points);
+        }
+
+        SafetyNet net = new SceneObject("Safety net").AddComponent<SafetyNet>();
+        net.streetPoints = [.. points];
+        net.floorHeight = district.Bounds.Min.Y - SafetyNetDepth;
     }
 
     /// <summary>
@@ -108,8 +127,8 @@ public static class GameSceneBuilder
         return follow;
     }
 
-    /// <summary>The traffic manager with the player camera, the vehicle camera and the bridge's requests.</summary>
-    private static void Traffic(PlayerCamera playerCamera, GameControl control)
+    /// <summary>Hands the traffic manager the player camera, the vehicle camera and the bridge's requests.</summary>
+    private static void Traffic(TrafficManager traffic, PlayerCamera playerCamera, GameControl control)
     {
         var o = new SceneObject("Vehicle camera");
         Camera cam = o.AddComponent<Camera>();
@@ -121,7 +140,6 @@ public static class GameSceneBuilder
             | GameLayers.Mask(GameLayers.Metal) | GameLayers.Mask(GameLayers.Concrete);
         control.vehicleCamera = chase;
 
-        TrafficManager traffic = new SceneObject("Traffic manager").AddComponent<TrafficManager>();
         traffic.PlayerCamera = playerCamera.GetComponent<Camera>();
         traffic.VehicleCamera = cam;
         traffic.Requests = control;

@@ -63,6 +63,9 @@ public static class AnimationNames
     public const string Walk = "Walk";
     public const string Look = "Look";
 
+    /// <summary>Bool: a civilian runs from danger.</summary>
+    public const string IsRun = "isRun";
+
     /// <summary>Bool: the hiding objective of chapter index 6 breaks cover and runs.</summary>
     public const string RunNow = "RunNow";
 }

@@ -47,6 +47,9 @@ public static class GameLayers
     /// <summary>Civilians.</summary>
     public const int Civilians = 19;
 
+    /// <summary>The wide zone around the player in which civilians walk; it meets civilians and nothing else.</summary>
+    public const int CivilianZone = 20;
+
     /// <summary>Cash pick-ups.</summary>
     public const int Cash = 21;
 

@@ -38,4 +38,25 @@ public static class InputNames
 
     /// <summary>Camera drag area, up and down.</summary>
     public const string CameraY = "Camera Y";
+
+    /// <summary>Held to aim on the desktop (right mouse): shooting mode while it is down.</summary>
+    public const string Aim = "Aim";
+
+    /// <summary>Desktop action: step left (a key row of the bindings table).</summary>
+    public const string MoveLeft = "MoveLeft";
+
+    /// <summary>Desktop action: step right.</summary>
+    public const string MoveRight = "MoveRight";
+
+    /// <summary>Desktop action: forward.</summary>
+    public const string MoveForward = "MoveForward";
+
+    /// <summary>Desktop action: back.</summary>
+    public const string MoveBack = "MoveBack";
+
+    /// <summary>Desktop action: held with the movement keys to walk instead of running.</summary>
+    public const string Walk = "Walk";
+
+    /// <summary>Desktop action: held to free the pointer from mouse look and click HUD buttons.</summary>
+    public const string FreePointer = "FreePointer";
 }

@@ -5,8 +5,9 @@ namespace Duskport.Platform.Animation;
 
 /// <summary>
 /// The animation state of a figure: trigger, bool, float and int parameters, layer weights, the
-/// one-shot action playing and how far it is, and the loop being played. The renderer poses the
-/// figure from it; actions and loops can call methods by name at set points (footsteps, hits).
+/// one-shot action playing and how far it is, and the loop being played. A figure's pose table reads
+/// it into the typed pose the renderer draws; actions and loops can call methods by name at set
+/// points (footsteps, hits).
 /// It advances once a frame, after the updates and before the late updates.
 /// </summary>
 public sealed class AnimationController : Behaviour

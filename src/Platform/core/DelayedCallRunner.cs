@@ -12,6 +12,7 @@ namespace Duskport.Platform.Core;
 public sealed class DelayedCallRunner
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Methods = new();
+    private static readonly ConcurrentDictionary<Type, NameCache> NameCaches = new();
 
     private readonly World _world;
 
@@ -194,7 +195,25 @@ public sealed class DelayedCallRunner
         _entries.Insert(lo, entry);
     }
 
-    internal static Action<Behaviour>? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    internal static Action<Behaviour>? Resolve(Type type, string name)
+    {
+        // Names are nearly always the same literal (nameof), so the last few of each type are checked
+        // by reference before the shared table hashes the string.
+        NameCache cache = NameCaches.GetOrAdd(type, static _ => new NameCache());
+        Action<Behaviour>? found = cache.Find(name);
+        if (found is not null)
+        {
+            return found;
+        }
+
+        Action<Behaviour>? call = Methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+        if (call is not null)
+        {
+            cache.Remember(name, call);
+        }
+
+        return call;
+    }
 
     private static Action<Behaviour>? Build(Type type, string name)
     {
@@ -218,6 +237,41 @@ public sealed class DelayedCallRunner
     {
         Action<T> open = method.CreateDelegate<Action<T>>();
         return b => open((T)b);
+    }
+
+    /// <summary>The last names resolved for one type, matched by reference.</summary>
+    private sealed class NameCache
+    {
+        private const int Size = 8;
+        private readonly string?[] _names = new string?[Size];
+        private readonly Action<Behaviour>?[] _calls = new Action<Behaviour>?[Size];
+        private int _next;
+
+        public Action<Behaviour>? Find(string name)
+        {
+            lock (_names)
+            {
+                for (int i = 0; i < Size; i++)
+                {
+                    if (ReferenceEquals(_names[i], name))
+                    {
+                        return _calls[i];
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        public void Remember(string name, Action<Behaviour> call)
+        {
+            lock (_names)
+            {
+                _names[_next] = name;
+                _calls[_next] = call;
+                _next = (_next + 1) % Size;
+            }
+        }
     }
 
     private struct Entry

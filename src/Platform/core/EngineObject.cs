@@ -8,8 +8,14 @@ namespace Duskport.Platform.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    /// <summary>True once the object has been destroyed; it is never used by the engine again.</summary>
+    /// <summary>
+    /// True once the object has been destroyed. The engine never uses it again, except a whole copy of
+    /// a template, which a later Instantiate of that template may hand out again as a fresh copy.
+    /// </summary>
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>How many times the engine handed this object out again (a recycled copy); older destroy requests no longer apply.</summary>
+    internal int _life;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

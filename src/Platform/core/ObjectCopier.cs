@@ -67,7 +67,7 @@ internal static class ObjectCopier
         return dst;
     }
 
-    private static Func<object> FactoryFor(Type type) => Factories.GetOrAdd(type, static t =>
+    internal static Func<object> FactoryFor(Type type) => Factories.GetOrAdd(type, static t =>
         Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile());
 
     internal static Action<object, object, CopyContext> CopierFor(Type type) => Copiers.GetOrAdd(type, Build);
@@ -90,14 +90,9 @@ internal static class ObjectCopier
         {
             foreach (FieldInfo f in t.GetFields(flags))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.GetCustomAttribute<NoCopyAttribute>() is not null)
+                if (!Copies(f))
                 {
                     continue;
-                }
-
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
-                {
-                    continue; // handlers bound at run time belong to the original
                 }
 
                 Expression read = Expression.Field(s, f);
@@ -108,6 +103,11 @@ internal static class ObjectCopier
         var block = Expression.Block([s, d], body);
         return Expression.Lambda<Action<object, object, CopyContext>>(block, src, dst, ctx).Compile();
     }
+
+    /// <summary>Whether the copier carries a field over: not fixed at construction, not marked, not a handler bound at run time.</summary>
+    internal static bool Copies(FieldInfo f)
+        => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NoCopyAttribute>() is null
+        && !typeof(Delegate).IsAssignableFrom(f.FieldType);
 
     private static Expression ValueFor(Type fieldType, Expression read, ParameterExpression ctx)
     {

@@ -20,6 +20,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>True for the root of a template tree (kept outside every scene).</summary>
     internal bool IsTemplateRoot;
 
+    /// <summary>On a copy of a template: the template whose pool it returns to when destroyed whole.</summary>
+    internal SceneObject? _template;
+
+    /// <summary>On a template: destroyed copies waiting to be handed out again, and whether its copies can be (0 not yet known).</summary>
+    internal Stack<SceneObject>? _pool;
+
+    internal int _recyclable;
+
     /// <summary>Makes an object in the scene being built, or in the running scene.</summary>
     public SceneObject(string name = "SceneObject")
         : this(name, adopt: true)

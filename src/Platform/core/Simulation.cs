@@ -171,6 +171,17 @@ public sealed class Simulation : IInputBackend, IDisposable
         });
     }
 
+    /// <summary>Presses a gamepad button for one frame (the pad counts as connected from then on).</summary>
+    public void TapPad(GamepadButton button)
+    {
+        _pending.Add(s =>
+        {
+            s.GamepadConnected = true;
+            s.SetGamepadButton(button, true);
+            _releases.Add(r => r.SetGamepadButton(button, false));
+        });
+    }
+
     /// <summary>Moves the mouse by a delta in the next frame.</summary>
     public void MoveMouse(Vector2 delta) => _mouseDelta += delta;
 

@@ -8,19 +8,19 @@ public sealed partial class World
     {
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
-            if (ReferenceEquals(_destroyQueue[i].Target, target))
+            if (ReferenceEquals(_destroyQueue[i].Target, target) && _destroyQueue[i].Life == target._life)
             {
                 double due = GameTime.TimeValue + Math.Max(0f, delay);
                 if (due < _destroyQueue[i].Due)
                 {
-                    _destroyQueue[i] = (target, due);
+                    _destroyQueue[i] = (target, due, target._life);
                 }
 
                 return;
             }
         }
 
-        _destroyQueue.Add((target, GameTime.TimeValue + Math.Max(0f, delay)));
+        _destroyQueue.Add((target, GameTime.TimeValue + Math.Max(0f, delay), target._life));
     }
 
     private void ProcessDestroyQueue()
@@ -31,7 +31,7 @@ public sealed partial class World
             bool any = false;
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                (EngineObject target, double due) = _destroyQueue[i];
+                (EngineObject target, double due, int life) = _destroyQueue[i];
                 if (due > now)
                 {
                     continue;
@@ -39,6 +39,11 @@ public sealed partial class World
 
                 _destroyQueue.RemoveAt(i);
                 i--;
+                if (life != target._life)
+                {
+                    continue; // asked for in an earlier life of a recycled copy
+                }
+
                 any = true;
                 if (target is SceneObject obj)
                 {
@@ -107,7 +112,6 @@ public sealed partial class World
             o.IsDestroyed = true;
         }
 
-        ReturnList(tree);
         Transform t = obj.Transform;
         if (t.Parent is not null)
         {
@@ -118,6 +122,40 @@ public sealed partial class World
         {
             obj.RootScene?.Roots.Remove(obj);
         }
+
+        Recycle(obj, tree);
+        ReturnList(tree);
+    }
+
+    /// <summary>A whole copy of a template goes back to its pool, its pending calls dropped.</summary>
+    private void Recycle(SceneObject obj, List<SceneObject> tree)
+    {
+        SceneObject? template = obj._template;
+        obj._template = null;
+        if (template is null || template.IsDestroyed || !TemplatePool.SameShape(obj, template))
+        {
+            return;
+        }
+
+        Stack<SceneObject> pool = template._pool ??= new Stack<SceneObject>();
+        if (pool.Count >= TemplatePool.Capacity)
+        {
+            return;
+        }
+
+        for (int i = 0; i < tree.Count; i++)
+        {
+            IReadOnlyList<Component> cs = tree[i].Components;
+            for (int c = 0; c < cs.Count; c++)
+            {
+                if (cs[c] is Behaviour b)
+                {
+                    DelayedCalls.Cancel(b, null);
+                }
+            }
+        }
+
+        pool.Push(obj);
     }
 
     private void DestroyComponentNow(Component c)

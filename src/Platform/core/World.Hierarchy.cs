@@ -172,9 +172,39 @@ public sealed partial class World
 
     // ---- copies ---------------------------------------------------------------------------
 
+    /// <summary>A recycled copy of a template when its pool has one, else a new copy.</summary>
+    private SceneObject TakeOrCopy(SceneObject original)
+    {
+        if (!original.IsTemplateRoot)
+        {
+            return ObjectCopier.CopyTree(original);
+        }
+
+        if (original._pool is { Count: > 0 } pool)
+        {
+            SceneObject reused = pool.Pop();
+            TemplatePool.Revive(reused, original, _copyContext);
+            reused._template = original;
+            return reused;
+        }
+
+        SceneObject copy = ObjectCopier.CopyTree(original);
+        if (original._recyclable == 0)
+        {
+            original._recyclable = TemplatePool.CanRecycle(original) ? 1 : -1;
+        }
+
+        if (original._recyclable > 0)
+        {
+            copy._template = original;
+        }
+
+        return copy;
+    }
+
     internal SceneObject InstantiateCopy(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepPlacement)
     {
-        SceneObject copy = ObjectCopier.CopyTree(original);
+        SceneObject copy = TakeOrCopy(original);
         if (!original.IsTemplate)
         {
             copy.Name = original.Name + "(Clone)";

@@ -32,9 +32,10 @@ public sealed partial class World
     private readonly HookList _lateUpdates = new(static b => ref b._lateSlot);
     private readonly HookList _pauseListeners = new(static b => ref b._pauseSlot);
     private readonly List<Behaviour> _pendingStarts = [];
-    private readonly List<(EngineObject Target, double Due)> _destroyQueue = [];
+    private readonly List<(EngineObject Target, double Due, int Life)> _destroyQueue = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly List<IWorldSystem> _systems = [];
+    private readonly ObjectCopier.CopyContext _copyContext = new();
     private readonly Scene _persistent = new("DontDestroyOnLoad", -1) { IsLive = true };
     private double _accumulator;
     private SceneBuildList.Entry? _pendingSwitch;

@@ -17,5 +17,9 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger)
         => new ColliderBoxShape(this, Vector3.Max(_size * absScale, new Vector3(PhysicsWorld.MinimumSize)), trigger);
 
+    internal override bool CanReuse(RigidBodyShape spare, Vector3 absScale, bool trigger)
+        => spare is ColliderBoxShape b && b.IsTriggerShape == trigger && ReferenceEquals(b.Collider, this)
+        && (Vector3)b.Size == Vector3.Max(_size * absScale, new Vector3(PhysicsWorld.MinimumSize));
+
     internal override Vector3 ScaledHalfExtents(Vector3 absScale) => _size * absScale * 0.5f;
 }

@@ -113,6 +113,14 @@ public abstract class Collider : Behaviour
     /// <summary>Makes the Jitter primitive in the collider's own frame, sizes scaled by the object.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger);
 
+    /// <summary>Whether a primitive this collider built before still fits (sizes and trigger flag unchanged).</summary>
+    internal virtual bool CanReuse(RigidBodyShape spare, Vector3 absScale, bool trigger) => false;
+
+    /// <summary>The last primitive taken out of the simulation whole, kept to be used again (a recycled copy).</summary>
+    [NoCopy]
+    [KeptOnRecycle]
+    internal RigidBodyShape? _sparePrimitive;
+
     /// <summary>Half extents of the unrotated shape, scaled, for bounds before the shape exists.</summary>
     internal abstract Vector3 ScaledHalfExtents(Vector3 absScale);
 

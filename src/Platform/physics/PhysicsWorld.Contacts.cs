@@ -443,7 +443,7 @@ public sealed partial class PhysicsWorld
         public Action<Arbiter> OnBegin { get; }
 
         /// <summary>The rigid body component, or null for a static collider's body.</summary>
-        public RigidBody? Component { get; }
+        public RigidBody? Component { get; set; }
 
         private void HandleBegin(Arbiter arbiter)
         {

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly uint[] _layerCollides = CreateFullMatrix();
     private readonly List<TriggerBox> _triggerBoxes = [];
     private readonly List<int> _triggerOrder = [];
+    private readonly Stack<JBody> _spareBodies = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -175,18 +176,25 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         rb.StoreState();
+        JBody? jb = rb._jbody;
         List<Collider> colliders = rb._colliders;
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             Collider c = colliders[i];
+            if (!_disposed && jb is not null && c._shape is not null && !c._builtAsTrigger)
+            {
+                jb.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            KeepSpare(c);
             ForgetShape(c);
             MarkPending(c); // static again, or part of a body further up
         }
 
         colliders.Clear();
-        if (!_disposed && rb._jbody is not null)
+        if (!_disposed && jb is not null)
         {
-            _world.Remove(rb._jbody);
+            ParkBody(jb);
         }
 
         rb._jbody = null;
@@ -515,7 +523,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         Transform t = c.Transform;
         Vector3 scale = t.LossyScale;
         bool trigger = c.IsTrigger;
-        RigidBodyShape primitive = c.CreatePrimitive(Vector3.Abs(scale), trigger);
+        RigidBodyShape? spare = c._sparePrimitive;
+        c._sparePrimitive = null;
+        RigidBodyShape primitive = spare is not null && c.CanReuse(spare, Vector3.Abs(scale), trigger)
+            ? spare
+            : c.CreatePrimitive(Vector3.Abs(scale), trigger);
         Vector3 center = c.CenterInternal * scale;
         RigidBodyShape shape;
         JBody? jb;
@@ -615,10 +627,44 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         if (c._body is not null)
         {
+            KeepSpare(c); // off its body now (or never on it: a trigger)
+        }
+
+        if (c._body is not null)
+        {
             RemoveAt(c._body._colliders, c._bodySlot, static (x, s) => x._bodySlot = s);
         }
 
         ForgetShape(c);
+    }
+
+    /// <summary>Keeps a shape that left its body as the collider's spare primitive.</summary>
+    private static void KeepSpare(Collider c)
+    {
+        c._sparePrimitive = c._shape switch
+        {
+            ColliderOffsetShape offset => offset.OriginalShape,
+            { } plain => plain,
+            null => c._sparePrimitive,
+        };
+    }
+
+    /// <summary>
+    /// A rigid body's Jitter body left the simulation: it stays in Jitter, static, without shapes and
+    /// asleep, to carry the next rigid body that comes in (recycled copies cost no allocation).
+    /// </summary>
+    private void ParkBody(JBody jb)
+    {
+        while (jb.Shapes.Count > 0)
+        {
+            jb.RemoveShape(jb.Shapes[^1], MassInertiaUpdateMode.Preserve);
+        }
+
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        ((BodyLink)jb.Tag!).Component = null;
+        _spareBodies.Push(jb);
     }
 
     /// <summary>Drops the collider's bookkeeping once its shape is gone from Jitter.</summary>
@@ -719,6 +765,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private JBody CreateBody(Vector3 position, Quaternion rotation, RigidBody? component)
     {
+        if (component is not null && _spareBodies.Count > 0)
+        {
+            // Every setting a rigid body has is applied to it next (ApplySettings).
+            JBody spare = _spareBodies.Pop();
+            ((BodyLink)spare.Tag!).Component = component;
+            spare.MotionType = MotionType.Dynamic;
+            spare.Position = position;
+            spare.Orientation = rotation;
+            spare.SetActivationState(true);
+            return spare;
+        }
+
         JBody jb = _world.CreateRigidBody();
         var link = new BodyLink(this, jb, component);
         jb.Tag = link;

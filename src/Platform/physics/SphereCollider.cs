@@ -20,5 +20,9 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool trigger)
         => new ColliderSphereShape(this, MathF.Max(ScaledRadius(absScale), PhysicsWorld.MinimumSize), trigger);
 
+    internal override bool CanReuse(RigidBodyShape spare, Vector3 absScale, bool trigger)
+        => spare is ColliderSphereShape s && s.IsTriggerShape == trigger && ReferenceEquals(s.Collider, this)
+        && s.Radius == MathF.Max(ScaledRadius(absScale), PhysicsWorld.MinimumSize);
+
     internal override Vector3 ScaledHalfExtents(Vector3 absScale) => new(ScaledRadius(absScale));
 }

@@ -57,4 +57,51 @@ public static class Visibility
         Transform t = renderer.Transform;
         return Bounds.AroundTurnedBox(t.TransformPoint(renderer.Offset), renderer.Size * t.LossyScale * 0.5f, t.Rotation);
     }
+
+    /// <summary>
+    /// Like <see cref="IsVisibleToAnyCamera(in Bounds, int)"/>, counting only the cameras that show the
+    /// world around the player (perspective views on display 0): a map or minimap looking straight
+    /// down from above sees the whole district and never counts.
+    /// </summary>
+    public static bool IsSeenByWorldCamera(in Bounds bounds, int layer)
+    {
+        IReadOnlyList<Camera> cameras = Camera.AllLive;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.Orthographic || camera.TargetDisplay != 0 || (layer >= 0 && !LayerMask.Contains(camera.CullingMask, layer)))
+            {
+                continue;
+            }
+
+            if (FrustumOf(camera).Intersects(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A drawn body (a shape renderer or a figure) on screen in a world view; false for anything else or nothing drawn.</summary>
+    public static bool IsSeenByWorldCamera(Behaviour? body) => body switch
+    {
+        ShapeRenderer shape => !shape.IsDestroyed && shape.IsLive && shape.Visible && IsSeenByWorldCamera(BoundsOf(shape), shape.Owner.Layer),
+        FigureMarker figure => !figure.IsDestroyed && figure.IsLive && figure.Visible && IsSeenByWorldCamera(BoundsOf(figure), figure.Owner.Layer),
+        _ => false,
+    };
+
+    /// <summary>World bounds of a procedural figure: a person of its height, or a vehicle of its kind.</summary>
+    public static Bounds BoundsOf(FigureMarker figure)
+    {
+        Transform t = figure.Transform;
+        Vector3 size = figure.Kind switch
+        {
+            FigureKind.Car or FigureKind.Jeep => new Vector3(2.1f, 1.9f, 4.8f),
+            FigureKind.Motorbike => new Vector3(0.9f, 1.5f, 2.2f),
+            _ => new Vector3(0.8f, figure.Height, 0.8f),
+        };
+        Vector3 feet = t.TransformPoint(figure.Offset);
+        return Bounds.AroundTurnedBox(feet + (t.Up * (size.Y * 0.5f)), size * 0.5f, t.Rotation);
+    }
 }

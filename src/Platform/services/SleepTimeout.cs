@@ -2,7 +2,8 @@ namespace Duskport.Platform.Services;
 
 /// <summary>
 /// The display sleep timeout the game asks for: seconds of idle before the screen may dim, or one
-/// of the two special values. On the desktop the window host reads it and keeps the screen awake.
+/// of the two special values. It only records the request: the desktop window has no means to hold
+/// the screen awake (its windowing layer offers none), so there the system's own setting applies.
 /// </summary>
 public static class SleepTimeout
 {
@@ -15,6 +16,6 @@ public static class SleepTimeout
     /// <summary>The timeout asked for; <see cref="SystemSetting"/> until the game sets one.</summary>
     public static int Current { get; set; } = SystemSetting;
 
-    /// <summary>Whether the host should keep the display awake.</summary>
+    /// <summary>Whether the game asked for the display to stay awake (a host that can hold it awake reads this).</summary>
     public static bool KeepAwake => Current == NeverSleep;
 }

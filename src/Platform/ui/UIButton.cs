@@ -32,6 +32,9 @@ public sealed class UIButton : Behaviour
 
     public bool IsPressed { get; set; }
 
+    /// <summary>Set by a <see cref="MenuNavigator"/> while the keyboard or gamepad focus is on it.</summary>
+    public bool IsFocused { get; set; }
+
     public int HandlerCount => _handlers.Count;
 
     public void AddListener(Action handler) => _handlers.Add(handler);

@@ -61,7 +61,7 @@ public sealed class CharacterMotor : Behaviour
     public float JumpSpeed = 5f;
 
     /// <summary>Animation trigger set on take-off (empty for none).</summary>
-    public string JumpTrigger = "Jump";
+    public string JumpTrigger = string.Empty;
 
     /// <summary>Highest kerb or step climbed without a jump, metres.</summary>
     public float StepHeight = 0.35f;

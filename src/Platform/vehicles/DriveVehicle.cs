@@ -223,7 +223,7 @@ public sealed class DriveVehicle : Behaviour
         vehicle.PlayerDriven = true;
         KeepCameras(driving: true);
         bool wantsOut = TouchControls ? !Requests!.Driving : keyPress;
-        if (wantsOut)
+        if (wantsOut && (Events is null || Events.MayGetOut(vehicle.Owner)))
         {
             _keyArmed = false;
             vehicle.PlayerDriven = false;

@@ -23,8 +23,8 @@ public interface ITrafficNode
     /// <summary>"OneWay" or "TwoWay".</summary>
     string Mode { get; }
 
-    /// <summary>The traffic light state here: 1 go, 2 wait, 3 stop.</summary>
-    int TrafficState { get; }
+    /// <summary>The traffic light state here: 1 go, 2 wait, 3 stop; a traffic light sets it.</summary>
+    int TrafficState { get; set; }
 
     /// <summary>First node of its path.</summary>
     bool IsFirstNode { get; }

@@ -5,7 +5,8 @@ namespace Duskport.Platform.Vehicles;
 
 /// <summary>
 /// A vehicle's sounds from its drive: the engine loop runs while someone drives it, pitched up with
-/// the revolutions and louder on the throttle; the tyres screech while they slide; a knock thuds.
+/// the revolutions and louder on the throttle; the tyres screech while they slide; a knock thuds
+/// (a running or moving vehicle's: a parked one that is bumped stays quiet).
 /// </summary>
 public sealed class VehicleAudio : Behaviour
 {
@@ -51,7 +52,7 @@ public sealed class VehicleAudio : Behaviour
         if (drive.ImpactCount != _impacts)
         {
             _impacts = drive.ImpactCount;
-            if (Engine != null && ImpactClip != null)
+            if (Engine != null && ImpactClip != null && (running || MathF.Abs(drive.CurrentSpeed) > 5f))
             {
                 Engine.PlayOneShot(ImpactClip, Mathx.Clamp01(drive.LastImpactSpeed / 10f));
             }

@@ -16,6 +16,9 @@ namespace Duskport.Platform.Vehicles;
 public abstract class WheeledVehicle : Behaviour
 {
     private const float Tau = MathF.PI * 2f;
+
+    /// <summary>Closing speed (m/s) from which a contact counts as a knock.</summary>
+    private const float KnockSpeed = 3f;
     private const float RpmPerRadPerSecond = 60f / Tau;
 
     /// <summary>The wheels, laid out by the builder.</summary>
@@ -185,8 +188,9 @@ public abstract class WheeledVehicle : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        // A knock worth hearing: somebody leaning on a parked car is not one.
         float speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.ContactNormal));
-        if (speed < 2f)
+        if (speed < KnockSpeed)
         {
             return;
         }

@@ -8,9 +8,9 @@ namespace Duskport.Tests.EndToEnd;
 /// <summary>A run of the real game scene in the headless host, with the moments a player waits for.</summary>
 internal sealed class GameSceneSession : IDisposable
 {
-    public GameSceneSession(float frameTime = 1f / 30f)
+    public GameSceneSession(float frameTime = 1f / 30f, int seed = 1)
     {
-        Sim = new Simulation(frameTime);
+        Sim = new Simulation(frameTime, seed);
         GameBuildList.Register();
     }
 

@@ -1,14 +1,21 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Duskport.Game.Scenes;
 using Duskport.Tests.Desktop;
 
 namespace Duskport.Tests.EndToEnd;
 
-/// <summary>The real game window, started the way a player starts it: it opens in the city and the first chapter gets going.</summary>
+/// <summary>
+/// The real game window in the game scene: the autoplay aid, pressing keys as a player would, skips
+/// the story, answers the call and draws the weapon for the first chapter's fight.
+/// </summary>
 public sealed partial class GameWindowTests
 {
+    // One word, as the arguments are split on spaces.
+    private const string Scene = GameBuildList.GamePlay;
+
     [WindowTestFact]
-    public void Game_StartsInTheCity_AndPlaysUntilTheFirstFight()
+    public void GameScene_PlaysUntilTheFirstFight_DrivenByKeys()
     {
         string dir = Path.Combine(Path.GetTempPath(), "duskport-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -16,10 +23,12 @@ public sealed partial class GameWindowTests
         {
             string shot = Path.Combine(dir, "fight.png");
             (int exit, string output) = WindowRun.Run(
-                $"--autoplay-chapter 1 --frames 600 --screenshot {shot} --windowed --width 1280 --height 720 --stats --data-dir {Path.Combine(dir, "data")}",
+                $"--scene {Scene} --autoplay-chapter 1 --frames 400 --screenshot {shot} --windowed --width 1280 --height 720 --stats --data-dir {Path.Combine(dir, "data")}",
                 TimeSpan.FromMinutes(3));
 
             Assert.True(exit == 0, "exit code " + exit + "\n" + output);
+            string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "duskport.log"));
+            Assert.Contains("Autoplay: chapter 1 is on.", log);
             PngImage png = PngImage.Read(shot);
             Assert.Equal(1280, png.Width);
             Assert.True(png.CountColours(500) >= 500, "the screenshot has too few colours to show the city");

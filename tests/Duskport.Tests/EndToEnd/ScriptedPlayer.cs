@@ -38,6 +38,7 @@ internal sealed class ScriptedPlayer
     private readonly List<Vector3> _path = [];
     private readonly List<EnemyFireGroundedRobot> _robots = [];
     private readonly List<EnemyFireGrounded1> _gunmen = [];
+    private readonly List<SpookyRunner> _runners = [];
     private int _weaponTaps;
     private float _replanAt;
     private Vector3 _pathGoal;
@@ -214,7 +215,44 @@ internal sealed class ScriptedPlayer
             }
         }
 
+        if (objective != null)
+        {
+            // A runner flees: it is chased, and shot once it is in range.
+            objective.GetComponentsInChildren(_runners);
+            foreach (SpookyRunner r in _runners)
+            {
+                float d = Vector3.Distance(r.Transform.Position, here);
+                if (!r.dead && d < bestScore)
+                {
+                    best = r.Transform;
+                    bestScore = d;
+                    airborne = false;
+                }
+            }
+        }
+
         return best;
+    }
+
+    /// <summary>Walks on foot towards a point along the streets (no shooting); call once before every frame.</summary>
+    public void WalkTo(Vector3 goal)
+    {
+        SceneObject? me = Game.activePlayer;
+        PlayerCamera? cam = Game.mainPlayerCam;
+        if (me == null || cam == null || Game.dead)
+        {
+            Idle();
+            return;
+        }
+
+        Vector3 here = me.Transform.Position;
+        State = $"t={_sim.Time:0.0} at {here} walking to {goal}";
+        _sim.Release(InputNames.FireBullet);
+        Vector3 to = goal - here;
+        float wantYaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
+        _sim.SetAxis(LookX, Math.Clamp(Mathx.DeltaAngle(cam.Yaw, wantYaw) / cam.YawSensitivity, -2f, 2f));
+        _sim.SetAxis(LookY, 0f);
+        Walk(here, goal, cam);
     }
 
     private static bool ClearLine(Vector3 eye, Vector3 aim, SceneObject me)
@@ -227,7 +265,7 @@ internal sealed class ScriptedPlayer
         }
 
         // Anything on the enemies' layer in front is as good a target.
-        return hit.Collider.Owner.Layer == GameLayers.Robots;
+        return hit.Collider.Owner.Layer is GameLayers.Robots or GameLayers.Runners;
     }
 
     private void Stand()

@@ -165,7 +165,6 @@ public class VehicleDriveTests
             Assert.False(character.GetComponent<FigureMarker>()!.Visible);
             Assert.False(character.GetComponent<CapsuleCollider>()!.Enabled);
             Assert.True(vehicle.GetComponent<AIVehicle>()!.PlayerDriven);
-            Assert.Same(vehicle, Traffic.PlayerObject);
             Assert.False(GetIn.ActiveSelf);
         }
 
@@ -173,6 +172,8 @@ public class VehicleDriveTests
         {
             AssertSeated();
             Assert.Same(vehicle, session.Game.activePlayer);
+            session.Sim.Step();
+            Assert.Same(vehicle, Traffic.PlayerObject);
             var detectors = new List<TagDetector>();
             vehicle.GetComponentsInChildren(detectors);
             Assert.Single(detectors);

@@ -48,6 +48,9 @@ internal sealed class EnemyTemplates
 
     public SceneObject Cash { get; private init; } = null!;
 
+    /// <summary>The runner a chase objective is after.</summary>
+    public SceneObject Runner { get; private init; } = null!;
+
     public ParticleEffect Dirt { get; private init; } = null!;
 
     public ParticleEffect Wood { get; private init; } = null!;
@@ -74,7 +77,8 @@ internal sealed class EnemyTemplates
             Ragdoll = ragdoll,
             Blast = blast,
             Gunman = MakeGunman(ragdoll, tracer, blast),
-            Cash = MakeCash(),
+            Cash = CashPickup.MakeTemplate(),
+            Runner = RunnerTemplate.Make(),
             Dirt = Impact("Dirt impact", Color.FromHex(0x7A5C3E), Color.FromHex(0x5A4430, 0f), 14, 2.5f, 6f, 0.08f, 0.5f),
             Wood = Impact("Wood impact", Color.FromHex(0xD2A874), Color.FromHex(0x8A6A44, 0f), 10, 3f, 8f, 0.06f, 0.45f),
             Metal = Impact("Metal impact", Color.FromHex(0xFFE08A), Color.FromHex(0xFF8A3A, 0f), 16, 5f, 9f, 0.04f, 0.35f),
@@ -273,26 +277,6 @@ internal sealed class EnemyTemplates
         return blast;
     }
 
-    private static SceneObject MakeCash()
-    {
-        SceneObject cash = SceneObject.CreateTemplate("Cash");
-        cash.Layer = GameLayers.Cash;
-        ShapeRenderer bills = cash.AddComponent<ShapeRenderer>();
-        bills.Shape = ShapeKind.Box;
-        bills.Size = new Vector3(0.45f, 0.22f, 0.3f);
-        bills.Offset = new Vector3(0f, 0.35f, 0f);
-        bills.Color = Color.FromHex(0x4CC35A);
-        bills.CastsShadow = true;
-        SphereCollider pick = cash.AddComponent<SphereCollider>();
-        pick.IsTrigger = true;
-        pick.Radius = 0.7f;
-        pick.Center = new Vector3(0f, 0.4f, 0f);
-        MinimapMarker m = cash.AddComponent<MinimapMarker>();
-        m.Kind = MinimapMarkerKind.Cash;
-        m.Color = Color.FromHex(0x4CC35A);
-        return cash;
-    }
-
     private static SceneObject Bullet(string name, float damage, Color glow)
     {
         SceneObject bullet = SceneObject.CreateTemplate(name);
@@ -337,7 +321,8 @@ internal sealed class EnemyTemplates
         return fx;
     }
 
-    private static UISlider HealthBar(Transform parent, float height, float width, Color fill)
+    /// <summary>A health slider floating over an enemy's head, drawn by two shapes.</summary>
+    internal static UISlider HealthBar(Transform parent, float height, float width, Color fill)
     {
         var bar = new SceneObject("Health bar", parent);
         bar.Transform.LocalPosition = new Vector3(0f, height, 0f);
@@ -365,7 +350,8 @@ internal sealed class EnemyTemplates
         return r;
     }
 
-    private static void Marker(SceneObject o)
+    /// <summary>The enemy mark on the map.</summary>
+    internal static void Marker(SceneObject o)
     {
         MinimapMarker m = o.AddComponent<MinimapMarker>();
         m.Kind = MinimapMarkerKind.Enemy;

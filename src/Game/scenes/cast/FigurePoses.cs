@@ -44,6 +44,12 @@ public static class FigurePoses
         .Bool(AnimationNames.Hide, FigureStance.Crouch)
         .Bool(AnimationNames.Walk, FigureStance.Walking);
 
+    /// <summary>People in the streets.</summary>
+    public static readonly FigurePoseTable Civilian = new FigurePoseTable("civilian")
+        .Action(AnimationNames.Dead, FigureAction.Death)
+        .AfterTrigger(AnimationNames.Dead, FigureStance.Dead)
+        .Bool(AnimationNames.IsRun, FigureStance.Running);
+
     /// <summary>Declares the character's parameters on its controller (its actions are defined by the builder).</summary>
     public static void DeclarePlayer(AnimationController anim)
         => anim.DeclareParameters(AnimationNames.ShootingMode, AnimationNames.Fire, AnimationNames.AttendCall);
@@ -57,6 +63,8 @@ public static class FigurePoses
             AnimationNames.Idle,
             AnimationNames.Electricuted,
             AnimationNames.Parachute);
+
+    public static void DeclareCivilian(AnimationController anim) => anim.DeclareParameters(AnimationNames.IsRun);
 
     public static void DeclareGunman(AnimationController anim)
         => anim.DeclareParameters(AnimationNames.Shoot, AnimationNames.Reload, AnimationNames.Hide, AnimationNames.Walk, AnimationNames.Look);

@@ -110,6 +110,9 @@ internal static class PlayerBuilder
         p.cashCivilian = templates.Cash;
         p.meleeAttackSwap = SoundBank.Swing;
 
+        // Pick-ups, mission points, the sea and the civilians around come to the character through its detector.
+        character.AddComponent<TagDetector>();
+
         character.SetActive(false);
         return character;
     }

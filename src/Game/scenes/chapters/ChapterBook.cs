@@ -1,14 +1,17 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Scenes.Cast;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 
 namespace Duskport.Game.Scenes.Chapters;
 
 /// <summary>
 /// The ten chapters of the story, in chapter index order. The first chapter is a gentle night in the
-/// plaza; the fourth is the fight for the docks. The others are short single jobs for now: one robot
-/// to scrap at a place in town, so every chapter can be played and won.
+/// plaza; the third moves a parcel across town; the fourth is the fight for the docks; the last starts
+/// with a chase after a runner. The others are short single jobs for now: one robot to scrap at a place
+/// in town, so every chapter can be played and won.
 /// </summary>
 internal static class ChapterBook
 {
@@ -23,9 +26,7 @@ internal static class ChapterBook
         ShortJob(kit, 1, "Park patrol", "Park gate", 250,
             "A lone robot is prowling by the park gate. Scrap it.",
             "MARCO: One of Kessler's bots wandered off near the park. Scrap it before it calls its friends.");
-        ShortJob(kit, 2, "Site watch", "Site gate", 300,
-            "A spotter robot is watching the building site. Take it out.",
-            "MARCO: Kessler has a robot watching the building site on the east side. Shut its eyes for good.");
+        HotParcel(kit);
         StolenCargo(kit);
         ShortJob(kit, 4, "Tower spotter", "East towers", 350,
             "A robot is spotting from the east towers. Bring it down.",
@@ -42,9 +43,7 @@ internal static class ChapterBook
         ShortJob(kit, 8, "End of the pier", "Pier end", 450,
             "A robot is waiting at the end of the pier. Finish it.",
             "MARCO: Last boat out is at the end of the pier, and a robot is waiting for it. Finish it.");
-        ShortJob(kit, 9, "Last light", "Fountain", 600,
-            "Kessler's last machine stands at the fountain. End this.",
-            "MARCO: This is it, kid. Kessler's last machine is standing at the fountain. End this.");
+        LastLight(kit);
     }
 
     // Chapter index 0: robots parachute into the plaza under one gunman's cover, then two scouts.
@@ -101,6 +100,39 @@ internal static class ChapterBook
             "MARCO: His robots hold the harbour walk, and three of his gunmen are dug in behind the crates.",
             "MARCO: Clear the walk, stop the drop on the apron, then break the heavy bots at the crane.",
             "MARCO: It's a real fight this time. Keep moving and use the cover.");
+    }
+
+    // Chapter index 2: a parcel from the building site to the warehouses, then lie low at the market.
+    private static void HotParcel(ChapterKit kit)
+    {
+        LevelStats chapter = kit.Chapter(2, "Hot parcel", 300);
+        Spot site = kit.Spot("Site gate");
+        SceneObject pick = kit.Objective(chapter, "Pick up the parcel", site.Position, "Marco's parcel is waiting at the building site gate. Pick it up.");
+        kit.Point(pick, GameTags.PickPackage, site);
+        Spot warehouses = kit.Spot("West warehouses");
+        SceneObject drop = kit.Objective(chapter, "Deliver the parcel", warehouses.Position, "Take the parcel to the west warehouses.");
+        kit.Point(drop, GameTags.DropPackage, warehouses);
+        Spot market = kit.Spot("Harbour market");
+        SceneObject hide = kit.Objective(chapter, "Lie low", market.Position, "Kessler's people saw you. Lie low in the harbour market.");
+        kit.Point(hide, GameTags.SafeLocation, market);
+        ChapterKit.Call(chapter, 2, MarcoPitch,
+            "MARCO: I need a parcel moved. It's at the building site gate, and it can't wait.",
+            "MARCO: Bring it to the west warehouses, then get off the street. The harbour market is safe.");
+    }
+
+    // Chapter index 9: Kessler's courier bolts from the market with the last codes; then his last machine.
+    private static void LastLight(ChapterKit kit)
+    {
+        LevelStats chapter = kit.Chapter(9, "Last light", 600);
+        Spot market = kit.Spot("Harbour market");
+        SceneObject chase = kit.Objective(chapter, "Catch the courier", market.Position, "Kessler's courier is at the harbour market. Don't let him get away.");
+        kit.Runner(chase, market, RunnerTemplate.Health);
+        Spot fountain = kit.Spot("Fountain");
+        SceneObject job = kit.Objective(chapter, "Last light", fountain.Position, "Kessler's last machine stands at the fountain. End this.");
+        kit.Guard(job, fountain.Position, fountain.Facing, 40f, 1.1f);
+        ChapterKit.Call(chapter, 9, MarcoPitch,
+            "MARCO: This is it, kid. Kessler's courier is at the harbour market with the last codes. Catch him.",
+            "MARCO: Then his last machine at the fountain. End this.");
     }
 
     // A one-robot job at a named place in town.

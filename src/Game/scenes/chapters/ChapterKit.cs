@@ -7,6 +7,7 @@ using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Overlay;
+using Duskport.Platform.Physics;
 
 namespace Duskport.Game.Scenes.Chapters;
 
@@ -23,6 +24,8 @@ internal sealed class ChapterKit
     private readonly EnemyTemplates _templates;
     private readonly Transform _playerAim;
 
+    private Vector3[]? _streetPoints;
+
     public ChapterKit(Transform levels, EnemyTemplates templates, Transform playerAim, District district)
     {
         _levels = levels;
@@ -30,6 +33,9 @@ internal sealed class ChapterKit
         _playerAim = playerAim;
         District = district;
     }
+
+    /// <summary>Radius of the trigger of a pick-up, drop-off or safe point.</summary>
+    public const float PointRadius = 2f;
 
     public District District { get; }
 
@@ -81,10 +87,63 @@ internal sealed class ChapterKit
     public EnemyRobotShooter Drop(SceneObject objective, Vector3 landing, float height, float health, float bulletRate)
         => Robot(_templates.ParachuteRobot, objective, landing + new Vector3(0f, height, 0f), Vector3.UnitZ, health, bulletRate, walker: true);
 
-    /// <summary>A gunman at a guard post behind cover, aiming at the player's character.</summary>
-    public EnemyFireGrounded1 Gunman(LevelStats chapter, CoverPost post, float health, float fireRate, int damage, float range)
+    /// <summary>A point the player reaches (a package to pick up or drop, a safe place): a trigger tagged for its kind, on the map.</summary>
+    public SceneObject Point(SceneObject objective, string tag, Spot spot)
+    {
+        var point = new SceneObject(tag, objective.Transform) { Tag = tag };
+        point.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
+        SphereCollider trigger = point.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = PointRadius;
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        MinimapMarker marker = point.AddComponent<MinimapMarker>();
+        marker.Kind = MinimapMarkerKind.Objective;
+        marker.Color = ObjectiveColor;
+        marker.Size = 12f;
+        return point;
+    }
+
+    /// <summary>A runner waiting at a place; it bolts along the sidewalks when the player comes near.</summary>
+    public SpookyRunner Runner(SceneObject objective, Spot spot, float health)
+    {
+        SceneObject copy = EngineObject.Instantiate(_templates.Runner, spot.Position, spot.Rotation, objective.Transform);
+        SpookyRunner runner = copy.GetComponent<SpookyRunner>()!;
+        RunnerTemplate.SetHealth(runner, runner.healthSlider, health);
+        RunnerFlight? flight = copy.GetComponent<RunnerFlight>();
+        if (flight != null)
+        {
+            flight.fleePoints = StreetPoints();
+        }
+
+        return runner;
+    }
+
+    /// <summary>Every point of the district's walking loops: where a runner may flee to.</summary>
+    private Vector3[] StreetPoints()
+    {
+        if (_streetPoints is null)
+        {
+            var all = new List<Vector3>();
+            for (int i = 0; i < District.WaypointLoops.Count; i++)
+            {
+                all.AddRange(District.WaypointLoops[i].Points);
+            }
+
+            _streetPoints = [.. all];
+        }
+
+        return _streetPoints;
+    }
+
+    /// <summary>A gunman at a guard post behind cover, aiming at the player's character; he drops cash when he falls.</summary>
+    public EnemyFireGrounded1 Gunman(LevelStats chapter, CoverPost post, float health, float fireRate, int damage, float range, bool dropsCash = true)
     {
         SceneObject copy = EngineObject.Instantiate(_templates.Gunman, post.Position, post.Rotation, chapter.Transform);
+        if (dropsCash)
+        {
+            copy.AddComponent<CashDrop>().cashTemplate = _templates.Cash;
+        }
+
         EnemyFireGrounded1 gunman = copy.GetComponent<EnemyFireGrounded1>()!;
         gunman.target = _playerAim;
         gunman.fireRate = fireRate;

@@ -46,6 +46,12 @@ public sealed record District
     /// <summary>Closed driving loops along the lane centres, keeping to the right.</summary>
     public required IReadOnlyList<WaypointLoop> TrafficLoops { get; init; }
 
+    /// <summary>The lane paths of nodes that traffic drives, the junction lights and the zebra crossings.</summary>
+    public required RoadNetwork Traffic { get; init; }
+
+    /// <summary>Paths of "waypoint" triggers along the sidewalks and over the crossings, for people walking the city.</summary>
+    public required IReadOnlyList<Transform> PavementPaths { get; init; }
+
     /// <summary>Guard posts behind chest-high cover, grouped by <see cref="CoverPost.Area"/>.</summary>
     public required IReadOnlyList<CoverPost> EnemyPosts { get; init; }
 

@@ -58,6 +58,8 @@ public static class DistrictBuilder
         StreetMaker.Parking(kit, places);
         StreetMaker.TrafficLoops(places);
         StreetMaker.EdgeFences(kit, places);
+        RoadNetwork roads = RoadGraph.Build(kit);
+        List<Transform> pavements = PavementPaths.Build(places.Walks, RoadGraph.LitJunctions);
 
         places.Drops.Add(new DropZone("Harbour junction", new Vector3(AvenueX[1], 0f, StreetZ[0]), 5f));
         places.Drops.Add(new DropZone("North junction", new Vector3(AvenueX[2], 0f, StreetZ[2]), 5f));
@@ -77,6 +79,8 @@ public static class DistrictBuilder
             PlazaCentre = plaza,
             WaypointLoops = places.Walks,
             TrafficLoops = places.Traffic,
+            Traffic = roads,
+            PavementPaths = pavements,
             EnemyPosts = places.Posts,
             DropZones = places.Drops,
             MissionSpots = places.Missions,

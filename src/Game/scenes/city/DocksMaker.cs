@@ -9,8 +9,9 @@ namespace Duskport.Game.Scenes.City;
 
 /// <summary>
 /// The waterfront: the docks apron with container yards, a gantry crane, crates and barrels; the quay wall
-/// and its bollards; the wooden pier; the sea (a trigger tagged "SeaWater") over a sea bed that carries the
-/// same tag; and, out of reach, a breakwater with a lighthouse and the far shore.
+/// with its railing and bollards; the wooden pier on a stone base; the sea (a trigger tagged "SeaWater")
+/// over a walled-in sea bed that carries the same tag; and, out of reach, a breakwater with a lighthouse
+/// and the far shore.
 /// </summary>
 internal static class DocksMaker
 {
@@ -138,12 +139,19 @@ internal static class DocksMaker
         kit.Detail(kit.Props, "Gantry hoist", ShapeKind.Box, new Vector3((xa + xb) * 0.5f, y + H - 6f, -88f), new Vector3(0.1f, 9f, 0.1f), kit.Style.MetalColor);
     }
 
-    // The quay wall, its top a low lip at the water's edge, split where the pier meets it; bollards along the middle stretch.
+    /// <summary>Top of the railing along the quay's outer edge: higher than a jump, so nobody walks or hops into the sea.</summary>
+    public const float QuayRailTop = 1.7f;
+
+    // The quay wall, its top a low lip at the water's edge, split where the pier meets it, with a steel
+    // railing along its outer edge; bollards along the middle stretch.
     private static void Quay(CityKit kit)
     {
         Color c = kit.Style.QuayColor;
         kit.Box(kit.Water, "Quay wall", new Vector3(-160f, -5f, QuayZ - 1f), new Vector3(Pier.X0, 0.2f, QuayZ), c, SurfaceLayer.Concrete, CityKit.GroundTag);
         kit.Box(kit.Water, "Quay wall", new Vector3(Pier.X1, -5f, QuayZ - 1f), new Vector3(160f, 0.2f, QuayZ), c, SurfaceLayer.Concrete, CityKit.GroundTag);
+        Color steel = kit.Style.SteelColor;
+        kit.Box(kit.Water, "Quay railing", new Vector3(-Bound, 0.2f, QuayZ - 1f), new Vector3(Pier.X0, QuayRailTop, QuayZ - 0.92f), steel, SurfaceLayer.Metal);
+        kit.Box(kit.Water, "Quay railing", new Vector3(Pier.X1, 0.2f, QuayZ - 1f), new Vector3(Bound, QuayRailTop, QuayZ - 0.92f), steel, SurfaceLayer.Metal);
         for (float x = -48f; x <= 30f; x += 6f)
         {
             if (MathF.Abs(x + 16f) < 1.6f || MathF.Abs(x + 4f) < 1.6f)
@@ -162,16 +170,15 @@ internal static class DocksMaker
         Rect2 p = Pier;
         const float Top = 0.05f;
         kit.Box(kit.Water, "Pier deck", p, -0.3f, Top, st.WoodColor, SurfaceLayer.Wood, CityKit.GroundTag);
-        kit.Box(kit.Water, "Pier rail", new Vector3(p.X0, Top, p.Z0 + 0.1f), new Vector3(p.X0 + 0.1f, Top + 1f, p.Z1 - 0.6f), st.DarkWoodColor, SurfaceLayer.Wood);
-        kit.Box(kit.Water, "Pier rail", new Vector3(p.X1 - 0.1f, Top, p.Z0 + 0.1f), new Vector3(p.X1, Top + 1f, p.Z1 - 0.6f), st.DarkWoodColor, SurfaceLayer.Wood);
-        kit.Box(kit.Water, "Pier rail", new Vector3(p.X0, Top, p.Z0), new Vector3(p.X1, Top + 1f, p.Z0 + 0.1f), st.DarkWoodColor, SurfaceLayer.Wood);
-        for (int i = 0; i < 3; i++)
-        {
-            float z = p.Z1 - 4f - (i * 10f);
-            kit.Solid(kit.Water, "Pier pile", ShapeKind.Cylinder, new Vector3(p.X0 + 0.5f, -2.4f, z), new Vector3(0.5f, 4.2f, 0.5f), st.DarkWoodColor, SurfaceLayer.Wood);
-            kit.Solid(kit.Water, "Pier pile", ShapeKind.Cylinder, new Vector3(p.X1 - 0.5f, -2.4f, z), new Vector3(0.5f, 4.2f, 0.5f), st.DarkWoodColor, SurfaceLayer.Wood);
-        }
 
+        // A stone core under the deck down to the sea bed: nothing slips under the pier, and the walk
+        // grid still finds the deck as the pier's floor.
+        kit.Box(kit.Water, "Pier base", new Rect2(p.X0, p.Z0, p.X1, p.Z1), SeaBedTop - 2f, -0.3f, st.QuayColor, SurfaceLayer.Concrete);
+
+        // The side rails run on to the quay railing, so there is no gap at the corner.
+        kit.Box(kit.Water, "Pier rail", new Vector3(p.X0, Top, p.Z0 + 0.1f), new Vector3(p.X0 + 0.1f, Top + 1f, QuayZ - 0.92f), st.DarkWoodColor, SurfaceLayer.Wood);
+        kit.Box(kit.Water, "Pier rail", new Vector3(p.X1 - 0.1f, Top, p.Z0 + 0.1f), new Vector3(p.X1, Top + 1f, QuayZ - 0.92f), st.DarkWoodColor, SurfaceLayer.Wood);
+        kit.Box(kit.Water, "Pier rail", new Vector3(p.X0, Top, p.Z0), new Vector3(p.X1, Top + 1f, p.Z0 + 0.1f), st.DarkWoodColor, SurfaceLayer.Wood);
         StreetFurniture.Lamp(kit, new Vector3(p.X0 + 0.45f, Top, p.Z1 - 12f), Vector3.UnitX, 4.5f);
         StreetFurniture.Lamp(kit, new Vector3(p.X1 - 0.45f, Top, p.Z1 - 22f), -Vector3.UnitX, 4.5f);
         StreetFurniture.Crates(kit, kit.Water, new Vector3(p.X1 - 1.4f, Top, p.Z0 + 1.7f), Vector3.UnitX, 1);
@@ -179,9 +186,14 @@ internal static class DocksMaker
         places.Missions.Add(new Spot("Pier end", new Vector3(p.CentreX - 0.5f, Top, p.Z0 + 3.5f), -Vector3.UnitZ));
     }
 
-    // Deep water: the sea is a trigger over the whole bay; below it a sea bed (kept off the pier's
-    // footprint, so the walk grid keeps the deck as the pier's floor) with the same tag, so whatever
-    // sinks through the water also strikes something tagged as sea.
+    /// <summary>How far the sea bed reaches: well past the pier's end and either end of the quay.</summary>
+    public const float SeaBedSouth = -150f;
+
+    public const float SeaBedHalfWidth = 170f;
+
+    // Deep water: the sea is a trigger over the whole bay; below it one sea bed with the same tag, so
+    // whatever sinks through the water strikes something tagged as sea, walled round at its far edges
+    // so nothing slides off it. The pier stands on its own base, so the bed keeps off its footprint.
     private static SceneObject Sea(CityKit kit)
     {
         var sea = new SceneObject("Sea", kit.Water) { Tag = SeaTag };
@@ -199,9 +211,14 @@ internal static class DocksMaker
 
         Color bed = Color.FromHex(0x3A3A30);
         Rect2 p = Pier;
-        kit.Box(kit.Water, "Sea bed", new Vector3(-160f, Bottom - 2f, -130f), new Vector3(p.X0, Bottom, QuayZ - 1f), bed, SurfaceLayer.Default, SeaTag);
-        kit.Box(kit.Water, "Sea bed", new Vector3(p.X1, Bottom - 2f, -130f), new Vector3(160f, Bottom, QuayZ - 1f), bed, SurfaceLayer.Default, SeaTag);
-        kit.Box(kit.Water, "Sea bed", new Vector3(p.X0, Bottom - 2f, -130f), new Vector3(p.X1, Bottom, p.Z0), bed, SurfaceLayer.Default, SeaTag);
+        const float W = SeaBedHalfWidth;
+        const float S = SeaBedSouth;
+        kit.Box(kit.Water, "Sea bed", new Vector3(-W, Bottom - 2f, S), new Vector3(p.X0, Bottom, QuayZ - 1f), bed, SurfaceLayer.Default, SeaTag);
+        kit.Box(kit.Water, "Sea bed", new Vector3(p.X1, Bottom - 2f, S), new Vector3(W, Bottom, QuayZ - 1f), bed, SurfaceLayer.Default, SeaTag);
+        kit.Box(kit.Water, "Sea bed", new Vector3(p.X0, Bottom - 2f, S), new Vector3(p.X1, Bottom, p.Z0), bed, SurfaceLayer.Default, SeaTag);
+        kit.Box(kit.Water, "Sea bed rim", new Vector3(-W - 1f, Bottom - 2f, S - 1f), new Vector3(W + 1f, SeaLevel - 0.2f, S), bed, SurfaceLayer.Default, SeaTag);
+        kit.Box(kit.Water, "Sea bed rim", new Vector3(-W - 1f, Bottom - 2f, S), new Vector3(-W, SeaLevel - 0.2f, QuayZ - 1f), bed, SurfaceLayer.Default, SeaTag);
+        kit.Box(kit.Water, "Sea bed rim", new Vector3(W, Bottom - 2f, S), new Vector3(W + 1f, SeaLevel - 0.2f, QuayZ - 1f), bed, SurfaceLayer.Default, SeaTag);
         return sea;
     }
 

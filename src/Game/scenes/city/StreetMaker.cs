@@ -172,15 +172,16 @@ internal static class StreetMaker
         }
     }
 
-    private static void Zebra(CityKit kit, float x, float z, bool alongX)
+    /// <summary>A zebra over a road at (<paramref name="x"/>, <paramref name="z"/>): bars along X (or Z), one after another across the road.</summary>
+    public static void Zebra(CityKit kit, float x, float z, bool alongX, float halfLength = 1.6f)
     {
         const float Bars = 10;
         for (int i = 0; i < Bars; i++)
         {
             float across = -RoadHalfWidth + 0.9f + (i * 1.14f);
             Rect2 bar = alongX
-                ? new Rect2(x - 1.6f, z + across - 0.3f, x + 1.6f, z + across + 0.3f)
-                : new Rect2(x + across - 0.3f, z - 1.6f, x + across + 0.3f, z + 1.6f);
+                ? new Rect2(x - halfLength, z + across - 0.3f, x + halfLength, z + across + 0.3f)
+                : new Rect2(x + across - 0.3f, z - halfLength, x + across + 0.3f, z + halfLength);
             kit.Paint(kit.Roads, "Crossing bar", bar, 0f, kit.Style.LineColor);
         }
     }

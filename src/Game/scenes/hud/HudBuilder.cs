@@ -1,5 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Menus;
+using Duskport.Game.Scenes.Menus;
 using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -184,10 +186,12 @@ internal static class HudBuilder
     private static void Screens(Transform c, UIManager ui)
     {
         SceneObject pause = Modal("Pause panel", c, HudPalette.Dim);
-        SceneObject box = Dialog(pause, new Vector2(460f, 370f), "PAUSED", HudPalette.Accent);
+        SceneObject box = Dialog(pause, new Vector2(460f, 440f), "PAUSED", HudPalette.Accent);
         TextButton("Resume", box.Transform, TopCentre, new Vector2(0f, 146f), new Vector2(290f, 56f), "Resume", true, ui.OnResume, Key.Escape);
         TextButton("Restart", box.Transform, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 56f), "Restart chapter", false, ui.OnRestart);
-        TextButton("Main menu", box.Transform, TopCentre, new Vector2(0f, 290f), new Vector2(290f, 56f), "Main menu", false, ui.GoToMainMenu);
+        SettingsScreen? settings = null;
+        TextButton("Settings", box.Transform, TopCentre, new Vector2(0f, 290f), new Vector2(290f, 56f), "Settings", false, () => settings?.Open());
+        TextButton("Main menu", box.Transform, TopCentre, new Vector2(0f, 362f), new Vector2(290f, 56f), "Main menu", false, ui.GoToMainMenu);
         ui.pauseScreen = pause;
 
         SceneObject win = Modal("Win panel", c, HudPalette.Dim);
@@ -236,5 +240,10 @@ internal static class HudBuilder
         Label("Title", loading.Transform, Centre, new Vector2(0f, -20f), new Vector2(600f, 60f), "LOADING", 44f, HudPalette.Accent, bold: true);
         Label("Hint", loading.Transform, Centre, new Vector2(0f, 36f), new Vector2(600f, 28f), "The harbour never sleeps.", 20f, HudPalette.TextDim);
         ui.loadingScreen = loading;
+
+        // The settings panel opens over the pause panel; arrows, Enter and the pad walk every open dialog.
+        MenuNavigator navigator = c.Owner.AddComponent<MenuNavigator>();
+        navigator.OnlyWithModal = true;
+        settings = SettingsPanelBuilder.Build(c, navigator);
     }
 }

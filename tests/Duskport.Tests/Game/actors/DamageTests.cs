@@ -1,4 +1,5 @@
 using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 
@@ -37,7 +38,11 @@ public sealed class DamageTests
                     break;
                 case "runner":
                     SpookyRunner runner = o.AddComponent<SpookyRunner>();
+                    runner.enemyHealth = 100f;
                     health = () => runner.enemyHealth;
+
+                    // A runner takes hits in its own chapters.
+                    new SceneObject("GameManager").AddComponent<GameManager>().levelNum = SpookyRunner.HurtRunsChapter;
                     break;
                 default:
                     CiviliansAI civilian = o.AddComponent<CiviliansAI>();

@@ -1,4 +1,5 @@
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 
@@ -29,7 +30,7 @@ public class MissionCallTests
         AudioSource cool = f.UI.gameplayCool_SFX!.GetComponent<AudioSource>()!;
         Assert.True(f.UI.callInProgress);
         Assert.Equal(0.4f, cool.Volume);
-        Assert.Equal(1f, f.PlayerAnim(0).GetLayerWeight(3));
+        Assert.Equal(1f, f.PlayerAnim(0).GetLayerWeight(AnimationNames.PhoneLayer));
         Assert.True(f.PlayerAnim(0).GetBool("AttendCall"));
         Assert.True(f.Controller(0).mobilePhone!.ActiveSelf);
         Assert.False(f.UI.mobilePhoneBtn.ActiveSelf);
@@ -67,7 +68,7 @@ public class MissionCallTests
         Assert.False(f.UI.callInProgress);
         Assert.False(f.UI.subtitle!.ActiveSelf);
         Assert.Equal(0.75f, cool.Volume);
-        Assert.Equal(0f, f.PlayerAnim(0).GetLayerWeight(3));
+        Assert.Equal(0f, f.PlayerAnim(0).GetLayerWeight(AnimationNames.PhoneLayer));
         Assert.False(f.PlayerAnim(0).GetBool("AttendCall"));
         Assert.False(f.Controller(0).mobilePhone!.ActiveSelf);
         Assert.True(f.UI.disableBtn[0].ActiveSelf && f.UI.disableBtn[1].ActiveSelf);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
@@ -32,10 +33,10 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, "Punch")]
-    [InlineData(InputNames.Kick, InputNames.Jump, "Kick")]
-    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, "RollJump")]
-    [InlineData(InputNames.Punch, InputNames.Kick, "Punch")]
+    [InlineData(InputNames.Punch, InputNames.SwitchWeapon, AnimationNames.Punch)]
+    [InlineData(InputNames.Kick, InputNames.Jump, AnimationNames.Kick)]
+    [InlineData(InputNames.RollJump, InputNames.ShowShootingMode, AnimationNames.RollJump)]
+    [InlineData(InputNames.Punch, InputNames.Kick, AnimationNames.Punch)]
     public void ActionButtons_OnlyTheFirstActs_WhenTwoArePressedInOneFrame(string first, string second, string trigger)
     {
         using var sim = new Simulation();
@@ -96,18 +97,18 @@ public class PlayerControllerTests
         PlayerRig rig = PlayerRig.Build(sim);
         sim.Tap(InputNames.ShowShootingMode);
         sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
 
         sim.Tap(button);
         sim.Step();
         float pressed = sim.Time;
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.actionInProcess);
         Assert.False(rig.Player.bodyEffect);
 
         sim.RunUntil(() => !rig.Player.actionInProcess, delay + 1f);
         Assert.InRange(sim.Time - pressed, delay - 0.001f, delay + sim.FrameTime + 0.001f);
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.bodyEffect);
     }
 
@@ -285,7 +286,11 @@ public class PlayerControllerTests
             target = obj.AddComponent<BoxCollider>();
             robot = obj.AddComponent<EnemyFireGroundedRobot>();
             runner = obj.AddComponent<SpookyRunner>();
+            runner.enemyHealth = 100f;
             civilian = obj.AddComponent<CiviliansAI>();
+
+            // The runner takes hits in its own chapters only.
+            new SceneObject("GameManager").AddComponent<GameManager>().levelNum = SpookyRunner.HurtRunsChapter;
         });
         var point = new Vector3(1f, 2f, 3f);
         int before = CountEffects();
@@ -400,7 +405,7 @@ public class PlayerControllerTests
         Assert.True(rig.Controls.ActiveSelf);
         Assert.True(rig.Weapons[0].Owner.ActiveSelf);
         Assert.True(rig.Anim.GetBool("ShootingMode"));
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.False(p.actionInProcess);
         Assert.True(p.bodyEffect);
 
@@ -410,7 +415,7 @@ public class PlayerControllerTests
         Assert.False(rig.Controls.ActiveSelf);
         Assert.False(rig.Weapons[0].Owner.ActiveSelf);
         Assert.False(rig.Anim.GetBool("ShootingMode"));
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(p.actionInProcess);
     }
 
@@ -422,12 +427,12 @@ public class PlayerControllerTests
         sim.Tap(InputNames.ShowShootingMode);
         sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
         sim.Step(2);
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.False(rig.Player.bodyEffect);
 
         sim.SetAxis(InputNames.VerticalJoystick, 0f);
         sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(2));
+        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
         Assert.True(rig.Player.bodyEffect);
     }
 

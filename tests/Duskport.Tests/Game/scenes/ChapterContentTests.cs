@@ -2,12 +2,13 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Services;
 
 namespace Duskport.Tests.Game.Scenes;
 
-/// <summary>What the ten chapters of the game scene are made of.</summary>
+/// <summary>What every one of the ten chapters of the game scene must keep, and the shape of the authored fights.</summary>
 public sealed class ChapterContentTests
 {
     private static GameManager Load(Simulation sim)
@@ -38,10 +39,12 @@ public sealed class ChapterContentTests
                 Assert.False(objective.ActiveSelf);
                 Assert.True(objective.Transform.ChildCount > 0, objective.Name + " has no targets");
 
-                // Every target is a robot, whose death takes it off the objective.
+                // Every target is something the game can finish: a robot or a runner to bring down,
+                // or a point the player reaches.
                 for (int t = 0; t < objective.Transform.ChildCount; t++)
                 {
-                    Assert.NotNull(objective.Transform.GetChild(t).Owner.GetComponent<EnemyFireGroundedRobot>());
+                    SceneObject target = objective.Transform.GetChild(t).Owner;
+                    Assert.True(IsFinishable(target), $"chapter {i + 1}: {objective.Name} holds {target.Name}, which nothing finishes");
                 }
             }
 
@@ -84,19 +87,6 @@ public sealed class ChapterContentTests
         Assert.True(docks.cashReward > first.cashReward);
     }
 
-    [Fact]
-    public void ShortJobs_AreOneObjectiveWithOneRobot()
-    {
-        using var sim = new Simulation();
-        GameManager game = Load(sim);
-        foreach (int i in new[] { 1, 2, 4, 5, 6, 7, 8, 9 })
-        {
-            LevelStats stats = Chapter(game, i);
-            SceneObject objective = Assert.Single(stats.mainObjectives);
-            Assert.Equal(1, objective.Transform.ChildCount);
-        }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
@@ -111,6 +101,15 @@ public sealed class ChapterContentTests
             Assert.Same(aim, g.target);
         }
     }
+
+    private static bool IsFinishable(SceneObject target)
+        => target.GetComponent<EnemyFireGroundedRobot>() != null
+            || target.GetComponent<SpookyRunner>() != null
+            || target.CompareTag(GameTags.PickPackage)
+            || target.CompareTag(GameTags.DropPackage)
+            || target.CompareTag(GameTags.SafeLocation)
+            || target.CompareTag(GameTags.PickPassenger)
+            || target.CompareTag(GameTags.DropPassenger);
 
     private static (int Count, int Drops, int Patrols, float Health) Robots(LevelStats chapter)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using Jitter2.Collision;
@@ -54,20 +55,20 @@ public class TriggerCrowdTests
     public void IgnoredLayers_MakeNoTriggerPairAndNoContact_OtherLayersStillMeet()
     {
         using Simulation sim = NewSimulation();
-        PhysicsApi.IgnoreLayerCollision(16, 16);
-        SceneObject zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, layer: 16);
+        PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Robots);
+        SceneObject zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, layer: GameLayers.Robots);
         zone.AddComponent<RigidBody>().IsKinematic = true;
-        SceneObject sameLayer = Box("robot", new Vector3(0.5f, 0, 0), Vector3.One, layer: 16);
+        SceneObject sameLayer = Box("robot", new Vector3(0.5f, 0, 0), Vector3.One, layer: GameLayers.Robots);
         SceneObject player = Box("player", new Vector3(-0.5f, 0, 0), Vector3.One);
-        SceneObject floor = Box("floor", new Vector3(0, -3f, 0), new Vector3(20, 1, 20), layer: 16);
+        SceneObject floor = Box("floor", new Vector3(0, -3f, 0), new Vector3(20, 1, 20), layer: GameLayers.Robots);
         SceneObject ball = Ball("ball", new Vector3(0, 0, 6f), radius: 0.3f);
-        ball.Layer = 16;
+        ball.Layer = GameLayers.Robots;
         ContactLog log = Log(zone);
         sim.Step(60);
 
         Assert.Equal(["enter:player"], log.Events);
-        Assert.True(PhysicsApi.GetIgnoreLayerCollision(16, 16));
-        Assert.False(PhysicsApi.GetIgnoreLayerCollision(16, 0));
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(GameLayers.Robots, GameLayers.Robots));
+        Assert.False(PhysicsApi.GetIgnoreLayerCollision(GameLayers.Robots, GameLayers.Default));
         Assert.True(ball.Transform.Position.Y < floor.Transform.Position.Y - 1f, "a ball on the ignored layer falls through the floor on it");
         _ = sameLayer;
         _ = player;

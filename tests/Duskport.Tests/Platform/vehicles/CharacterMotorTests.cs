@@ -56,6 +56,7 @@ public class CharacterMotorTests
             rig.Motor = character.AddComponent<CharacterMotor>();
             rig.Motor.Requests = rig.Requests;
             rig.Motor.RunButton = RunButton;
+            rig.Motor.JumpTrigger = AnimationNames.Jump;
             PlayerInputAxes.Bind(rig.Motor);
 
             var view = new SceneObject("View");
@@ -149,7 +150,7 @@ public class CharacterMotorTests
         Assert.False(rig.Requests.Jump);
         Assert.False(rig.Motor.IsGrounded);
         Assert.True(rig.Body.Velocity.Y > 0f);
-        Assert.Equal("Jump", rig.Anim.LastTrigger);
+        Assert.Equal(AnimationNames.Jump, rig.Anim.LastTrigger);
 
         // A request in the air is dropped, not kept for the landing.
         rig.Requests.Jump = true;

@@ -1,0 +1,105 @@
+using Duskport.Game.Shared;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+
+namespace Duskport.Game.Player;
+
+/// <summary>
+/// The wide trigger around the player's character or driven vehicle inside which civilians walk. It is
+/// its own kinematic body on a layer that meets only civilians, so its contacts reach only this component
+/// (a pick-up point or a note bundle 30 m away must not count as reached); it hands civilians coming and
+/// going to the trigger detector.
+/// </summary>
+public sealed class CivilianWakeZone : Behaviour
+{
+    /// <summary>Radius of the zone a detector makes for itself: people walk as far as the player easily sees.</summary>
+    public const float DefaultRadius = 40f;
+
+    public const string ObjectName = "Civilian wake zone";
+
+    /// <summary>The detector this zone reports to: the one on its parent's object.</summary>
+    public TagDetector? detector;
+
+    [NoCopy]
+    private readonly List<SceneObject> _inside = [];
+
+    [NoCopy]
+    private bool _wasActing;
+
+    /// <summary>Makes a zone as a child of the detector's object.</summary>
+    public static CivilianWakeZone Make(TagDetector owner, float radius = DefaultRadius)
+    {
+        var zone = new SceneObject(ObjectName, owner.Transform) { Layer = GameLayers.CivilianZone };
+        RigidBody body = zone.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        SphereCollider sphere = zone.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = radius;
+        CivilianWakeZone wake = zone.AddComponent<CivilianWakeZone>();
+        wake.detector = owner;
+        return wake;
+    }
+
+    /// <summary>The zone's layer meets civilians only: buildings, cars and points inside it cost nothing.</summary>
+    protected override void OnCreate()
+    {
+        for (int layer = 0; layer < 32; layer++)
+        {
+            Physics.IgnoreLayerCollision(GameLayers.CivilianZone, layer, layer != GameLayers.Civilians);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        SceneObject obj = other.Owner;
+        if (obj.Layer != GameLayers.Civilians || _inside.Contains(obj))
+        {
+            return;
+        }
+
+        _inside.Add(obj);
+        if (detector != null && detector.IsActing)
+        {
+            detector.WakeCivilian(obj);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        SceneObject obj = other.Owner;
+        if (!_inside.Remove(obj))
+        {
+            return;
+        }
+
+        // Only the live detector stops them: the character's zone, left standing while the player
+        // drives, must not halt the people the car's zone woke.
+        if (detector != null && detector.IsActing)
+        {
+            detector.StopCivilian(obj);
+        }
+    }
+
+    /// <summary>When the detector takes over (the player placed, back on foot), the people already around walk.</summary>
+    protected override void OnFixedUpdate()
+    {
+        bool acting = detector != null && detector.IsActing;
+        if (acting && !_wasActing)
+        {
+            for (int i = _inside.Count - 1; i >= 0; i--)
+            {
+                SceneObject obj = _inside[i];
+                if (obj == null || !obj.ActiveInHierarchy)
+                {
+                    _inside.RemoveAt(i);
+                    continue;
+                }
+
+                detector!.WakeCivilian(obj);
+            }
+        }
+
+        _wasActing = acting;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Game.Scenes.Hud;
+using Duskport.Game.Shared;
+using Duskport.Platform.Animation;
+using Duskport.Platform.Audio;
+using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
+using Duskport.Platform.UI;
+
+namespace Duskport.Game.Scenes.Cast;
+
+/// <summary>
+/// The runner: a courier in a pale hoodie on the runners' layer, with a wide trigger that notices the
+/// player, a health bar over its head, its flight along the streets and a mark on the map.
+/// </summary>
+internal static class RunnerTemplate
+{
+    /// <summary>How close the player gets before the runner bolts.</summary>
+    public const float NoticeRadius = 12f;
+
+    /// <summary>A little slower than the player's run, so a chase on foot can be won.</summary>
+    public const float FleeSpeed = 4.3f;
+
+    public const float Health = 60f;
+
+    public static SceneObject Make()
+    {
+        SceneObject runner = SceneObject.CreateTemplate("Runner");
+        runner.Layer = GameLayers.Runners;
+        AnimationController anim = runner.AddComponent<AnimationController>();
+        anim.DefineAction(SpookyRunner.DeadTrigger, 1.2f);
+        AudioSource audio = runner.AddComponent<AudioSource>();
+        audio.SpatialBlend = 1f;
+        RigidBody body = runner.AddComponent<RigidBody>();
+        body.Mass = 70f;
+        body.IsKinematic = true;
+        body.FreezeRotation = true;
+        CapsuleCollider shape = runner.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.35f;
+        shape.Height = 1.8f;
+        shape.Center = new Vector3(0f, 0.9f, 0f);
+        SphereCollider notice = runner.AddComponent<SphereCollider>();
+        notice.IsTrigger = true;
+        notice.Radius = NoticeRadius;
+        NavigationAgent agent = runner.AddComponent<NavigationAgent>();
+        agent.Speed = FleeSpeed;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 540f;
+        agent.Radius = 0.4f;
+        runner.AddComponent<RunnerFlight>();
+
+        FigureMarker figure = runner.AddComponent<FigureMarker>();
+        figure.Kind = FigureKind.Person;
+        figure.PrimaryColor = Color.FromHex(0xD9D4C7);
+        figure.SecondaryColor = Color.FromHex(0x3B4A5E);
+        figure.SkinColor = Color.FromHex(0xD7A07A);
+        figure.HairColor = Color.FromHex(0x1C1410);
+        figure.Height = 1.76f;
+
+        UISlider slider = EnemyTemplates.HealthBar(runner.Transform, 2.15f, 0.8f, HudPalette.Danger);
+        SpookyRunner spooky = runner.AddComponent<SpookyRunner>();
+        SetHealth(spooky, slider, Health);
+        spooky.mainCanvas = slider.Owner;
+        EnemyTemplates.Marker(runner);
+        return runner;
+    }
+
+    /// <summary>Sets a runner copy's health and its bar together.</summary>
+    public static void SetHealth(SpookyRunner runner, UISlider? slider, float health)
+    {
+        runner.enemyHealth = health;
+        runner.healthSlider = slider;
+        if (slider != null)
+        {
+            slider.MaxValue = health;
+            slider.Value = health;
+        }
+    }
+}

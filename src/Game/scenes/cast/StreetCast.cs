@@ -1,0 +1,73 @@
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Platform.Core;
+using Duskport.Platform.Render;
+using Duskport.Platform.Vehicles;
+
+namespace Duskport.Game.Scenes.Cast;
+
+/// <summary>
+/// Makes the people and the traffic the spawner asks for: a dressed copy of the civilian template set
+/// to walk the path of the point it starts at, or a car or jeep in its own paint set to drive the
+/// lane of the node it starts on.
+/// </summary>
+public sealed class StreetCast : Behaviour, ITrafficCast
+{
+    public SceneObject? PedestrianTemplate;
+
+    /// <summary>Traffic vehicle templates (cars and jeeps), picked at random.</summary>
+    public SceneObject[] VehicleTemplates = [];
+
+    /// <summary>Where spawned people and vehicles are kept in the scene.</summary>
+    public Transform? Parent;
+
+    public SceneObject? SpawnPedestrian(Transform spot)
+    {
+        Transform? path = spot.Parent;
+        if (PedestrianTemplate == null || path == null)
+        {
+            return null;
+        }
+
+        int index = spot.GetSiblingIndex();
+        Vector3 way = index + 1 < path.ChildCount ? path.GetChild(index + 1).Position - spot.Position : Vector3.UnitZ;
+        way.Y = 0f;
+        Quaternion facing = way.LengthSquared() > 1e-6f ? Rotations.LookRotation(Vector3.Normalize(way)) : Quaternion.Identity;
+        SceneObject person = Instantiate(PedestrianTemplate, spot.Position, facing, Parent);
+        CiviliansAI? civilian = person.GetComponent<CiviliansAI>();
+        if (civilian != null)
+        {
+            civilian.path = path;
+            civilian.startingPoint = index;
+        }
+
+        CivilianTemplates.Dress(person);
+        return person;
+    }
+
+    public SceneObject? SpawnVehicle(Transform node)
+    {
+        ITrafficNode? lane = node.Owner.GetComponent<ITrafficNode>();
+        if (VehicleTemplates.Length == 0 || lane?.NextNode == null)
+        {
+            return null;
+        }
+
+        SceneObject template = VehicleTemplates[GameRandom.Range(0, VehicleTemplates.Length)];
+        SceneObject copy = Instantiate(template, node.Position, TrafficSpawner.LaneRotation(node), Parent);
+        TrafficDriver? driver = copy.GetComponentInChildren<TrafficDriver>();
+        if (driver != null)
+        {
+            driver.StartAt(lane.NextNode);
+            driver.CruiseSpeed = GameRandom.Range(TrafficTemplates.MinCruise, TrafficTemplates.MaxCruise);
+        }
+
+        FigureMarker? figure = copy.GetComponentInChildren<FigureMarker>();
+        if (figure != null)
+        {
+            figure.PrimaryColor = TrafficTemplates.Paints[GameRandom.Range(0, TrafficTemplates.Paints.Length)];
+        }
+
+        return copy;
+    }
+}

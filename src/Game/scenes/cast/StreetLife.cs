@@ -1,0 +1,46 @@
+using Duskport.Game.Scenes.City;
+using Duskport.Platform.Core;
+using Duskport.Platform.Vehicles;
+
+namespace Duskport.Game.Scenes.Cast;
+
+/// <summary>
+/// Puts the city's ambient life into the game scene: the traffic manager that follows the player,
+/// and its spawner with the civilian and traffic templates, every place people may step into the
+/// street and every lane node a car may start on.
+/// </summary>
+internal static class StreetLife
+{
+    public static TrafficSpawner Build(District district)
+    {
+        var traffic = new SceneObject("Traffic");
+        TrafficManager manager = traffic.AddComponent<TrafficManager>();
+        traffic.AddComponent<TrafficPlayerFeed>().Manager = manager;
+
+        var people = new SceneObject("Street life");
+        StreetCast cast = traffic.AddComponent<StreetCast>();
+        cast.PedestrianTemplate = CivilianTemplates.Build();
+        cast.VehicleTemplates = TrafficTemplates.Build();
+        cast.Parent = people.Transform;
+
+        TrafficSpawner spawner = traffic.AddComponent<TrafficSpawner>();
+        spawner.Cast = cast;
+        AddPedestrianSpots(district, spawner.PedestrianSpots);
+        spawner.VehicleSpots.AddRange(district.Traffic.Nodes);
+        TrafficDriver.SetLanes(district.Traffic.Nodes);
+        return spawner;
+    }
+
+    /// <summary>Every point of every walking path but the first and the last, which only close the path.</summary>
+    public static void AddPedestrianSpots(District district, List<Transform> spots)
+    {
+        IReadOnlyList<Transform> paths = district.PavementPaths;
+        for (int p = 0; p < paths.Count; p++)
+        {
+            for (int i = 1; i < paths[p].ChildCount - 1; i++)
+            {
+                spots.Add(paths[p].GetChild(i));
+            }
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Duskport.Game.Actors;
+using Duskport.Game.Shared;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+using static Duskport.Game.Scenes.City.DistrictLayout;
+
+namespace Duskport.Game.Scenes.City;
+
+/// <summary>
+/// The paths people walk: every sidewalk loop of the district, and a walk round each lit junction
+/// over its four zebra crossings. A path's points are its children, each a small "waypoint" trigger
+/// with a name no other object has. A path closes on itself: its last point is where its walk began
+/// and its first point lies just beyond, so a walker who reaches the end steps on into the first
+/// point and goes round again.
+/// </summary>
+internal static class PavementPaths
+{
+    public const float TriggerRadius = 0.45f;
+
+    /// <summary>How far the first point lies beyond the last, along the first leg.</summary>
+    public const float LeadIn = 0.6f;
+
+    /// <summary>Points of different paths keep at least this far apart, so walkers rarely brush another path's points.</summary>
+    public const float Separation = 1.2f;
+
+    /// <summary>Distance of a junction walk's corners from the junction's centre, on both axes.</summary>
+    public const float JunctionCorner = RoadHalfWidth + 1f;
+
+    public static List<Transform> Build(IReadOnlyList<WaypointLoop> walks, IReadOnlyList<(int Avenue, int Street)> junctions)
+    {
+        var group = new SceneObject("Pavement paths");
+        group.AddComponent<SortWays>();
+        var paths = new List<Transform>();
+        var taken = new List<Vector3>();
+        float y = KerbHeight;
+        for (int i = 0; i < junctions.Count; i++)
+        {
+            (int a, int s) = junctions[i];
+            var c = new Vector3(AvenueX[a], y, StreetZ[s]);
+            float d = JunctionCorner;
+            Add(group.Transform, paths, taken, "Junction walk " + (a + 1) + "-" + (s + 1),
+                [c + new Vector3(-d, 0f, d), c + new Vector3(d, 0f, d), c + new Vector3(d, 0f, -d), c + new Vector3(-d, 0f, -d)]);
+        }
+
+        for (int i = 0; i < walks.Count; i++)
+        {
+            Add(group.Transform, paths, taken, walks[i].Name + " path", walks[i].Points);
+        }
+
+        return paths;
+    }
+
+    private static void Add(Transform group, List<Transform> paths, List<Vector3> taken, string name, IReadOnlyList<Vector3> loop)
+    {
+        // Keep each place once, and none too near another path's points.
+        var points = new List<Vector3>();
+        for (int i = 0; i < loop.Count; i++)
+        {
+            if (!Near(taken, loop[i], Separation) && !Near(points, loop[i], Separation))
+            {
+                points.Add(loop[i]);
+            }
+        }
+
+        if (points.Count < 3)
+        {
+            return;
+        }
+
+        var path = new SceneObject(name, group);
+        Vector3 first = points[0] + (Flat(points[1] - points[0]) * LeadIn);
+        Point(path, 1, first);
+        for (int i = 1; i < points.Count; i++)
+        {
+            Point(path, i + 1, points[i]);
+        }
+
+        Point(path, points.Count + 1, points[0]);
+        taken.AddRange(points);
+        taken.Add(first);
+        paths.Add(path.Transform);
+    }
+
+    /// <summary>One walking-path point: a small "waypoint" trigger at the given place, named after its path and number.</summary>
+    public static void Point(SceneObject path, int number, Vector3 at)
+    {
+        var point = new SceneObject(path.Name + " point " + number, path.Transform) { Tag = GameTags.Waypoint, Layer = GameLayers.IgnoreRaycast };
+        point.Transform.Position = at;
+        SphereCollider trigger = point.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = TriggerRadius;
+        trigger.Center = new Vector3(0f, 0.6f, 0f);
+    }
+
+    private static bool Near(List<Vector3> points, Vector3 p, float distance)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (Vector3.DistanceSquared(points[i], p) < distance * distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Duskport.Platform.Vehicles;
+
+/// <summary>What holds a traffic driver below its cruising speed now.</summary>
+public enum TrafficHold
+{
+    None,
+    Corner,
+    Light,
+    Traffic,
+    GiveWay,
+    Backing,
+    NoLane,
+}
