@@ -1,4 +1,5 @@
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Physics;
@@ -37,6 +38,16 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     public VehicleCamera? vehicleCamera;
 
     public float drivingTimer;
+
+    // The gamepad's driving axes as last seen: a change is a request, as a key press is.
+    [NoCopy]
+    private float _padThrottle;
+
+    [NoCopy]
+    private float _padBrake;
+
+    [NoCopy]
+    private float _padSteer;
 
     static GameControl() => ProgramRun.Register(ResetStatics);
 
@@ -198,6 +209,32 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     {
         drivingTimer = Mathx.MoveTowards(drivingTimer, 0f, GameTime.DeltaTime);
         KeyboardPath();
+        GamepadPath();
+    }
+
+    /// <summary>Triggers and stick: each axis writes its request when it moves, so an idle pad leaves the keys in charge.</summary>
+    private void GamepadPath()
+    {
+        float throttle = InputLayer.GetAxis(InputNames.VehicleThrottle);
+        if (throttle != _padThrottle)
+        {
+            _padThrottle = throttle;
+            accelFwd = throttle;
+        }
+
+        float back = InputLayer.GetAxis(InputNames.VehicleBrake);
+        if (back != _padBrake)
+        {
+            _padBrake = back;
+            accelBack = -back;
+        }
+
+        float steer = InputLayer.GetAxis(InputNames.VehicleSteer);
+        if (steer != _padSteer)
+        {
+            _padSteer = steer;
+            steerAmount = steer;
+        }
     }
 
     /// <summary>W and S throttle, D then A steering (A's change wins), Space the hand brake, Shift the power shift.</summary>

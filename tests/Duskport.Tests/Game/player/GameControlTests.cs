@@ -1,4 +1,5 @@
 using Duskport.Game.Player;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Vehicles;
@@ -134,6 +135,33 @@ public class GameControlTests
         sim.KeyUp(Key.A);
         sim.Step();
         Assert.Equal(0f, GameControl.steerAmount);
+    }
+
+    [Fact]
+    public void GamepadPath_WritesTheRequestsAsTheAxesMove_AndLeavesTheKeysInChargeWhenIdle()
+    {
+        using var scene = new VehicleScene();
+        Simulation sim = scene.Sim;
+        sim.SetAxis(InputNames.VehicleThrottle, 0.6f);
+        sim.SetAxis(InputNames.VehicleBrake, 0.3f);
+        sim.SetAxis(InputNames.VehicleSteer, -0.5f);
+        sim.Step();
+        Assert.Equal(0.6f, GameControl.accelFwd);
+        Assert.Equal(-0.3f, GameControl.accelBack);
+        Assert.Equal(-0.5f, GameControl.steerAmount);
+
+        sim.SetAxis(InputNames.VehicleThrottle, 0f);
+        sim.SetAxis(InputNames.VehicleBrake, 0f);
+        sim.SetAxis(InputNames.VehicleSteer, 0f);
+        sim.Step();
+        Assert.Equal(0f, GameControl.accelFwd);
+
+        // The pad at rest does not hold the keys back.
+        sim.KeyDown(Key.W);
+        sim.KeyDown(Key.D);
+        sim.Step(3);
+        Assert.Equal(1f, GameControl.accelFwd);
+        Assert.Equal(1f, GameControl.steerAmount);
     }
 
     [Fact]
