@@ -110,6 +110,10 @@ internal static class VehicleHud
         view.FarClip = MapHeight + 50f;
         view.Depth = 10f;
         view.BackgroundColor = Color.FromHex(0x1C2630);
+
+        // Between the title strip and the hint strip (viewports count from the bottom of the screen).
+        view.ViewportY = 40f / 720f;
+        view.ViewportHeight = (720f - 64f - 40f) / 720f;
         gameUi.mapUI.bigMapView = view;
         eye.AddComponent<MapWheelZoom>().Hud = gameUi;
 
