@@ -165,9 +165,32 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
         return true;
     }
 
+    /// <summary>Seated, the hidden character takes no action input: no blows or shots from inside the vehicle.</summary>
+    void IDriveVehicleHooks.OnSeated(SceneObject character, SceneObject vehicle)
+    {
+        PlayerController? controller = character.GetComponent<PlayerController>();
+        if (controller == null)
+        {
+            return;
+        }
+
+        if (controller.shootModeStatus)
+        {
+            controller.ShowShootingMode();
+        }
+
+        controller.Enabled = false;
+    }
+
     /// <summary>Getting out is over: the vehicle loses its detector and the character is the player again.</summary>
     void IDriveVehicleHooks.OnGotOut(SceneObject character, SceneObject vehicle)
     {
+        PlayerController? controller = character.GetComponent<PlayerController>();
+        if (controller != null)
+        {
+            controller.Enabled = true;
+        }
+
         TagDetector? detector = vehicle.GetComponent<TagDetector>();
         if (detector != null)
         {

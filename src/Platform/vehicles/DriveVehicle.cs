@@ -208,6 +208,7 @@ public sealed class DriveVehicle : Behaviour
 
         AimCameras(vehicle);
         Enter(DriveStage.Seated);
+        Events?.OnSeated(Owner, vehicle.Owner);
     }
 
     private void UpdateSeated(bool keyPress)
@@ -303,9 +304,14 @@ public sealed class DriveVehicle : Behaviour
 
         SetMotor(true);
         KeepCameras(driving: false);
+        AIVehicle? lost = Vehicle;
         Vehicle = null;
         _door = null;
         Enter(DriveStage.OnFoot);
+        if (wasHidden && lost is not null)
+        {
+            Events?.OnGotOut(Owner, lost.Owner);
+        }
     }
 
     private void Enter(DriveStage stage)

@@ -151,6 +151,7 @@ public class VehicleDriveTests
             Assert.True(character.GetComponent<FigureMarker>()!.Visible);
             Assert.True(character.GetComponent<CapsuleCollider>()!.Enabled);
             Assert.False(vehicle.GetComponent<AIVehicle>()!.PlayerDriven);
+            Assert.True(character.GetComponent<PlayerController>()!.Enabled);
             session.Sim.Step();
             Assert.True(Hud.panels.playerControl!.ActiveSelf);
             Assert.False(Hud.panels.vehicleControl!.ActiveSelf);
@@ -166,6 +167,7 @@ public class VehicleDriveTests
             Assert.False(character.GetComponent<CapsuleCollider>()!.Enabled);
             Assert.True(vehicle.GetComponent<AIVehicle>()!.PlayerDriven);
             Assert.False(GetIn.ActiveSelf);
+            Assert.False(character.GetComponent<PlayerController>()!.Enabled);
         }
 
         public void AssertDriving()

@@ -167,4 +167,37 @@ public class CarHandlingTests
         Assert.True(turned * steer > 20f, $"turned {turned:0} degrees for steering {steer}");
         Assert.True(MathF.Abs(turned) < 150f);
     }
+
+    [Fact]
+    public void ManualGearbox_DrivesOnlyInGear_AndReversesInGearNought()
+    {
+        using var sim = new Simulation();
+        DriveRig rig = DriveRig.Load(sim);
+        rig.Drive.AutomaticGearbox = false;
+        rig.Drive.SetNeutral(true);
+        rig.Input.AccelForward = 1f;
+        sim.RunFor(1f);
+        Assert.True(rig.Ai.Neutral);
+        Assert.False(rig.Ai.Automatic);
+        Assert.InRange(rig.Drive.CurrentSpeed, -1f, 1f);
+        Assert.True(rig.Ai.EngineRpm > rig.Drive.IdleRpm + 1000f, "the engine revs freely in neutral");
+
+        rig.Drive.ShiftUp();
+        sim.RunFor(1.5f);
+        Assert.Equal(1, rig.Ai.CurrentGear);
+        Assert.True(rig.Drive.CurrentSpeed > 10f);
+        sim.RunFor(6f);
+        Assert.Equal(1, rig.Ai.CurrentGear); // a manual box stays in the gear it was given
+
+        // Reverse request brakes; gear nought drives backwards on the throttle.
+        rig.Input.AccelForward = 0f;
+        rig.Input.AccelBack = -1f;
+        Assert.True(sim.RunUntil(() => rig.Drive.CurrentSpeed < 1f, 10f));
+        rig.Drive.ShiftDown();
+        rig.Input.AccelBack = 0f;
+        rig.Input.AccelForward = 1f;
+        sim.RunFor(1.5f);
+        Assert.Equal(0, rig.Ai.CurrentGear);
+        Assert.True(rig.Drive.CurrentSpeed < -5f);
+    }
 }
