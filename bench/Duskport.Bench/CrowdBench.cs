@@ -15,7 +15,7 @@ public static class CrowdBench
         BenchTable.Goal("first build in this process (goal <= 300 ms)", cold, 300);
         BenchTable.Goal("build again, warm (goal <= 20 ms)", warm, 20);
 
-        BenchTable.Header("Crowd on the game scene (frame 1/60 s, 300 frames after 5 s warm-up)");
+        BenchTable.Header("Crowd on the game scene (frame 1/60 s, 300 frames after 30 s warm-up)");
         Sample fight = Measure(600, allFighting: true);
         BenchTable.Row("600 fighting (400 robots, 200 gunmen) p50 / p99", fight.P50, fight.P99, "ms");
         BenchTable.Goal("  goal p50 <= 4 ms, p99 <= 8 ms", fight.P50, 4.0);
@@ -53,7 +53,7 @@ public static class CrowdBench
     internal static Sample Measure(int actors, bool allFighting, int frames = 300)
     {
         using CrowdScene crowd = CrowdScene.Start(actors, allFighting);
-        crowd.Sim.RunFor(5f);
+        crowd.Sim.RunFor(30f);
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

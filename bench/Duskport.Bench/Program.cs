@@ -25,9 +25,19 @@ public static class Program
             PhysicsBench.Run();
         }
 
+        if (only == "profile")
+        {
+            CrowdBench.Measure(600, allFighting: true, frames: 1500); // for a profiler: one long fight
+        }
+
         if (only.Length == 0 || only == "crowd")
         {
             CrowdBench.Run();
+        }
+
+        if (only.Length == 0 || only == "traffic")
+        {
+            TrafficBench.Run();
         }
 
         if (only.Length == 0 || only == "vehicles")

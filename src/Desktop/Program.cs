@@ -11,6 +11,7 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(GameScenes.SceneList());
             return 0;
         }
 

@@ -56,7 +56,13 @@ internal sealed class Autoplay : IRawInput
 
     public bool IsKeyDown(Key key) => (_holdLeft > 0 && key == _held) || _devices.IsKeyDown(key);
 
+    public void Poll() => _devices.Poll();
+
+    public bool WasKeyTapped(Key key) => _devices.WasKeyTapped(key);
+
     public bool IsMouseDown(MouseButton button) => _devices.IsMouseDown(button);
+
+    public bool WasMouseTapped(MouseButton button) => _devices.WasMouseTapped(button);
 
     public bool IsGamepadDown(GamepadButton button) => _devices.IsGamepadDown(button);
 

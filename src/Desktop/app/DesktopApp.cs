@@ -6,6 +6,7 @@ using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -19,7 +20,11 @@ namespace Duskport.Desktop.App;
 /// </summary>
 internal sealed class DesktopApp
 {
+    /// <summary>Exit code when the data folder cannot be created or written (as sysexits' EX_CANTCREAT).</summary>
+    public const int CannotWriteData = 73;
+
     private readonly DesktopOptions _options;
+    private bool _cursorHidden;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -28,8 +33,22 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        string dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir = string.Empty;
+        string problem = string.Empty;
+        try
+        {
+            dataDir = PlatformFolders.ResolveDataDirectory(_options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "the data folder \"" + _options.DataDir + "\" is not a usable path (" + e.Message + ")";
+        }
+
+        if (problem.Length > 0 || !PlatformFolders.TryPrepareDataDirectory(dataDir, out problem))
+        {
+            Console.Error.WriteLine("Duskport cannot start: " + problem + ". Choose another folder with --data-dir.");
+            return CannotWriteData;
+        }
 
         // The log goes to the platform's state folder; with --data-dir everything stays in that folder.
         using var logFile = new FileLogSink(_options.DataDir is null
@@ -37,6 +56,7 @@ internal sealed class DesktopApp
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
         Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
+        WalkGridCache.Directory = PlatformFolders.ResolveCacheDirectory(_options.DataDir);
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
@@ -59,12 +79,7 @@ internal sealed class DesktopApp
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (store.GetBool(SettingKeys.AntiAliasing, true))
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -78,6 +93,8 @@ internal sealed class DesktopApp
             Log.Error("Could not open the game window (is there a display with OpenGL 3.3?).");
             return 1;
         }
+
+        GlfwMouseTaps.Install();
 
         // Esc belongs to the game (pause), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -116,6 +133,8 @@ internal sealed class DesktopApp
         World world = World.Create();
         InputBindings bindings = InputBindings.Default();
         RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
+        bindings.SetAimToggle(settings.AimToggle);
+        InputPrompts.Describe = bindings.Describe;
         IRawInput devices = new RaylibRawInput();
         Autoplay? autoplay = _options.AutoplayChapter is int chapter ? new Autoplay(chapter, devices) : null;
         var input = new DesktopInput(autoplay ?? devices, bindings)
@@ -146,10 +165,12 @@ internal sealed class DesktopApp
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             stats.BeginFrame(frame);
             focused = Focus(world, focused, ref everFocused);
-            Pointer(input);
+            input.Focused = focused;
             input.ScreenWidth = Raylib.GetScreenWidth();
             input.ScreenHeight = Raylib.GetScreenHeight();
             world.Frame(dt);
+            Preferences.AutoSave(Raylib.GetTime());
+            Pointer(input);
             autoplay?.AfterFrame();
             for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
             {
@@ -169,7 +190,6 @@ internal sealed class DesktopApp
             overlay.DrawFader(device);
             device.EndFrame();
             stats.EndDraw(frame, device.DrawCalls, scene.TrianglesLastFrame);
-            input.ModalVisible = ui.ModalVisible;
             frame++;
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot is not null && !Screenshot(_options.Screenshot))
@@ -263,22 +283,24 @@ internal sealed class DesktopApp
         return now;
     }
 
-    /// <summary>Captures the pointer for looking around in play, and lets it go for menus.</summary>
-    private static void Pointer(DesktopInput input)
+    /// <summary>Hides and holds the cursor while the pointer path has it captured for mouse look, and shows it otherwise.</summary>
+    private void Pointer(DesktopInput input)
     {
-        bool release = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.ModalVisible || !Raylib.IsWindowFocused();
-        if (input.PointerCaptured && release)
+        bool captured = input.PointerCaptured;
+        if (captured == _cursorHidden)
         {
-            input.PointerCaptured = false;
-            Raylib.EnableCursor();
-        }
-        else if (!input.PointerCaptured && input.CaptureRequested && !release)
-        {
-            input.PointerCaptured = true;
-            Raylib.DisableCursor();
+            return;
         }
 
-        input.CaptureRequested = false;
+        _cursorHidden = captured;
+        if (captured)
+        {
+            Raylib.DisableCursor();
+        }
+        else
+        {
+            Raylib.EnableCursor();
+        }
     }
 
     private static bool Screenshot(string path)

@@ -28,6 +28,20 @@ internal static class GameScenes
         }
     }
 
+    /// <summary>The names --scene takes, one per line, with the build index of each.</summary>
+    public static string SceneList()
+    {
+        Register();
+        var text = new System.Text.StringBuilder("Scenes (for --scene):\n");
+        for (int i = 0; i < SceneBuildList.Count; i++)
+        {
+            SceneBuildList.Entry e = SceneBuildList.At(i);
+            text.Append("  ").Append(e.Name).Append(" (").Append(e.Index.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(")\n");
+        }
+
+        return text.ToString();
+    }
+
     /// <summary>The scene named on the command line, else build index 0, else the sandbox.</summary>
     public static SceneBuildList.Entry StartScene(string? name)
     {

@@ -9,8 +9,9 @@ namespace Duskport.Desktop.Input;
 
 /// <summary>
 /// Writes the keyboard, mouse and gamepad into the engine's input state at the start of every
-/// frame: raw keys and buttons, the bound virtual buttons and axes, the pointer on the
-/// interface (hover, press, click, on-screen buttons held) and button hotkeys.
+/// frame: raw keys and buttons (a tap shorter than a frame reads as held for one frame), then the
+/// interface's pointer path (capture, hover, press, click, on-screen buttons held, hotkeys), then
+/// the bound virtual buttons and axes.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
 {
@@ -20,12 +21,7 @@ internal sealed class DesktopInput : IInputBackend
     private readonly InputBindings _bindings;
     private readonly bool[] _padKeys = new bool[KeyCount];
     private readonly bool[] _sourceHeld;
-    private readonly List<UIButton> _buttons = [];
-    private readonly List<UISlider> _sliders = [];
-    private UISlider? _dragged;
-    private UIButton? _hovered;
-    private UIButton? _pressed;
-    private string _heldVirtual = string.Empty;
+    private readonly Func<string, bool> _heldByDevice;
     private bool _wheelTap;
     private bool _wheelTapHeld;
 
@@ -34,6 +30,7 @@ internal sealed class DesktopInput : IInputBackend
         _raw = raw;
         _bindings = bindings;
         _sourceHeld = new bool[bindings.Buttons.Count];
+        _heldByDevice = HeldByDevice;
     }
 
     /// <summary>Mouse look speed multiplier (settings).</summary>
@@ -43,15 +40,13 @@ internal sealed class DesktopInput : IInputBackend
 
     /// <summary>
     /// True while the pointer is captured for looking around: the cursor is hidden, mouse
-    /// movement turns the camera and the mouse buttons fire and aim.
+    /// movement turns the camera and the mouse buttons fire and aim. The interface's pointer
+    /// path decides it each frame (captured in play, free with a panel open or the free key held).
     /// </summary>
-    public bool PointerCaptured { get; set; }
+    public bool PointerCaptured => World.Current.GetService<UIPointer>().Captured;
 
-    /// <summary>Set when a click landed on the game world during play, so the window can capture the pointer.</summary>
-    public bool CaptureRequested { get; set; }
-
-    /// <summary>True when the last frame showed a modal panel (menus take the pointer back).</summary>
-    public bool ModalVisible { get; set; }
+    /// <summary>The window has the keyboard and mouse; in the background the pointer is always free.</summary>
+    public bool Focused { get; set; } = true;
 
     /// <summary>Window size in pixels, for mapping the pointer onto the canvas.</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -60,13 +55,15 @@ internal sealed class DesktopInput : IInputBackend
 
     public void WriteFrame(InputState input)
     {
+        _raw.Poll();
         WriteGamepad(input);
         WriteKeys(input);
-        WriteMouse(input, out Vector2 canvasPoint);
-        UIButton? onScreen = Pointer(input, canvasPoint);
-        WriteButtons(input, onScreen);
+        WriteMouse(input);
+        UIPointer pointer = World.Current.GetService<UIPointer>();
+        pointer.HeldElsewhere = _heldByDevice;
+        pointer.Update(input, AnyKey(input, _bindings.FreePointer), Focused);
+        WriteButtons(input, pointer);
         WriteAxes(input);
-        Hotkeys(input);
     }
 
     private void WriteGamepad(InputState input)
@@ -112,148 +109,36 @@ internal sealed class DesktopInput : IInputBackend
     {
         for (int k = 1; k < KeyCount; k++)
         {
-            input.SetKey((Key)k, _raw.IsKeyDown((Key)k) || _padKeys[k]);
+            // A key pressed and let go since the last frame is held for this one frame, so it counts once.
+            input.SetKey((Key)k, _raw.IsKeyDown((Key)k) || _raw.WasKeyTapped((Key)k) || _padKeys[k]);
         }
     }
 
-    private void WriteMouse(InputState input, out Vector2 canvasPoint)
+    private void WriteMouse(InputState input)
     {
         Vector2 pos = _raw.MousePosition;
         input.SetMouse(pos, _raw.MouseDelta, _raw.MouseWheel);
         CanvasMapping map = CanvasMapping.For(ScreenWidth, ScreenHeight);
-        canvasPoint = map.ToCanvas(pos);
-        input.MouseCanvasPosition = canvasPoint;
+        input.MouseCanvasPosition = map.ToCanvas(pos);
         for (int b = 0; b < 3; b++)
         {
-            input.SetMouseButton((MouseButton)b, _raw.IsMouseDown((MouseButton)b));
+            bool down = _raw.IsMouseDown((MouseButton)b);
+            input.SetMouseButton((MouseButton)b, down);
+            if (!down && _raw.WasMouseTapped((MouseButton)b))
+            {
+                // Pressed and let go before this frame: a click all the same.
+                input.TapMouseButton((MouseButton)b);
+            }
         }
 
         // The wheel taps the weapon switch: pressed for one frame, released the next.
         _wheelTap = MathF.Abs(_raw.MouseWheel) > 0.01f && !_wheelTapHeld;
     }
 
-    /// <summary>Hover, press and click on the interface; returns the on-screen button held down, if any.</summary>
-    private UIButton? Pointer(InputState input, Vector2 point)
+    private void WriteButtons(InputState input, UIPointer pointer)
     {
-        UISystem ui = World.Current.GetService<UISystem>();
-        if (PointerCaptured)
-        {
-            SetHovered(null);
-            SetPressed(null);
-            return null;
-        }
-
-        UIButton? target = ui.HitTest(point, 0, out bool taken);
-        SetHovered(target);
-        if (input.WasMousePressed(MouseButton.Left) && target is null)
-        {
-            _dragged = SliderAt(ui, point);
-            taken |= _dragged is not null;
-        }
-
-        Drag(input, point);
-        if (input.WasMousePressed(MouseButton.Left))
-        {
-            SetPressed(target);
-            if (!taken && !ModalVisible && HasOnScreenControls(ui))
-            {
-                CaptureRequested = true;
-            }
-        }
-
-        if (_pressed is not null)
-        {
-            _pressed.IsPressed = input.IsMouseHeld(MouseButton.Left) && ReferenceEquals(_pressed, target);
-            if (input.WasMouseReleased(MouseButton.Left))
-            {
-                UIButton released = _pressed;
-                SetPressed(null);
-                if (ReferenceEquals(released, target))
-                {
-                    released.Click();
-                }
-            }
-        }
-
-        return _pressed is { IsPressed: true, VirtualButton.Length: > 0 } ? _pressed : null;
-    }
-
-    /// <summary>The topmost interactable slider under the point that nothing above it blocks.</summary>
-    private UISlider? SliderAt(UISystem ui, Vector2 point)
-    {
-        IReadOnlyList<Canvas> canvases = ui.Canvases;
-        for (int c = canvases.Count - 1; c >= 0; c--)
-        {
-            if (!canvases[c].IsLive || canvases[c].TargetDisplay != 0)
-            {
-                continue;
-            }
-
-            canvases[c].Owner.GetComponentsInChildren(_sliders);
-            for (int i = _sliders.Count - 1; i >= 0; i--)
-            {
-                UISlider s = _sliders[i];
-                UIRect? r = s.GetComponent<UIRect>();
-                if (s.IsLive && s.Interactable && r is not null && Grab(r.ComputeRect()).Contains(point))
-                {
-                    return s;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static RectF Grab(RectF r) => new(r.X - 8f, r.Y - 10f, r.Width + 16f, r.Height + 20f);
-
-    private void Drag(InputState input, Vector2 point)
-    {
-        if (_dragged is null)
-        {
-            return;
-        }
-
-        if (_dragged.IsDestroyed || !_dragged.IsLive || !input.IsMouseHeld(MouseButton.Left))
-        {
-            _dragged = null;
-            return;
-        }
-
-        UIRect? r = _dragged.GetComponent<UIRect>();
-        if (r is null)
-        {
-            return;
-        }
-
-        RectF rect = r.ComputeRect();
-        float k = rect.Width > 0f ? Math.Clamp((point.X - rect.X) / rect.Width, 0f, 1f) : 0f;
-        float value = _dragged.MinValue + ((_dragged.MaxValue - _dragged.MinValue) * k);
-        if (value != _dragged.Value)
-        {
-            _dragged.Value = value;
-            _dragged.OnValueChanged?.Invoke(_dragged.Value);
-        }
-    }
-
-    private void WriteButtons(InputState input, UIButton? onScreen)
-    {
-        string screenName = onScreen?.VirtualButton ?? string.Empty;
-        if (_heldVirtual.Length > 0 && !string.Equals(_heldVirtual, screenName, StringComparison.Ordinal))
-        {
-            if (!HeldByDevice(_heldVirtual))
-            {
-                input.ReleaseButton(_heldVirtual);
-            }
-
-            _heldVirtual = string.Empty;
-        }
-
-        if (screenName.Length > 0 && _heldVirtual.Length == 0)
-        {
-            input.PressButton(screenName);
-            _heldVirtual = screenName;
-        }
-
+        bool captured = pointer.Captured;
+        string heldOnScreen = pointer.HeldVirtual;
         List<InputBinding> rows = _bindings.Buttons;
         for (int i = 0; i < rows.Count; i++)
         {
@@ -264,7 +149,7 @@ internal sealed class DesktopInput : IInputBackend
             }
 
             bool held = AnyKey(input, row.Keys) || AnyPad(row.Pad)
-                || (PointerCaptured && row.Mouse is { } m && input.IsMouseHeld(m))
+                || (captured && row.Mouse is { } m && (input.IsMouseHeld(m) || input.WasMousePressed(m)))
                 || (row.Target == InputNames.SwitchWeapon && (_wheelTap || _wheelTapHeld));
 
             // Only edges of the desktop's own sources press or release, so a button the game let
@@ -276,7 +161,7 @@ internal sealed class DesktopInput : IInputBackend
                 {
                     input.PressButton(row.Target);
                 }
-                else if (!string.Equals(row.Target, _heldVirtual, StringComparison.Ordinal))
+                else if (!string.Equals(row.Target, heldOnScreen, StringComparison.Ordinal))
                 {
                     input.ReleaseButton(row.Target);
                 }
@@ -347,80 +232,15 @@ internal sealed class DesktopInput : IInputBackend
 
         if (input.GamepadConnected)
         {
-            lookX += DeadZone(input.GetGamepadAxis(2)) * _bindings.StickLookScale * MouseSensitivity;
-            lookY -= DeadZone(input.GetGamepadAxis(3)) * _bindings.StickLookScale * MouseSensitivity;
+            // The mouse gives a distance; the stick a speed, so it turns by the frame's length.
+            float dt = GameTime.UnscaledDeltaTime > 0f ? MathF.Min(GameTime.UnscaledDeltaTime, 0.1f) : 1f / 60f;
+            float k = _bindings.StickLookScale * MouseSensitivity * dt;
+            lookX += DeadZone(input.GetGamepadAxis(2)) * k;
+            lookY -= DeadZone(input.GetGamepadAxis(3)) * k;
         }
 
         input.SetAxis(InputBindings.LookX, lookX);
         input.SetAxis(InputBindings.LookY, InvertY ? -lookY : lookY);
-    }
-
-    private void Hotkeys(InputState input)
-    {
-        UISystem ui = World.Current.GetService<UISystem>();
-        ui.CollectButtons(_buttons);
-        for (int i = 0; i < _buttons.Count; i++)
-        {
-            UIButton b = _buttons[i];
-            if (b.Hotkey == Key.None || !input.WasKeyPressed(b.Hotkey))
-            {
-                continue;
-            }
-
-            // A hotkey clicks only what the pointer could click: nothing under a modal panel.
-            UIRect? rect = b.GetComponent<UIRect>();
-            if (rect is null || ReferenceEquals(ui.HitTest(rect.ComputeRect().Center), b))
-            {
-                b.Click();
-            }
-        }
-    }
-
-    private bool HasOnScreenControls(UISystem ui)
-    {
-        ui.CollectButtons(_buttons);
-        for (int i = 0; i < _buttons.Count; i++)
-        {
-            if (_buttons[i].VirtualButton.Length > 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void SetHovered(UIButton? b)
-    {
-        if (ReferenceEquals(_hovered, b))
-        {
-            return;
-        }
-
-        if (_hovered is not null && !_hovered.IsDestroyed)
-        {
-            _hovered.IsHovered = false;
-        }
-
-        _hovered = b;
-        if (b is not null)
-        {
-            b.IsHovered = true;
-        }
-    }
-
-    private void SetPressed(UIButton? b)
-    {
-        if (_pressed is not null && !_pressed.IsDestroyed && !ReferenceEquals(_pressed, b))
-        {
-            _pressed.IsPressed = false;
-        }
-
-        _pressed = b;
-        if (b is not null)
-        {
-            b.IsPressed = true;
-        }
     }
 
     private bool AnyKey(InputState input, Key[] keys)

@@ -3,19 +3,48 @@ using Duskport.Platform.Input;
 namespace Duskport.Desktop.Input;
 
 /// <summary>
-/// One row of the bindings table: a virtual button of the on-screen controls, or a key the
-/// game reads directly, and what presses it on the desktop.
+/// One row of the bindings table: an action the player can rebind by name, what it presses in the
+/// game (a virtual button of the on-screen controls, a key the game reads directly, or nothing for
+/// the movement and modifier keys the desktop reads itself), and the keys, mouse button and gamepad
+/// buttons that press it.
 /// </summary>
-/// <param name="Target">The virtual button name ("Punch") or, with <paramref name="TargetKey"/>, empty.</param>
-/// <param name="TargetKey">A key the game reads directly that a gamepad button stands in for.</param>
-/// <param name="Keys">Keys that press it.</param>
-/// <param name="Mouse">A mouse button that presses it while the pointer is captured, if any.</param>
-/// <param name="Pad">Gamepad buttons that press it.</param>
-internal sealed record InputBinding(string Target, Key TargetKey, Key[] Keys, MouseButton? Mouse, GamepadButton[] Pad)
+internal sealed class InputBinding
 {
+    public InputBinding(string action, string target, Key targetKey, Key[] keys, MouseButton? mouse, GamepadButton[] pad)
+    {
+        Action = action;
+        Target = target;
+        TargetKey = targetKey;
+        Keys = keys;
+        Mouse = mouse;
+        Pad = pad;
+    }
+
+    /// <summary>The name the settings file and the settings screen know the row by.</summary>
+    public string Action { get; }
+
+    /// <summary>The virtual button pressed ("Punch"), or empty.</summary>
+    public string Target { get; }
+
+    /// <summary>A key the game reads directly that a gamepad button stands in for, or <see cref="Key.None"/>.</summary>
+    public Key TargetKey { get; }
+
+    /// <summary>Keys that press it.</summary>
+    public Key[] Keys { get; set; }
+
+    /// <summary>A mouse button that presses it while the pointer is captured, if any.</summary>
+    public MouseButton? Mouse { get; set; }
+
+    /// <summary>Gamepad buttons that press it.</summary>
+    public GamepadButton[] Pad { get; }
+
     public static InputBinding Button(string name, Key[] keys, MouseButton? mouse, params GamepadButton[] pad) =>
-        new(name, Key.None, keys, mouse, pad);
+        new(name, name, Key.None, keys, mouse, pad);
+
+    /// <summary>A row the desktop reads itself (movement, the walk and free-pointer modifiers).</summary>
+    public static InputBinding Desk(string action, params Key[] keys) =>
+        new(action, string.Empty, Key.None, keys, null, []);
 
     public static InputBinding PadKey(Key key, params GamepadButton[] pad) =>
-        new(string.Empty, key, [], null, pad);
+        new("Key" + key, string.Empty, key, [], null, pad);
 }

@@ -21,6 +21,10 @@ internal sealed class RaylibRawInput : IRawInput
         RlGamepad.LeftFaceUp, RlGamepad.LeftFaceDown, RlGamepad.LeftFaceLeft, RlGamepad.LeftFaceRight,
     ];
 
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private readonly bool[] _mouseTapped = new bool[3];
+    private readonly Dictionary<int, Key> _fromRaylib = BuildReverseMap();
+
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
@@ -43,7 +47,40 @@ internal sealed class RaylibRawInput : IRawInput
             || (key == Key.Minus && Raylib.IsKeyDown(KeyboardKey.KpSubtract));
     }
 
+    /// <summary>
+    /// Drains raylib's queue of key presses: a key pressed and let go between two frames shows up
+    /// there though it no longer reads as down.
+    /// </summary>
+    public void Poll()
+    {
+        for (int b = 0; b < _mouseTapped.Length; b++)
+        {
+            // Read both, so a press the callback saw is not left over for the next frame.
+            bool caught = GlfwMouseTaps.TakePress(b);
+            _mouseTapped[b] = Raylib.IsMouseButtonPressed((RlMouse)b) || caught;
+        }
+
+        Array.Clear(_tapped);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int code = Raylib.GetKeyPressed();
+            if (code == 0)
+            {
+                break;
+            }
+
+            if (_fromRaylib.TryGetValue(code, out Key key))
+            {
+                _tapped[(int)key] = true;
+            }
+        }
+    }
+
+    public bool WasKeyTapped(Key key) => _tapped[(int)key];
+
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown((RlMouse)(int)button);
+
+    public bool WasMouseTapped(MouseButton button) => _mouseTapped[(int)button];
 
     public bool IsGamepadDown(GamepadButton button) =>
         (int)button < PadMap.Length && Raylib.IsGamepadButtonDown(0, PadMap[(int)button]);
@@ -52,6 +89,22 @@ internal sealed class RaylibRawInput : IRawInput
     {
         float v = Raylib.GetGamepadAxisMovement(0, (GamepadAxis)axis);
         return float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+    }
+
+    private static Dictionary<int, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<int, Key>();
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i] != KeyboardKey.Null)
+            {
+                map.TryAdd((int)KeyMap[i], (Key)i);
+            }
+        }
+
+        map.TryAdd((int)KeyboardKey.KpAdd, Key.Plus);
+        map.TryAdd((int)KeyboardKey.KpSubtract, Key.Minus);
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

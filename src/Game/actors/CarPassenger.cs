@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -14,9 +15,6 @@ namespace Duskport.Game.Actors;
 /// </summary>
 public sealed class CarPassenger : Behaviour
 {
-    public const string RunToCar = "RunToCar";
-    public const string ExitCar = "ExitCar";
-
     /// <summary>Seconds the run to the door may take: it must be there before it is seated.</summary>
     public float runSeconds = 4.2f;
 
@@ -99,7 +97,7 @@ public sealed class CarPassenger : Behaviour
 
         Vector3 here = Transform.Position;
         Vector3 beside = door.Position + (outward * doorStep);
-        if (trigger == RunToCar)
+        if (trigger == AnimationNames.RunToCar)
         {
             _goal = beside;
             float distance = Vector3.Distance(new Vector3(here.X, 0f, here.Z), new Vector3(beside.X, 0f, beside.Z));
@@ -107,7 +105,7 @@ public sealed class CarPassenger : Behaviour
             _anim!.Loop = "Run";
             _moving = true;
         }
-        else if (trigger == ExitCar)
+        else if (trigger == AnimationNames.ExitCar)
         {
             // Out through the door onto the street first, then a few paces away from the car.
             float floor = here.Y;

@@ -18,7 +18,6 @@ public sealed class EnemyBulletMover : Behaviour
 
     // Set at the first contact: the removal waits for the end of the frame, and later physics steps
     // of the same frame must not hurt the player again.
-    [NoCopy]
     private bool _spent;
 
     protected override void OnCreate()
@@ -54,6 +53,8 @@ public sealed class EnemyBulletMover : Behaviour
             GameManager? manager = GameManager.instance;
             if (manager != null)
             {
+                // The HUD points back along the bullet's flight to where it came from.
+                HitFeedback.Hurt(Transform.Position - (Transform.Forward * 20f));
                 manager.ReducePlayerHealth(damage);
             }
         }

@@ -58,7 +58,6 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
     public Transform? ragdollDummy;
     public Transform? myParent;
 
-    [NoCopy]
     private int _repicks;
 
     protected override void OnStart()
@@ -144,6 +143,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
                     Log.Debug("ShootingNow");
                     if (manager != null)
                     {
+                        HitFeedback.Hurt(Transform.Position);
                         manager.ReducePlayerHealth(damageValue);
                     }
                 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
@@ -72,7 +73,7 @@ public sealed class RunnerFlight : Behaviour
             return;
         }
 
-        if (!_anim.GetBool(SpookyRunner.RunNowParameter))
+        if (!_anim.GetBool(AnimationNames.RunNow))
         {
             if (_running)
             {

@@ -22,9 +22,6 @@ public sealed class SpookyRunner : Behaviour, IDamageable
     /// <summary>The chapter (index) in which the first hit starts the run.</summary>
     public const int HurtRunsChapter = 9;
 
-    public const string RunNowParameter = "RunNow";
-    public const string DeadTrigger = "Dead";
-
     public float enemyHealth;
     public AnimationController? anim;
     public SceneObject? mainCanvas;
@@ -52,7 +49,7 @@ public sealed class SpookyRunner : Behaviour, IDamageable
     {
         if (other.Owner.CompareTag(GameTags.Player) && anim != null)
         {
-            anim.SetBool(RunNowParameter, true);
+            anim.SetBool(AnimationNames.RunNow, true);
         }
     }
 
@@ -93,7 +90,7 @@ public sealed class SpookyRunner : Behaviour, IDamageable
         {
             if (anim != null)
             {
-                anim.SetBool(RunNowParameter, true);
+                anim.SetBool(AnimationNames.RunNow, true);
             }
 
             return true;
@@ -112,8 +109,8 @@ public sealed class SpookyRunner : Behaviour, IDamageable
 
         if (anim != null)
         {
-            anim.SetTrigger(DeadTrigger);
-            anim.SetBool(RunNowParameter, false);
+            anim.SetTrigger(AnimationNames.Dead);
+            anim.SetBool(AnimationNames.RunNow, false);
         }
 
         Enabled = false;

@@ -30,10 +30,8 @@ public sealed class GameUI : Behaviour
     public AIVehicle? AIVehicleComponent;
     public SceneObject? getOutBtn;
 
-    [NoCopy]
     private readonly NumberText _speed = new();
 
-    [NoCopy]
     private readonly NumberText _gear = new();
 
     /// <summary>Fills the vehicle panel from the vehicle the vehicle camera follows; changes nothing without one.</summary>

@@ -143,7 +143,8 @@ public sealed class SettingsScreen : Behaviour
                 Toggle(SettingKeys.Vsync, true);
                 break;
             case Option.AntiAliasing:
-                Toggle(SettingKeys.AntiAliasing, true);
+                int a = Math.Clamp(AntiAliasingIndex() + delta, 0, GraphicsSettings.AntiAliasingChoices.Length - 1);
+                Store.SetString(SettingKeys.AntiAliasing, GraphicsSettings.AntiAliasingChoices[a]);
                 break;
             case Option.TouchControls:
                 Toggle(SettingKeys.TouchControls, false);
@@ -186,7 +187,13 @@ public sealed class SettingsScreen : Behaviour
             + Resolutions[ResolutionIndex()].Height.ToString(CultureInfo.InvariantCulture),
         Option.WindowMode => Store.GetBool(SettingKeys.Fullscreen, false) ? "Fullscreen" : "Windowed",
         Option.Vsync => OnOff(Store.GetBool(SettingKeys.Vsync, true)),
-        Option.AntiAliasing => Store.GetBool(SettingKeys.AntiAliasing, true) ? "4× (restart)" : "Off (restart)",
+        Option.AntiAliasing => AntiAliasingIndex() switch
+        {
+            1 => "Off",
+            2 => "2×",
+            3 => "4×",
+            _ => "Auto",
+        },
         Option.TouchControls => Store.GetBool(SettingKeys.TouchControls, false) ? "Shown" : "Hidden",
         Option.InvertY => OnOff(Store.GetBool(SettingKeys.InvertY, false)),
         Option.SubtitleSize => Percent(Store.GetFloat(SettingKeys.SubtitleSize, 1f)),
@@ -326,6 +333,14 @@ public sealed class SettingsScreen : Behaviour
     }
 
     private static void Toggle(string key, bool fallback) => Store.SetBool(key, !Store.GetBool(key, fallback));
+
+    // An unknown or missing value reads as the automatic choice.
+    private static int AntiAliasingIndex()
+    {
+        string value = Store.GetString(SettingKeys.AntiAliasing, GraphicsSettings.Auto);
+        int i = Array.IndexOf(GraphicsSettings.AntiAliasingChoices, value);
+        return i < 0 ? 0 : i;
+    }
 
     private static int ResolutionIndex()
     {

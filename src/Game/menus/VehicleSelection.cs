@@ -279,7 +279,11 @@ public sealed class VehicleSelection : Behaviour
         {
             ProgressKeys.AddInt(ProgressKeys.CashReward, AdCash);
             Restart(1);
-            admanager?.GameplayAd();
+            if (admanager != null)
+            {
+                admanager.GameplayAd();
+            }
+
             ShowCash();
         }
         else

@@ -40,18 +40,18 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     public float drivingTimer;
 
     // The gamepad's driving axes as last seen: a change is a request, as a key press is.
-    [NoCopy]
     private float _padThrottle;
 
-    [NoCopy]
     private float _padBrake;
 
-    [NoCopy]
     private float _padSteer;
 
     static GameControl() => ProgramRun.Register(ResetStatics);
 
     bool IPlayerCameraRules.TouchControls => controlMode == ControlMode.touch;
+
+    // The on-screen path serves the mouse too; only with the touch controls showing is it played by thumb.
+    bool IPlayerCameraRules.StrafeWhileAiming => controlMode != ControlMode.touch || Scenes.Hud.HudSettings.StrafeAiming;
 
     bool IDriveRequests.TouchControls => controlMode == ControlMode.touch;
 

@@ -1,4 +1,5 @@
 using Duskport.Game.Actors;
+using Duskport.Game.Flow;
 using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -25,11 +26,17 @@ public sealed class MeleeCombat : Behaviour
         // The tag comes first: a robot body on the civilian layer is still a robot.
         if (target.CompareTag(GameTags.Flesh))
         {
-            Damage.Deal(other, DamageClass.Robot, meleeAttackDamageAmt);
+            if (Damage.Deal(other, DamageClass.Robot, meleeAttackDamageAmt))
+            {
+                HitFeedback.Landed();
+            }
         }
         else if (target.Layer == GameLayers.Civilians)
         {
-            Damage.Deal(other, DamageClass.Civilian, meleeAttackDamageAmt);
+            if (Damage.Deal(other, DamageClass.Civilian, meleeAttackDamageAmt))
+            {
+                HitFeedback.Landed();
+            }
         }
         else
         {

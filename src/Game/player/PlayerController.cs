@@ -109,7 +109,7 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             CheckIsShooting(1f);
             GameControl.jump = true;
         }
-        else if (InputLayer.GetButtonDown(InputNames.ShowShootingMode))
+        else if (InputLayer.GetButtonDown(InputNames.ShowShootingMode) || (InputLayer.GetButtonDown(InputNames.Aim) && !shootModeStatus))
         {
             actionInProcess = true;
             bodyEffect = false;
@@ -120,14 +120,23 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             SwitchWeapon();
         }
 
+        // Letting go of the held aim button lowers the weapon whatever else was pressed this frame.
+        if (InputLayer.GetButtonUp(InputNames.Aim) && shootModeStatus)
+        {
+            ShowShootingMode();
+        }
+
         FireStep();
 
         if (shootModeStatus && !actionInProcess)
         {
             TouchSwipes();
             bool moving = InputLayer.GetAxis(InputNames.HorizontalJoystick) != 0f || InputLayer.GetAxis(InputNames.VerticalJoystick) != 0f;
-            SetLayerWeight(moving ? 0f : 1f);
-            bodyEffect = !moving;
+
+            // Strafing with the mouse keeps the gun up; on the touch path moving lowers it.
+            bool raised = !moving || Scenes.Hud.HudSettings.StrafeAiming;
+            SetLayerWeight(raised ? 1f : 0f);
+            bodyEffect = raised;
         }
     }
 
@@ -268,13 +277,25 @@ public sealed class PlayerController : Behaviour, IShootingTarget
                 SpawnImpact(ps_Concrete, point);
                 break;
             case GameLayers.Robots:
-                Damage.Deal(collider, DamageClass.Robot, bulletDamage);
+                if (Damage.Deal(collider, DamageClass.Robot, bulletDamage))
+                {
+                    HitFeedback.Landed();
+                }
+
                 break;
             case GameLayers.Runners:
-                Damage.Deal(collider, DamageClass.Runner, bulletDamage);
+                if (Damage.Deal(collider, DamageClass.Runner, bulletDamage))
+                {
+                    HitFeedback.Landed();
+                }
+
                 break;
             case GameLayers.Civilians:
-                Damage.Deal(collider, DamageClass.Civilian, CivilianShotDamage);
+                if (Damage.Deal(collider, DamageClass.Civilian, CivilianShotDamage))
+                {
+                    HitFeedback.Landed();
+                }
+
                 break;
         }
     }

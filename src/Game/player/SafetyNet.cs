@@ -26,17 +26,11 @@ public sealed class SafetyNet : Behaviour
 
     public float fadeSeconds = 0.8f;
 
-    /// <summary>Seconds between looks for the vehicles standing in the scene.</summary>
-    public float vehicleScanSeconds = 5f;
-
     [NoCopy]
     private readonly List<CarController> _cars = [];
 
     [NoCopy]
     private readonly List<MotorbikeController> _bikes = [];
-
-    [NoCopy]
-    private float _nextScan;
 
     /// <summary>How many bodies it has brought back.</summary>
     public int Rescues { get; private set; }
@@ -57,13 +51,6 @@ public sealed class SafetyNet : Behaviour
             }
         }
 
-        if (GameTime.Time >= _nextScan)
-        {
-            _nextScan = GameTime.Time + vehicleScanSeconds;
-            FindObjectsOfType(_cars);
-            FindObjectsOfType(_bikes);
-        }
-
         for (int i = 0; i < _cars.Count; i++)
         {
             if (_cars[i] != null)
@@ -79,6 +66,20 @@ public sealed class SafetyNet : Behaviour
                 Check(_bikes[i].Owner, game);
             }
         }
+
+        // Traffic comes and goes with the spawner; its drivers keep their own list.
+        IReadOnlyList<TrafficDriver> traffic = TrafficDriver.All;
+        for (int i = 0; i < traffic.Count; i++)
+        {
+            Check(traffic[i].Owner, game);
+        }
+    }
+
+    /// <summary>The vehicles standing in the scene when it starts (parked cars, the bike, the showroom's).</summary>
+    protected override void OnStart()
+    {
+        FindObjectsOfType(_cars);
+        FindObjectsOfType(_bikes);
     }
 
     private void Check(SceneObject? obj, GameManager? game)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Overlay;
@@ -19,8 +20,6 @@ public sealed partial class TagDetector
     public const string DoorOpenStatus = "Open";
     public const string DoorCloseStatus = "Close";
     public const string DoorResetStatus = "Reset";
-    public const string RunToCarTrigger = "RunToCar";
-    public const string ExitCarTrigger = "ExitCar";
 
     /// <summary>Chapters whose passenger waits on the pick-up point itself (chapter index).</summary>
     private const int PassengerOnPointChapterA = 1;
@@ -91,7 +90,7 @@ public sealed partial class TagDetector
             ClearScreen();
             StartSequence(DoorsOperation(DoorOpenStatus, GetInDoorDelay, false));
             passengerAnim = passenger;
-            passengerAnim.SetTrigger(RunToCarTrigger);
+            passengerAnim.SetTrigger(AnimationNames.RunToCar);
             target = _car.Transform;
             gettingInCar = true;
         }
@@ -108,7 +107,7 @@ public sealed partial class TagDetector
             passengerAnim.Enabled = true;
             ClearScreen();
             StartSequence(DoorsOperation(DoorOpenStatus, GetOutDoorDelay, false));
-            passengerAnim.SetTrigger(ExitCarTrigger);
+            passengerAnim.SetTrigger(AnimationNames.ExitCar);
             target = game.activeObjective.Transform;
             gettingInCar = false;
         }

@@ -33,15 +33,15 @@ public static class GameSceneBuilder
     {
         IgnoreUnseenPairs();
         District district = DistrictBuilder.Build();
-        DistrictNavigation navigation = new SceneObject("Navigation").AddComponent<DistrictNavigation>();
+        DistrictNavigation navigation = context.Create("Navigation").AddComponent<DistrictNavigation>();
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
         navigation.WarmUpFrom = district.PlayerSpawn.Position;
         navigation.WarmUpTo = district.PlazaCentre + new Vector3(0f, 0f, -7.5f);
-        GameControl control = new SceneObject("Control bridge").AddComponent<GameControl>();
+        GameControl control = context.Create("Control bridge").AddComponent<GameControl>();
         control.controlMode = ControlMode.touch;
-        PlayerCamera camera = MakePlayerCamera(district.PlayerSpawn);
+        PlayerCamera camera = MakePlayerCamera(context, district.PlayerSpawn);
 
-        var managerObject = new SceneObject("GameManager");
+        SceneObject managerObject = context.Create("GameManager");
         UIManager ui = managerObject.AddComponent<UIManager>();
         GameManager game = managerObject.AddComponent<GameManager>();
         ui.myAudio = managerObject.AddComponent<AudioSource>();
@@ -59,7 +59,7 @@ public static class GameSceneBuilder
         ParkedVehicles.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
 
-        var players = new SceneObject("Players");
+        SceneObject players = context.Create("Players");
         SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
         for (int i = 0; i < characters.Length; i++)
         {
@@ -70,10 +70,10 @@ public static class GameSceneBuilder
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
-        var chapters = new SceneObject("Chapters");
+        SceneObject chapters = context.Create("Chapters");
         ChapterBook.Build(new ChapterKit(chapters.Transform, templates, aim, district));
 
-        game.enemyWayPoints = WayPoints(district);
+        game.enemyWayPoints = WayPoints(context, district);
         game.mainPlayerCam = camera;
         game.mainCanvas = hud.Canvas;
         game.healthSlider = hud.HealthSlider;
@@ -111,9 +111,10 @@ public static class GameSceneBuilder
         Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
     }
 
-    private static PlayerCamera MakePlayerCamera(Spot spawn)
+    private static PlayerCamera MakePlayerCamera(SceneBuildContext context, Spot spawn)
     {
-        var o = new SceneObject("Player camera") { Tag = GameTags.MainCamera };
+        SceneObject o = context.Create("Player camera");
+        o.Tag = GameTags.MainCamera;
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
@@ -173,9 +174,9 @@ public static class GameSceneBuilder
         return music;
     }
 
-    private static Transform WayPoints(District district)
+    private static Transform WayPoints(SceneBuildContext context, District district)
     {
-        var points = new SceneObject("Enemy waypoints");
+        SceneObject points = context.Create("Enemy waypoints");
         for (int i = 0; i < PatrolLoops.Length; i++)
         {
             WaypointLoop? loop = district.FindLoop(PatrolLoops[i]);

@@ -66,6 +66,15 @@ public static class AnimationNames
     /// <summary>Bool: a civilian runs from danger.</summary>
     public const string IsRun = "isRun";
 
-    /// <summary>Bool: the hiding objective of chapter index 6 breaks cover and runs.</summary>
+    /// <summary>Bool: a runner flees (the hiding objective of chapter index 6, the courier of the last chapter).</summary>
     public const string RunNow = "RunNow";
+
+    /// <summary>Bool: a civilian near the player walks its path.</summary>
+    public const string CivilianWalk = "walk";
+
+    /// <summary>Trigger: a passenger runs to the car's door and gets in.</summary>
+    public const string RunToCar = "RunToCar";
+
+    /// <summary>Trigger: a passenger climbs out of the car.</summary>
+    public const string ExitCar = "ExitCar";
 }

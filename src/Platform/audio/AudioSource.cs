@@ -9,16 +9,14 @@ namespace Duskport.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    [Copy]
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    [NoCopy]
     private int _voice;
 
-    [NoCopy]
     private double _startedAt;
 
-    [NoCopy]
     private bool _playing;
 
     public AudioClip? Clip;

@@ -28,6 +28,9 @@ public static class SceneBuildList
 
     public static void Clear() => Entries.Clear();
 
+    /// <summary>The scene at a position of the list, in build-index order (0 to <see cref="Count"/> − 1).</summary>
+    public static Entry At(int position) => Entries[position];
+
     public static bool TryGet(int index, out Entry entry)
     {
         for (int i = 0; i < Entries.Count; i++)

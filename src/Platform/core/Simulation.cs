@@ -9,7 +9,8 @@ namespace Duskport.Platform.Core;
 /// <summary>
 /// The headless host for tests and the bench: a fresh world stepped with a fixed frame time, an
 /// in-memory preferences store, a silent audio recorder, a log recorder and scripted input.
-/// Input scripted between frames takes effect at the start of the next frame.
+/// Input scripted between frames takes effect at the start of the next frame and then runs
+/// through the interface's pointer path, as the window's does.
 /// </summary>
 public sealed class Simulation : IInputBackend, IDisposable
 {
@@ -193,18 +194,31 @@ public sealed class Simulation : IInputBackend, IDisposable
 
     public void ScrollWheel(float amount) => _wheel += amount;
 
-    /// <summary>Clicks the UI at a reference-canvas point (as a mouse click would) at the next frame.</summary>
-    public void ClickAt(Vector2 canvasPoint) => _pending.Add(_ => World.GetService<UISystem>().Click(canvasPoint));
+    /// <summary>
+    /// Holds the free-pointer key (Alt on the desktop): the pointer leaves mouse look and clicks
+    /// reach HUD buttons while it is held.
+    /// </summary>
+    public bool FreePointerHeld { get; set; }
 
-    /// <summary>Clicks a button at the next frame, if the pointer could reach it there.</summary>
-    public void Click(UIButton button) => _pending.Add(_ =>
+    /// <summary>
+    /// Clicks the left mouse button at a reference-canvas point at the next frame, pressed and let go
+    /// before the frame as a quick click is; it goes through the interface's pointer path, so it
+    /// reaches a button only when the pointer is free and nothing covers the button there.
+    /// </summary>
+    public void ClickAt(Vector2 canvasPoint) => _pending.Add(s =>
     {
-        UISystem ui = World.GetService<UISystem>();
+        _mousePosition = canvasPoint;
+        s.MouseCanvasPosition = canvasPoint;
+        s.TapMouseButton(MouseButton.Left);
+    });
+
+    /// <summary>Clicks at the middle of a button at the next frame (see <see cref="ClickAt"/>).</summary>
+    public void Click(UIButton button) => _pending.Add(s =>
+    {
         Vector2 center = button.Owner.GetComponent<UIRect>()?.ComputeRect().Center ?? Vector2.Zero;
-        if (ReferenceEquals(ui.HitTest(center), button))
-        {
-            button.Click();
-        }
+        _mousePosition = center;
+        s.MouseCanvasPosition = center;
+        s.TapMouseButton(MouseButton.Left);
     });
 
     void IInputBackend.WriteFrame(InputState input)
@@ -223,19 +237,23 @@ public sealed class Simulation : IInputBackend, IDisposable
         input.SetMouse(_mousePosition, _mouseDelta, _wheel);
         _mouseDelta = Vector2.Zero;
         _wheel = 0f;
-        if (_pending.Count == 0)
+        if (_pending.Count > 0)
         {
-            return;
+            // Copy first: a pending action may script more input for the frame after.
+            var actions = _pending.ToArray();
+            _pending.Clear();
+            for (int i = 0; i < actions.Length; i++)
+            {
+                actions[i](input);
+            }
         }
 
-        // Copy first: a pending action may script more input for the frame after.
-        var actions = _pending.ToArray();
-        _pending.Clear();
-        for (int i = 0; i < actions.Length; i++)
-        {
-            actions[i](input);
-        }
+        // The same pointer path as the window: capture, clicks, drags, held on-screen buttons, hotkeys.
+        World.GetService<UIPointer>().Update(input, FreePointerHeld);
     }
+
+    /// <summary>Whether the pointer is captured for mouse look after the last frame.</summary>
+    public bool PointerCaptured => World.GetService<UIPointer>().Captured;
 
     public void Dispose() => Log.RemoveSink(LogRecorder);
 }

@@ -86,7 +86,11 @@ public sealed class InputState
 
     public bool IsMouseHeld(MouseButton button) => _mouse[(int)button].Held;
 
-    public bool WasMousePressed(MouseButton button) => _mouse[(int)button].Held && _mouse[(int)button].PressedFrame == Frame;
+    /// <summary>Pressed this frame, including a click whose press and release both came before it.</summary>
+    public bool WasMousePressed(MouseButton button) => _mouse[(int)button].DownIn(Frame);
+
+    /// <summary>A click too quick for a frame: the button went down and up since the last frame.</summary>
+    public void TapMouseButton(MouseButton button) => _mouse[(int)button].Tap(Frame);
 
     public bool WasMouseReleased(MouseButton button) => !_mouse[(int)button].Held && _mouse[(int)button].ReleasedFrame == Frame;
 

@@ -7,15 +7,18 @@ namespace Duskport.Platform.Navigation;
 /// The live agents bucketed by a coarse square cell, so an agent finds the ones near it without looking
 /// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
 /// question of each frame; an agent that moves itself updates its bucket at once, and the search
-/// reaches a metre further than asked for anything else that moved an agent since. Neighbours come
+/// reaches half a metre further than asked for anything else that moved an agent since. Neighbours come
 /// back in registration order, the order a walk over every agent would meet them in.
 /// </summary>
 internal sealed class AgentGrid
 {
-    private const float CellSize = 4f;
+    private const float CellSize = 2f;
 
     /// <summary>How far an agent may have been moved by other code since the rebuild and still be found.</summary>
-    private const float Slack = 1f;
+    private const float Slack = 0.5f;
+
+    // Made once: sorting through a comparer object would wrap it in a new delegate on every call.
+    private static readonly Comparison<NavigationAgent> ByRegistration = CompareOrder;
 
     private readonly Dictionary<long, List<NavigationAgent>> _cells = [];
     private readonly List<List<NavigationAgent>> _used = [];
@@ -50,28 +53,30 @@ internal sealed class AgentGrid
 
                 for (int i = 0; i < bucket.Count; i++)
                 {
-                    if (!ReferenceEquals(bucket[i], self))
+                    NavigationAgent other = bucket[i];
+                    if (ReferenceEquals(other, self))
                     {
-                        into.Add(bucket[i]);
+                        continue;
+                    }
+
+                    Vector3 p = other.Transform.Position;
+                    float dx = p.X - at.X;
+                    float dz = p.Z - at.Z;
+                    if ((dx * dx) + (dz * dz) <= reach * reach)
+                    {
+                        into.Add(other);
                     }
                 }
             }
         }
 
-        // Insertion sort by registration: buckets are small and mostly in order already.
-        for (int i = 1; i < into.Count; i++)
+        if (into.Count > 1)
         {
-            NavigationAgent a = into[i];
-            int k = i - 1;
-            while (k >= 0 && into[k]._order > a._order)
-            {
-                into[k + 1] = into[k];
-                k--;
-            }
-
-            into[k + 1] = a;
+            into.Sort(ByRegistration);
         }
     }
+
+    private static int CompareOrder(NavigationAgent a, NavigationAgent b) => a._order.CompareTo(b._order);
 
     /// <summary>An agent joined: it is bucketed now if the grid is current.</summary>
     public void Add(NavigationAgent agent)

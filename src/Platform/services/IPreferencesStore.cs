@@ -29,4 +29,18 @@ public interface IPreferencesStore
 
     /// <summary>Writes the current values to lasting storage. Answers whether that worked; never throws.</summary>
     bool Save();
+
+    /// <summary>
+    /// Called often by the host with a steadily rising clock in seconds: writes changes that have
+    /// waited long enough, so a crash loses at most the last second. Stores held in memory do nothing.
+    /// </summary>
+    void AutoSave(double now)
+    {
+    }
+
+    /// <summary>Why the last write failed, or empty while writes work.</summary>
+    string SaveProblem => string.Empty;
+
+    /// <summary>Rises each time writes start failing after working (or from the start), so a notice shows once per trouble.</summary>
+    int SaveProblemCount => 0;
 }

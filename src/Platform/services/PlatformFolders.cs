@@ -21,6 +21,25 @@ public static class PlatformFolders
     public static string ResolveLogDirectory(string? overrideDirectory) =>
         ResolveLogDirectory(overrideDirectory, CurrentSystem(), Environment.GetEnvironmentVariable, HomeDirectory());
 
+    /// <summary>The folder for files the game can always make again (the walk grid): inside the data folder given instead, else the platform's cache.</summary>
+    public static string ResolveCacheDirectory(string? overrideDataDirectory) =>
+        ResolveCacheDirectory(overrideDataDirectory, CurrentSystem(), Environment.GetEnvironmentVariable, HomeDirectory());
+
+    internal static string ResolveCacheDirectory(string? overrideDataDirectory, HostSystem system, Func<string, string?> environment, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDataDirectory))
+        {
+            return Path.Combine(Path.GetFullPath(overrideDataDirectory), "cache");
+        }
+
+        return system switch
+        {
+            HostSystem.Windows => Path.Combine(WindowsFolder(environment, "LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData, home), "Duskport", "Cache"),
+            HostSystem.MacOS => Path.Combine(home, "Library", "Caches", "Duskport"),
+            _ => Path.Combine(XdgFolder(environment, "XDG_CACHE_HOME", home, ".cache", string.Empty), "duskport"),
+        };
+    }
+
     internal static string ResolveDataDirectory(string? overrideDirectory, HostSystem system, Func<string, string?> environment, string home)
     {
         if (!string.IsNullOrWhiteSpace(overrideDirectory))
@@ -96,5 +115,33 @@ public static class PlatformFolders
         }
 
         return Path.Combine(home, "AppData", folder == Environment.SpecialFolder.ApplicationData ? "Roaming" : "Local");
+    }
+
+    /// <summary>
+    /// Makes sure the data folder exists and takes files; answers false with a message a player can
+    /// act on when it cannot be created or written (a file in the way, no permission, a name too long).
+    /// </summary>
+    public static bool TryPrepareDataDirectory(string directory, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            if (File.Exists(directory))
+            {
+                problem = "the data folder " + directory + " is a file, not a folder";
+                return false;
+            }
+
+            Directory.CreateDirectory(directory);
+            string probe = Path.Combine(directory, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "the data folder " + directory + " cannot be created or written (" + e.Message + ")";
+            return false;
+        }
     }
 }

@@ -32,6 +32,15 @@ public static class Preferences
 
     public static void DeleteAll() => _store.DeleteAll();
 
-    /// <summary>Writes the store to lasting storage; answers whether that worked.</summary>
+    /// <summary>Writes the store to lasting storage at once; answers whether that worked.</summary>
     public static bool Save() => _store.Save();
+
+    /// <summary>Writes changes that have waited long enough (see <see cref="IPreferencesStore.AutoSave"/>).</summary>
+    public static void AutoSave(double now) => _store.AutoSave(now);
+
+    /// <summary>Why progress cannot be saved just now, or empty.</summary>
+    public static string SaveProblem => _store.SaveProblem;
+
+    /// <summary>Rises each time saving starts to fail.</summary>
+    public static int SaveProblemCount => _store.SaveProblemCount;
 }

@@ -5,8 +5,9 @@ namespace Duskport.Platform.Services;
 
 /// <summary>
 /// Loads and saves a small JSON file so that a crash or a damaged file never costs more than the
-/// last change: saves go through a flushed temporary file, one backup is kept, and a file that
-/// does not parse is moved aside and replaced by the backup or by nothing.
+/// last change: saves go through a flushed temporary file, one backup is kept, a file that does
+/// not parse is moved aside and replaced by the backup or by nothing, and a folder standing where
+/// one of the files belongs is moved aside too.
 /// </summary>
 internal static class SafeJsonFile
 {
@@ -28,7 +29,10 @@ internal static class SafeJsonFile
     internal static Source Load(string path, JsonDocumentOptions options, Func<JsonElement, bool> apply, Action reset)
     {
         // A temporary file is only ever a save that did not finish; the real file is still whole.
+        ClearWay(TempPath(path));
         DeleteQuietly(TempPath(path));
+        ClearWay(path);
+        ClearWay(BackupPath(path));
 
         if (File.Exists(path))
         {
@@ -63,12 +67,23 @@ internal static class SafeJsonFile
     /// <paramref name="continueAfterTempWrite"/> lets tests stop right after the temporary write,
     /// as a crash would. Answers whether the new file is in place; never throws.
     /// </summary>
-    internal static bool Save(string path, bool keepBackup, Action<Utf8JsonWriter> write, Func<bool>? continueAfterTempWrite)
+    internal static bool Save(string path, bool keepBackup, Action<Utf8JsonWriter> write, Func<bool>? continueAfterTempWrite) =>
+        Save(path, keepBackup, write, continueAfterTempWrite, out _);
+
+    /// <summary>As <see cref="Save(string, bool, Action{Utf8JsonWriter}, Func{bool}?)"/>, with what went wrong when it fails.</summary>
+    internal static bool Save(string path, bool keepBackup, Action<Utf8JsonWriter> write, Func<bool>? continueAfterTempWrite, out string error)
     {
         string temp = TempPath(path);
+        error = string.Empty;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+
+            // Something else in the way of the file, its backup or the temporary file (a folder of
+            // that name) would fail every save from now on: it goes aside like a damaged file.
+            ClearWay(temp);
+            ClearWay(path);
+            ClearWay(BackupPath(path));
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -98,9 +113,57 @@ internal static class SafeJsonFile
         catch (Exception e)
         {
             Log.Error("Could not save " + path + ": " + e.Message);
+            error = e.Message;
             DeleteQuietly(temp);
             return false;
         }
+    }
+
+    /// <summary>Keeps a copy of a file that loaded only in part, so what was dropped can still be found.</summary>
+    internal static void KeepCopyAside(string path, string reason)
+    {
+        string target = AsideName(path, ".original-");
+        try
+        {
+            File.Copy(path, target);
+            Log.Error("Kept a copy of " + path + " as " + target + " because " + reason + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not keep a copy of " + path + " (" + reason + "): " + e.Message);
+        }
+    }
+
+    // A folder where a file belongs is moved aside; a plain file there is left alone.
+    private static void ClearWay(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+
+        string target = AsideName(path);
+        try
+        {
+            Directory.Move(path, target);
+            Log.Error("A folder stood where " + path + " belongs; moved it to " + target + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("A folder stands where " + path + " belongs and could not be moved aside: " + e.Message);
+        }
+    }
+
+    private static string AsideName(string path, string tag = ".damaged-")
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = path + tag + stamp;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = path + tag + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return target;
     }
 
     private static bool TryRead(string path, JsonDocumentOptions options, Func<JsonElement, bool> apply, out string reason)
@@ -141,13 +204,7 @@ internal static class SafeJsonFile
 
     private static void MoveAside(string path, string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
+        string target = AsideName(path);
         try
         {
             File.Move(path, target);

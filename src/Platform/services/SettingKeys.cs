@@ -11,8 +11,8 @@ public static class SettingKeys
     public const string Fullscreen = "display.fullscreen";
     public const string Vsync = "display.vsync";
 
-    /// <summary>Multisample anti-aliasing on or off (a window flag, so it applies from the next start).</summary>
-    public const string AntiAliasing = "display.antiAliasing";
+    /// <summary>Anti-aliasing: one of <see cref="GraphicsSettings.AntiAliasingChoices"/>.</summary>
+    public const string AntiAliasing = GraphicsSettings.AntiAliasingKey;
 
     public const string MasterVolume = "audio.master";
     public const string MusicVolume = "audio.music";

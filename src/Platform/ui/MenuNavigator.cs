@@ -27,6 +27,10 @@ public sealed class MenuNavigator : Behaviour
     private readonly List<UIRect> _rects = [];
     [NoCopy]
     private UIButton? _focus;
+
+    // The button that lost the focus to a dialog opened over it; it gets it back when the dialog closes.
+    [NoCopy]
+    private UIButton? _covered;
     private bool _stickHeld;
 
     /// <summary>The button with the focus, or null.</summary>
@@ -38,12 +42,19 @@ public sealed class MenuNavigator : Behaviour
     {
         if (_focus is not null && !Reachable(_focus))
         {
+            _covered = _focus.IsLive ? _focus : null;
             SetFocus(null);
+        }
+        else if (_focus is null && _covered is not null && Reachable(_covered))
+        {
+            SetFocus(_covered);
+            _covered = null;
         }
 
         if (Suspended || (OnlyWithModal && !ModalOpen()))
         {
             SetFocus(null);
+            _covered = null;
             return;
         }
 

@@ -23,6 +23,9 @@ public sealed class UIRect : Component
     /// <summary>A full-screen panel that takes every click beneath it while active.</summary>
     public bool Modal;
 
+    /// <summary>While active, the pointer is free to click (a map, a skip button): mouse look lets it go.</summary>
+    public bool FreesPointer;
+
     /// <summary>The rectangle on the reference canvas (x, y of the top-left corner, width, height).</summary>
     public RectF ComputeRect() => ComputeRect(ParentRect());
 

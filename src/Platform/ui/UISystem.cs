@@ -4,8 +4,8 @@ using Duskport.Platform.Core;
 namespace Duskport.Platform.UI;
 
 /// <summary>
-/// The live canvases of a world and pointer hit testing: the topmost interactable button under a
-/// point, with modal panels taking every click beneath them.
+/// The live canvases of a world and pointer hit testing: the topmost interactable button or
+/// draggable slider under a point, with modal panels taking every click beneath them.
 /// </summary>
 public sealed class UISystem
 {
@@ -31,9 +31,16 @@ public sealed class UISystem
     /// whether the interface took the point at all (a button, a panel that takes clicks, a modal),
     /// so a click there must not reach the game world.
     /// </summary>
-    public UIButton? HitTest(Vector2 point, int display, out bool taken)
+    public UIButton? HitTest(Vector2 point, int display, out bool taken) => HitTest(point, display, out taken, out _);
+
+    /// <summary>
+    /// As <see cref="HitTest(Vector2, int, out bool)"/>, and the draggable slider the point grabs when
+    /// it is the topmost thing there (nothing drawn over it, no modal panel above it).
+    /// </summary>
+    public UIButton? HitTest(Vector2 point, int display, out bool taken, out UISlider? slider)
     {
         taken = false;
+        slider = null;
         // Walk canvases from the top down; within a canvas, later siblings draw over earlier ones.
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
@@ -48,6 +55,13 @@ public sealed class UISystem
             for (int i = _hits.Count - 1; i >= 0; i--)
             {
                 Hit h = _hits[i];
+                if (h.Slider is not null)
+                {
+                    taken = true;
+                    slider = h.Slider;
+                    return null;
+                }
+
                 if (h.Button is not null)
                 {
                     taken = true;
@@ -87,11 +101,15 @@ public sealed class UISystem
             UIButton? button = o.GetComponent<UIButton>();
             if (button is not null && button.IsLive && inside)
             {
-                _hits.Add(new Hit(button, false));
+                _hits.Add(new Hit(button, null, false));
+            }
+            else if (o.GetComponent<UISlider>() is { Interactable: true, IsLive: true } slider && Grab(own).Contains(point))
+            {
+                _hits.Add(new Hit(null, slider, false));
             }
             else if (rect.Modal || (inside && o.GetComponent<UIImage>() is { RaycastTarget: true, IsLive: true }))
             {
-                _hits.Add(new Hit(null, true));
+                _hits.Add(new Hit(null, null, true));
             }
         }
 
@@ -118,5 +136,49 @@ public sealed class UISystem
         }
     }
 
-    private readonly record struct Hit(UIButton? Button, bool Blocks);
+    /// <summary>
+    /// Whether an active panel needs the pointer free: a modal screen or a rect marked to free it,
+    /// on a live canvas of the main display.
+    /// </summary>
+    public bool PointerPanelOpen()
+    {
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            Canvas canvas = _canvases[c];
+            if (canvas.TargetDisplay == 0 && canvas.IsLive && NeedsPointer(canvas.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool NeedsPointer(Transform t)
+    {
+        if (!t.Owner.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (t.Owner.GetComponent<UIRect>() is { } r && (r.Modal || r.FreesPointer))
+        {
+            return true;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (NeedsPointer(t.GetChild(i)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A slider is easier to catch than its thin bar: a little room around it grabs it too.
+    private static RectF Grab(RectF r) => new(r.X - 8f, r.Y - 10f, r.Width + 16f, r.Height + 20f);
+
+    private readonly record struct Hit(UIButton? Button, UISlider? Slider, bool Blocks);
 }

@@ -75,6 +75,12 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Whose heading is "forward" for the stick; the main camera when unset.</summary>
     public Transform? View;
 
+    /// <summary>
+    /// Aiming on the move: the character faces the view's heading and the stick moves it sideways
+    /// and back without turning it (the player camera sets this while the character aims).
+    /// </summary>
+    public bool Strafe { get; set; }
+
     /// <summary>Where jump requests come from (the game's control bridge).</summary>
     public ICharacterRequests? Requests;
 
@@ -85,19 +91,14 @@ public sealed class CharacterMotor : Behaviour
 
     public AnimationController? Animator;
 
-    [NoCopy]
     private float _jumpGrace;
 
-    [NoCopy]
     private bool _jumpQueued;
 
-    [NoCopy]
     private float _stepGrace;
 
-    [NoCopy]
     private int _restingSteps;
 
-    [NoCopy]
     private float _groundGap;
 
     public bool IsGrounded { get; private set; }
@@ -237,7 +238,7 @@ public sealed class CharacterMotor : Behaviour
     {
         // Turning and the animation follow the frame, so they look smooth between physics steps.
         Vector3 dir = StickDirection(out float amount);
-        if (amount > 0f)
+        if (amount > 0f && !Strafe)
         {
             float targetYaw = MathF.Atan2(dir.X, dir.Z) * Mathx.Rad2Deg;
             float yaw = Transform.EulerAngles.Y;

@@ -12,4 +12,11 @@ public interface IPlayerCameraRules
 
     /// <summary>The character the player controls now, if it can shoot (none while driving).</summary>
     IShootingTarget? ActiveShooter { get; }
+
+    /// <summary>
+    /// Aiming with mouse and keyboard: the character keeps facing the camera's heading while it
+    /// moves (A and D strafe, S walks back) and may fire on the move, with the free pitch of the
+    /// mouse. Off unless the game says so; without rules at all the camera strafes.
+    /// </summary>
+    bool StrafeWhileAiming => false;
 }

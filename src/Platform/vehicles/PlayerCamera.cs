@@ -8,8 +8,10 @@ namespace Duskport.Platform.Vehicles;
 
 /// <summary>
 /// The orbiting third-person camera that follows the character on foot: yaw and pitch from the
-/// camera drag axes, a closer over-the-shoulder view while the character aims, a pull-in when a
-/// wall stands between it and the character, and the aiming rules (fire only while standing).
+/// camera drag axes, a view offset over the right shoulder (closer while the character aims, so
+/// the crosshair clears the body), a pull-in when a wall stands between it and the character that
+/// never puts it inside the body, and the aiming rules: with touch controls fire only while
+/// standing; with mouse and keyboard the character faces the view and strafes while aiming.
 /// </summary>
 public sealed class PlayerCamera : Behaviour
 {
@@ -41,7 +43,13 @@ public sealed class PlayerCamera : Behaviour
     public float PivotHeight = 1.6f;
 
     /// <summary>Sideways shift to the right while aiming, so the view line clears the character.</summary>
-    public float ShoulderOffset = 0.6f;
+    public float ShoulderOffset = 0.7f;
+
+    /// <summary>Sideways shift on foot, so the character does not hide the street ahead.</summary>
+    public float FootShoulderOffset = 0.9f;
+
+    /// <summary>Room kept between the camera and the character's capsule, metres.</summary>
+    public float BodyClearance = 0.15f;
 
     /// <summary>Degrees per unit of drag on the camera axes.</summary>
     public float YawSensitivity = 3f;
@@ -82,22 +90,16 @@ public sealed class PlayerCamera : Behaviour
     /// <summary>Layers that block the view line.</summary>
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
-    [NoCopy]
     private bool _started;
 
-    [NoCopy]
     private bool _placed;
 
-    [NoCopy]
     private Vector3 _pivot;
 
-    [NoCopy]
     private Vector3 _pivotVelocity;
 
-    [NoCopy]
     private float _aimBlend;
 
-    [NoCopy]
     private float _distance;
 
     /// <summary>The camera component on the same object.</summary>
@@ -128,7 +130,15 @@ public sealed class PlayerCamera : Behaviour
     protected override void OnUpdate()
     {
         IShootingTarget? followed = FollowedShooter();
-        if (followed is null || !followed.InShootingMode || Moving())
+        bool strafe = Rules is null || Rules.StrafeWhileAiming;
+        bool aiming = followed is not null && followed.InShootingMode;
+        CharacterMotor? motor = FollowedTransform() is { } followedTransform ? followedTransform.Owner.GetComponent<CharacterMotor>() : null;
+        if (motor != null)
+        {
+            motor.Strafe = aiming && strafe;
+        }
+
+        if (!aiming || (!strafe && Moving()))
         {
             return;
         }
@@ -159,7 +169,7 @@ public sealed class PlayerCamera : Behaviour
 
         IShootingTarget? followed = FollowedShooter();
         bool aiming = followed is not null && followed.InShootingMode;
-        bool touch = Rules is not null && Rules.TouchControls;
+        bool touch = Rules is not null && Rules.TouchControls && !Rules.StrafeWhileAiming;
 
         Yaw = Mathx.Repeat(Yaw + (InputLayer.GetAxis(YawAxis) * YawSensitivity), 360f);
         float dy = InputLayer.GetAxis(PitchAxis) * PitchSensitivity;
@@ -233,7 +243,7 @@ public sealed class PlayerCamera : Behaviour
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         float wanted = Mathx.Lerp(Distance, ShootingDistance, _aimBlend);
-        Vector3 line = (right * (ShoulderOffset * _aimBlend)) - (forward * wanted);
+        Vector3 line = (right * Mathx.Lerp(FootShoulderOffset, ShoulderOffset, _aimBlend)) - (forward * wanted);
         float full = line.Length();
         Vector3 dir = full > 1e-4f ? line / full : -forward;
 
@@ -248,6 +258,42 @@ public sealed class PlayerCamera : Behaviour
         allowed = MathF.Max(allowed, MathF.Min(MinDistance, full));
         _distance = !_placed || allowed < _distance ? allowed : Mathx.MoveTowards(_distance, allowed, ReturnSpeed * dt);
         _placed = true;
-        Transform.SetPositionAndRotation(_pivot + (dir * _distance), rotation);
+        Transform.SetPositionAndRotation(OutsideBody(_pivot + (dir * _distance), self), rotation);
+    }
+
+    /// <summary>
+    /// A camera pulled in close by a wall could end up in the character's head: it rises over the
+    /// top of the capsule instead (as far as a ceiling allows), so the view never shows the inside.
+    /// </summary>
+    private Vector3 OutsideBody(Vector3 camera, Transform character)
+    {
+        CapsuleCollider? capsule = character.Owner.GetComponent<CapsuleCollider>();
+        if (capsule == null)
+        {
+            return camera;
+        }
+
+        Vector3 scale = character.LossyScale;
+        float radius = capsule.Radius * MathF.Max(scale.X, scale.Z);
+        float half = MathF.Max(capsule.Height * scale.Y * 0.5f, radius);
+        Vector3 centre = character.TransformPoint(capsule.Center);
+        float top = centre.Y + half;
+        float bottom = centre.Y - half;
+        float clear = radius + ClipRadius + BodyClearance;
+        float dx = camera.X - centre.X;
+        float dz = camera.Z - centre.Z;
+        if ((dx * dx) + (dz * dz) >= clear * clear || camera.Y > top + ClipRadius + BodyClearance || camera.Y < bottom - ClipRadius)
+        {
+            return camera;
+        }
+
+        // Straight up from where it is, to just over the head, unless something is in the way.
+        float rise = top + ClipRadius + BodyClearance - camera.Y;
+        if (Physics.Physics.SphereCast(camera, ClipRadius, Vector3.UnitY, out RaycastHit hit, rise, CollisionMask, character.Owner))
+        {
+            rise = MathF.Max(0f, hit.Distance);
+        }
+
+        return camera + new Vector3(0f, rise, 0f);
     }
 }

@@ -28,7 +28,6 @@ public sealed class VehicleAudio : Behaviour
 
     public WheeledVehicle? Drive;
 
-    [NoCopy]
     private int _impacts;
 
     protected override void OnStart()

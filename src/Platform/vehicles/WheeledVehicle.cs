@@ -107,19 +107,14 @@ public abstract class WheeledVehicle : Behaviour
     /// <summary>Who drives, and where the dashboard values go; found on the object when unset.</summary>
     public AIVehicle? Vehicle;
 
-    [NoCopy]
     private WheelState[] _states = [];
 
-    [NoCopy]
     private float[] _restLength = [];
 
-    [NoCopy]
     private float _shiftTimer;
 
-    [NoCopy]
     private float _wheelBase = 2.5f;
 
-    [NoCopy]
     private bool _ready;
 
     /// <summary>Current forward speed, km/h (negative while reversing).</summary>

@@ -23,6 +23,12 @@ public sealed class ChapterPlayTests(ITestOutputHelper output)
         Assert.Equal(500, game.levelStatsRef!.cashReward);
         float started = session.Sim.Time;
 
+        // The objective stays on screen with what is left to do, long after its first showing.
+        session.Sim.RunFor(6f);
+        UIText line = FindText(game.mainCanvas!.Owner, "Objective line");
+        Assert.True(line.Owner.ActiveInHierarchy);
+        Assert.Contains(" left", line.Text, StringComparison.Ordinal);
+
         var player = new ScriptedPlayer(session.Sim);
         bool won = session.Sim.RunUntil(() =>
         {
@@ -76,5 +82,13 @@ public sealed class ChapterPlayTests(ITestOutputHelper output)
         var buttons = new List<UIButton>();
         panel.GetComponentsInChildren(buttons);
         return buttons.Find(b => b.Owner.Name == name) ?? throw new InvalidOperationException("no button " + name);
+    }
+
+    private static UIText FindText(SceneObject within, string panelName)
+    {
+        var texts = new List<UIText>();
+        within.GetComponentsInChildren(texts, includeInactive: true);
+        return texts.Find(t => t.Transform.Parent != null && t.Transform.Parent.Owner.Name == panelName)
+            ?? throw new InvalidOperationException("no text in " + panelName);
     }
 }

@@ -33,8 +33,10 @@ internal sealed class GameSceneSession : IDisposable
     public void AnswerAndListen()
     {
         UIButton phone = UI.mobilePhoneBtn!.GetComponent<UIButton>()!;
+        Sim.FreePointerHeld = true;
         Sim.Click(phone);
         Assert.True(Sim.RunUntil(() => UI.callInProgress, 1f), "the phone button did not answer the call");
+        Sim.FreePointerHeld = false;
         Assert.True(Sim.RunUntil(() => Game.activeObjective != null, 40f), "the chapter never started");
     }
 

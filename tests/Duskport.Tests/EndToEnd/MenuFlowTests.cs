@@ -83,8 +83,10 @@ public sealed class MenuFlowTests : IDisposable
         GameManager game = GameManager.instance!;
         Assert.Same(game.mainPlayers!.GetChild(1).Owner, game.activePlayer);
         Assert.True(sim.RunUntil(() => UIManager.instance!.mobilePhoneBtn!.ActiveSelf, 40f));
+        sim.FreePointerHeld = true; // Alt held: the pointer leaves mouse look to click the phone
         sim.Click(UIManager.instance!.mobilePhoneBtn!.GetComponent<UIButton>()!);
         Assert.True(sim.RunUntil(() => game.activeLevel != null, 5f));
+        sim.FreePointerHeld = false;
         Assert.Equal(0, game.levelNum);
 
         sim.RestartProgram(new FilePreferencesStore(_dir));

@@ -44,7 +44,7 @@ public class VehicleDriveTests
         Assert.True(sim.RunUntil(() => stage.GetIn.ActiveSelf, 1f), "no get-in button at the door");
 
         // Get in.
-        sim.Click(stage.GetIn.GetComponent<UIButton>()!);
+        Press(sim, stage.GetIn);
         Assert.True(sim.RunUntil(() => stage.Drive.Progress == DriveStage.Seated, 3f), "never sat down");
         stage.AssertSeated();
         Assert.True(sim.RunUntil(() => session.Game.activePlayer == vehicle, 2.5f), "the vehicle never became the active player");
@@ -78,7 +78,7 @@ public class VehicleDriveTests
         stage.AssertDriving();
 
         // Stop and get out.
-        sim.Click(stage.Hud.getOutBtn!.GetComponent<UIButton>()!);
+        Press(sim, stage.Hud.getOutBtn!);
         Assert.True(sim.RunUntil(() => stage.Drive.Progress == DriveStage.OnFoot, 6f), "never got out");
         sim.Step();
         stage.AssertOnFoot();
@@ -90,6 +90,15 @@ public class VehicleDriveTests
         sim.RunFor(2f);
         player.Stick(Vector3.Zero);
         Assert.True(Flat(character.Transform.Position - before).Length() > 3f, "the character did not walk on");
+    }
+
+    /// <summary>Clicks an on-screen button holding the key that frees the pointer in play.</summary>
+    private static void Press(Simulation sim, SceneObject button)
+    {
+        sim.FreePointerHeld = true;
+        sim.Click(button.GetComponent<UIButton>()!);
+        sim.Step(2);
+        sim.FreePointerHeld = false;
     }
 
     private static bool OnTheRoad(Vector3 p)

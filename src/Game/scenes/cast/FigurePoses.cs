@@ -50,6 +50,17 @@ public static class FigurePoses
         .AfterTrigger(AnimationNames.Dead, FigureStance.Dead)
         .Bool(AnimationNames.IsRun, FigureStance.Running);
 
+    /// <summary>The runner of a chase.</summary>
+    public static readonly FigurePoseTable Runner = new FigurePoseTable("runner")
+        .Action(AnimationNames.Dead, FigureAction.Death)
+        .AfterTrigger(AnimationNames.Dead, FigureStance.Dead)
+        .Bool(AnimationNames.RunNow, FigureStance.Running);
+
+    /// <summary>Passengers: they walk and run by their own motion; nothing else to show.</summary>
+    public static readonly FigurePoseTable Passenger = new FigurePoseTable("passenger");
+
+    public static void DeclareRunner(AnimationController anim) => anim.DeclareParameters(AnimationNames.RunNow);
+
     /// <summary>Declares the character's parameters on its controller (its actions are defined by the builder).</summary>
     public static void DeclarePlayer(AnimationController anim)
         => anim.DeclareParameters(AnimationNames.ShootingMode, AnimationNames.Fire, AnimationNames.AttendCall);

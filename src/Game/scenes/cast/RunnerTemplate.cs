@@ -31,7 +31,7 @@ internal static class RunnerTemplate
         SceneObject runner = SceneObject.CreateTemplate("Runner");
         runner.Layer = GameLayers.Runners;
         AnimationController anim = runner.AddComponent<AnimationController>();
-        anim.DefineAction(SpookyRunner.DeadTrigger, 1.2f);
+        anim.DefineAction(AnimationNames.Dead, 1.2f);
         AudioSource audio = runner.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         RigidBody body = runner.AddComponent<RigidBody>();
@@ -59,6 +59,8 @@ internal static class RunnerTemplate
         figure.SkinColor = Color.FromHex(0xD7A07A);
         figure.HairColor = Color.FromHex(0x1C1410);
         figure.Height = 1.76f;
+        FigurePoses.DeclareRunner(anim);
+        figure.BindPose(FigurePoses.Runner, anim);
 
         UISlider slider = EnemyTemplates.HealthBar(runner.Transform, 2.15f, 0.8f, HudPalette.Danger);
         SpookyRunner spooky = runner.AddComponent<SpookyRunner>();

@@ -8,6 +8,7 @@ namespace Duskport.Game.Scenes.Cast;
 /// <summary>
 /// Shows an enemy's health slider as a small bar floating over its head, turned towards the camera:
 /// the slider holds the value the enemy's health code sets, the two shapes draw it in the world.
+/// The bar flashes white for a moment each time the value drops, so a hit is seen on the target.
 /// </summary>
 public sealed class WorldHealthBar : Behaviour
 {
@@ -22,6 +23,19 @@ public sealed class WorldHealthBar : Behaviour
 
     public float Height = 0.12f;
 
+    /// <summary>Seconds the bar stays white after a hit.</summary>
+    public float FlashTime = 0.15f;
+
+    public Color FlashColor = Color.White;
+
+    private float _last = float.NaN;
+    private float _flashUntil = -1f;
+    private Color _fillColor;
+    private bool _flashing;
+
+    /// <summary>The bar is showing its hit flash.</summary>
+    public bool Flashing => _flashing;
+
     protected override void OnLateUpdate()
     {
         if (Slider == null || Fill == null)
@@ -29,6 +43,7 @@ public sealed class WorldHealthBar : Behaviour
             return;
         }
 
+        Flash(Slider.Value);
         float k = Mathx.Clamp01(Slider.Normalized);
         Fill.Visible = k > 0.001f;
         Fill.Size = new Vector3(Width * k, Height, 0.02f);
@@ -51,5 +66,33 @@ public sealed class WorldHealthBar : Behaviour
                 Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(toCamera));
             }
         }
+    }
+
+    private void Flash(float value)
+    {
+        float now = GameTime.Time;
+        if (!float.IsNaN(_last) && value < _last)
+        {
+            _flashUntil = now + FlashTime;
+        }
+
+        _last = value;
+        bool on = now < _flashUntil;
+        if (on == _flashing)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            _fillColor = Fill!.Color;
+            Fill.Color = FlashColor;
+        }
+        else
+        {
+            Fill!.Color = _fillColor;
+        }
+
+        _flashing = on;
     }
 }

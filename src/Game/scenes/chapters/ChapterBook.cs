@@ -9,7 +9,7 @@ namespace Duskport.Game.Scenes.Chapters;
 
 /// <summary>
 /// The ten chapters of the story, in chapter index order. The first chapter is a gentle night in the
-/// plaza; the third moves a parcel across town; the fourth is the fight for the docks; the last starts
+/// plaza; the second gives Lena a lift; the third moves a parcel across town; the fourth is the fight for the docks; the last starts
 /// with a chase after a runner. The others are short single jobs for now: one robot to scrap at a place
 /// in town, so every chapter can be played and won.
 /// </summary>
@@ -23,9 +23,7 @@ internal static class ChapterBook
     public static void Build(ChapterKit kit)
     {
         FirstContact(kit);
-        ShortJob(kit, 1, "Park patrol", "Park gate", 250,
-            "A lone robot is prowling by the park gate. Scrap it.",
-            "MARCO: One of Kessler's bots wandered off near the park. Scrap it before it calls its friends.");
+        LenasRide(kit);
         HotParcel(kit);
         StolenCargo(kit);
         ShortJob(kit, 4, "Tower spotter", "East towers", 350,
@@ -100,6 +98,23 @@ internal static class ChapterBook
             "MARCO: His robots hold the harbour walk, and three of his gunmen are dug in behind the crates.",
             "MARCO: Clear the walk, stop the drop on the apron, then break the heavy bots at the crane.",
             "MARCO: It's a real fight this time. Keep moving and use the cover.");
+    }
+
+    // Chapter index 1: Lena waits by the park gate for a lift to the north avenue. The passenger stands
+    // by the pick-up point itself in this chapter.
+    private static void LenasRide(ChapterKit kit)
+    {
+        LevelStats chapter = kit.Chapter(1, "Lena's ride", 250);
+        SceneObject lena = PassengerTemplate.Make("Lena", Color.FromHex(0xC0463C), Color.FromHex(0x2D3340), Color.FromHex(0xB98563), Color.FromHex(0x3A2316), 1.7f);
+        Spot gate = kit.Spot("Park gate");
+        SceneObject pick = kit.Objective(chapter, "Pick up Lena", gate.Position, "Lena is waiting by the park gate. Take a car and pick her up.");
+        kit.PassengerPickUp(pick, gate, lena);
+        Spot avenue = kit.Spot("North avenue");
+        SceneObject drop = kit.Objective(chapter, "Drop Lena", avenue.Position, "Drive Lena to the north avenue.");
+        kit.PassengerDrop(drop, avenue);
+        ChapterKit.Call(chapter, 1, MarcoPitch,
+            "MARCO: Lena, my cousin, needs a ride. She's at the park gate and she won't walk.",
+            "MARCO: Grab any car, pick her up and drive her to the north avenue. Gently.");
     }
 
     // Chapter index 2: a parcel from the building site to the warehouses, then lie low at the market.

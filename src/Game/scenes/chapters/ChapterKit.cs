@@ -3,6 +3,7 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes.Cast;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
@@ -36,6 +37,9 @@ internal sealed class ChapterKit
 
     /// <summary>Radius of the trigger of a pick-up, drop-off or safe point.</summary>
     public const float PointRadius = 2f;
+
+    /// <summary>A passenger point on the road reaches over both lanes, whichever way the car comes.</summary>
+    public const float KerbsideRadius = 4f;
 
     public District District { get; }
 
@@ -88,19 +92,62 @@ internal sealed class ChapterKit
         => Robot(_templates.ParachuteRobot, objective, landing + new Vector3(0f, height, 0f), Vector3.UnitZ, health, bulletRate, walker: true);
 
     /// <summary>A point the player reaches (a package to pick up or drop, a safe place): a trigger tagged for its kind, on the map.</summary>
-    public SceneObject Point(SceneObject objective, string tag, Spot spot)
+    public SceneObject Point(SceneObject objective, string tag, Spot spot, float radius = PointRadius)
     {
         var point = new SceneObject(tag, objective.Transform) { Tag = tag };
         point.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         SphereCollider trigger = point.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = PointRadius;
+        trigger.Radius = radius;
         trigger.Center = new Vector3(0f, 1f, 0f);
         MinimapMarker marker = point.AddComponent<MinimapMarker>();
         marker.Kind = MinimapMarkerKind.Objective;
         marker.Color = ObjectiveColor;
         marker.Size = 12f;
         return point;
+    }
+
+    /// <summary>
+    /// A passenger waiting on the sidewalk at a place, and the pick-up point on the lane beside it that
+    /// the car is stopped on; the passenger is the point's first child, as the pick-up looks for it.
+    /// </summary>
+    public SceneObject PassengerPickUp(SceneObject objective, Spot spot, SceneObject passengerTemplate)
+    {
+        SceneObject point = KerbsidePoint(objective, GameTags.PickPassenger, spot);
+        EngineObject.Instantiate(passengerTemplate, spot.Position, Rotations.LookRotation(point.Transform.Position - spot.Position), point.Transform);
+        return point;
+    }
+
+    /// <summary>The drop-off point on the lane beside a place.</summary>
+    public SceneObject PassengerDrop(SceneObject objective, Spot spot) => KerbsidePoint(objective, GameTags.DropPassenger, spot);
+
+    // A point on the lane nearest a place, turned the way the traffic goes there.
+    private SceneObject KerbsidePoint(SceneObject objective, string tag, Spot spot)
+    {
+        Vector3 best = spot.Position;
+        Vector3 along = spot.Facing;
+        float bestDistance = float.MaxValue;
+        for (int l = 0; l < District.TrafficLoops.Count; l++)
+        {
+            IReadOnlyList<Vector3> lane = District.TrafficLoops[l].Points;
+            for (int i = 0; i < lane.Count; i++)
+            {
+                Vector3 a = lane[i];
+                Vector3 b = lane[(i + 1) % lane.Count];
+                Vector3 ab = b - a;
+                float t = ab.LengthSquared() > 1e-4f ? Math.Clamp(Vector3.Dot(spot.Position - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                Vector3 p = a + (ab * t);
+                float d = Vector3.DistanceSquared(new Vector3(p.X, 0f, p.Z), new Vector3(spot.Position.X, 0f, spot.Position.Z));
+                if (d < bestDistance && ab.LengthSquared() > 1e-4f)
+                {
+                    bestDistance = d;
+                    best = p;
+                    along = Vector3.Normalize(new Vector3(ab.X, 0f, ab.Z));
+                }
+            }
+        }
+
+        return Point(objective, tag, new Spot(tag, best, along), KerbsideRadius);
     }
 
     /// <summary>A runner waiting at a place; it bolts along the sidewalks when the player comes near.</summary>

@@ -67,7 +67,7 @@ internal static class StreetFurniture
         Shadow(c);
     }
 
-    /// <summary>Crates side by side across <paramref name="facing"/>, one more on top: cover 1.1 m high.</summary>
+    /// <summary>Crates side by side across <paramref name="facing"/>, one more on top at an end: cover 1.1 m high in the middle.</summary>
     public static float Crates(CityKit kit, Transform parent, Vector3 foot, Vector3 facing, int count)
     {
         Vector3 f = Flat(facing);
@@ -84,7 +84,10 @@ internal static class StreetFurniture
 
         if (count >= 2)
         {
-            kit.Solid(parent, "Crate", ShapeKind.Box, foot + (side * kit.Range(-0.3f, 0.3f)) + new Vector3(0f, s * 1.5f, 0f), new Vector3(s, s, s),
+            // On an end crate of the row: one over the middle would stand 2.2 m tall in front of the
+            // guard posted behind it and hide him from every shot.
+            float end = (count - 1) * 0.5f * (s + 0.04f) * (kit.Range(-1f, 1f) < 0f ? -1f : 1f);
+            kit.Solid(parent, "Crate", ShapeKind.Box, foot + (side * end) + new Vector3(0f, s * 1.5f, 0f), new Vector3(s, s, s),
                 CrateColor(kit), SurfaceLayer.Wood, yaw + kit.Range(-10f, 10f));
         }
 

@@ -7,6 +7,7 @@ using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Overlay;
+using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using static Duskport.Game.Scenes.Hud.UiKit;
 
@@ -23,6 +24,9 @@ internal static class HudBuilder
     {
         var root = new SceneObject("HUD");
         Canvas canvas = root.AddComponent<Canvas>();
+
+        // Play looks around with the mouse; the screens laid over the game free the pointer.
+        root.AddComponent<PointerCapture>();
         GameUI gameUi = root.AddComponent<GameUI>();
         Transform c = root.Transform;
 
@@ -41,6 +45,7 @@ internal static class HudBuilder
         ui.chaptersObj = chapter;
 
         UIText objective = Objective(c);
+        ObjectiveStatus(c);
 
         SceneObject playerControl = Stretch("Player controls", c);
         SceneObject shooting = OnFootControls(playerControl.Transform, ui);
@@ -56,7 +61,9 @@ internal static class HudBuilder
         notCar.SetActive(false);
         ui.notCarText = notCar;
 
+        FightMarks(c);
         Screens(c, ui);
+        SaveProblem(c);
 
         var mapObject = new SceneObject("Minimap");
         Minimap map = mapObject.AddComponent<Minimap>();
@@ -106,9 +113,21 @@ internal static class HudBuilder
         return health;
     }
 
+    // The line that stays under the chapter label while a chapter runs.
+    private static void ObjectiveStatus(Transform c)
+    {
+        SceneObject panel = Panel("Objective line", c, TopCentre, new Vector2(0f, 78f), new Vector2(560f, 26f), HudPalette.Dim, 0.5f);
+        UIText line = Fill("Text", panel.Transform, string.Empty, 16f, HudPalette.Text);
+        line.Wrap = false;
+        panel.SetActive(false);
+        ObjectiveLine status = c.Owner.AddComponent<ObjectiveLine>();
+        status.text = line;
+        status.panel = panel;
+    }
+
     private static UIText Objective(Transform c)
     {
-        SceneObject panel = Panel("Objective panel", c, TopCentre, new Vector2(0f, 124f), new Vector2(640f, 78f), HudPalette.Panel, 0.3f);
+        SceneObject panel = Panel("Objective panel", c, TopCentre, new Vector2(0f, 142f), new Vector2(640f, 78f), HudPalette.Panel, 0.3f);
         Panel("Stripe", panel.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(6f, 50f), HudPalette.Accent, 1f);
         Label("Caption", panel.Transform, TopCentre, new Vector2(0f, 15f), new Vector2(600f, 18f), "OBJECTIVE", 15f, HudPalette.Accent, bold: true);
         UIText text = Label("Text", panel.Transform, TopCentre, new Vector2(0f, 47f), new Vector2(590f, 46f), string.Empty, 21f, HudPalette.Text);
@@ -116,15 +135,19 @@ internal static class HudBuilder
         return text;
     }
 
-    /// <summary>The movement stick, the camera drag area and the action buttons; returns the shooting controls.</summary>
+    /// <summary>
+    /// The movement stick, the camera drag area and the action buttons (the touch controls: shown on
+    /// phones, or on the desktop when the settings ask), the key prompts that stand in for them on
+    /// the desktop, and the shooting controls with the crosshair; returns the shooting controls.
+    /// </summary>
     private static SceneObject OnFootControls(Transform p, UIManager ui)
     {
-        SceneObject look = Rect("Camera drag area", p, Centre, new Vector2(0f, 30f), new Vector2(700f, 360f));
-        UIText hint = Label("Hint", look.Transform, BottomCentre, new Vector2(0f, 0f), new Vector2(400f, 20f), "HOLD THE LEFT MOUSE BUTTON AND DRAG TO LOOK", 13f,
-            HudPalette.Text.WithAlpha(0.45f));
-        hint.Shadow = true;
+        bool touch = HudSettings.ShowTouchControls;
+        SceneObject touchControls = Stretch("Touch controls", p);
+        Transform t = touchControls.Transform;
+        Rect("Camera drag area", t, Centre, new Vector2(0f, 30f), new Vector2(700f, 360f));
 
-        SceneObject stick = Panel("Joystick", p, BottomLeft, new Vector2(150f, -150f), new Vector2(176f, 176f), Color.White.WithAlpha(0.08f), 1f);
+        SceneObject stick = Panel("Joystick", t, BottomLeft, new Vector2(150f, -150f), new Vector2(176f, 176f), Color.White.WithAlpha(0.08f), 1f);
         Image(Stretch("Ring", stick.Transform), Color.White.WithAlpha(0.35f), 1f).Outline = true;
         SceneObject knob = Panel("Knob", stick.Transform, Centre, Vector2.Zero, new Vector2(74f, 74f), Color.White.WithAlpha(0.55f), 1f);
         JoystickView view = stick.AddComponent<JoystickView>();
@@ -132,7 +155,7 @@ internal static class HudBuilder
         view.KnobImage = knob.GetComponent<UIImage>();
         Label("Keys", stick.Transform, BottomCentre, new Vector2(0f, 18f), new Vector2(160f, 20f), "W  A  S  D", 14f, HudPalette.TextDim, bold: true);
 
-        SceneObject actions = Stretch("Action buttons", p);
+        SceneObject actions = Stretch("Action buttons", t);
         Transform a = actions.Transform;
         RoundButton("Jump", a, BottomRight, new Vector2(-78f, -78f), 96f, "jump", HudPalette.Jump, InputNames.Jump, Key.Space);
         RoundButton("Punch", a, BottomRight, new Vector2(-190f, -66f), 80f, "punch", HudPalette.Punch, InputNames.Punch, Key.J);
@@ -143,12 +166,26 @@ internal static class HudBuilder
         ui.disableBtn = [actions, stick];
 
         SceneObject shooting = Stretch("Shooting controls", p);
-        UIButton fire = RoundButton("Fire", shooting.Transform, BottomRight, new Vector2(-300f, -170f), 104f, "fire", HudPalette.Fire, InputNames.FireBullet);
-        Label("Hint", fire.Transform, BottomCentre, new Vector2(0f, 14f), new Vector2(140f, 18f), "HOLD  LMB", 13f, HudPalette.TextDim, bold: true);
+        SceneObject touchFire = Stretch("Touch fire", shooting.Transform);
+        RoundButton("Fire", touchFire.Transform, BottomRight, new Vector2(-300f, -170f), 104f, "fire", HudPalette.Fire, InputNames.FireBullet);
         Image(Rect("Crosshair", shooting.Transform, Centre, Vector2.Zero, new Vector2(30f, 30f)), Color.White.WithAlpha(0.85f), 1f).Outline = true;
         Image(Rect("Crosshair dot", shooting.Transform, Centre, Vector2.Zero, new Vector2(5f, 5f)), Color.White.WithAlpha(0.95f), 1f);
         shooting.SetActive(false);
         ui.shootingControlsBtn = shooting;
+
+        // The touch controls stay in the scene (the game switches them as it always does) but their
+        // containers hide them on the desktop, where the key prompts take their place.
+        touchControls.SetActive(touch);
+        touchFire.SetActive(touch);
+        SceneObject strip = Panel("Key prompts", p, BottomCentre, new Vector2(0f, -22f), new Vector2(900f, 34f), HudPalette.Dim, 0.5f, BottomCentre);
+        KeyPrompts prompts = strip.AddComponent<KeyPrompts>();
+        prompts.onFoot = Fill("On foot", strip.Transform, string.Empty, 16f, HudPalette.Text, bold: true);
+        prompts.aiming = Fill("Aiming", strip.Transform, string.Empty, 16f, HudPalette.Text, bold: true);
+        prompts.onFoot.Wrap = false;
+        prompts.aiming.Wrap = false;
+        prompts.shootingControls = shooting;
+        prompts.background = strip.GetComponent<UIImage>();
+        strip.SetActive(!touch);
         return shooting;
     }
 
@@ -164,7 +201,7 @@ internal static class HudBuilder
         ring.Volume = 0.8f;
         SceneObject tag = Panel("Caller", phone.Transform, new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(236f, 62f), HudPalette.Panel, 0.35f, new Vector2(1f, 0.5f));
         Label("Title", tag.Transform, TopCentre, new Vector2(0f, 20f), new Vector2(220f, 22f), "INCOMING CALL", 19f, HudPalette.Call, bold: true);
-        Label("Hint", tag.Transform, TopCentre, new Vector2(0f, 43f), new Vector2(220f, 18f), "Click or press T to answer", 15f, HudPalette.TextDim);
+        Label("Hint", tag.Transform, TopCentre, new Vector2(0f, 43f), new Vector2(220f, 18f), "Press T to answer", 15f, HudPalette.TextDim);
         phone.Owner.SetActive(false);
         ui.mobilePhoneBtn = phone.Owner;
         return phone;
@@ -183,15 +220,48 @@ internal static class HudBuilder
         ui.subtitle = panel;
     }
 
+    // Progress is written before the window closes; the host's loop ends on the request.
+    private static void Quit()
+    {
+        ProgressKeys.Save();
+        AppExit.Request();
+    }
+
+    // The hit marker on the crosshair and the marker toward whoever hurt the player.
+    private static void FightMarks(Transform c)
+    {
+        SceneObject hit = Icon("Hit marker", c, Centre, Vector2.Zero, 34f, "close", Color.White);
+        hit.SetActive(false);
+        SceneObject hurt = Panel("Damage marker", c, Centre, new Vector2(0f, -170f), new Vector2(26f, 26f), HudPalette.Danger, 1f);
+        hurt.SetActive(false);
+        FightFeedback feedback = c.Owner.AddComponent<FightFeedback>();
+        feedback.hitMarker = hit;
+        feedback.damageMarker = hurt.GetComponent<UIRect>();
+        feedback.damageImage = hurt.GetComponent<UIImage>();
+    }
+
+    // Over everything, small and out of the way: progress that cannot be written is never silent.
+    private static void SaveProblem(Transform c)
+    {
+        SceneObject panel = Panel("Save notice", c, BottomCentre, new Vector2(0f, -8f), new Vector2(760f, 30f), HudPalette.Dim, 0.4f, BottomCentre);
+        UIText line = Fill("Text", panel.Transform, string.Empty, 16f, HudPalette.Danger);
+        line.Wrap = false;
+        panel.SetActive(false);
+        SaveNotice notice = c.Owner.AddComponent<SaveNotice>();
+        notice.text = line;
+        notice.panel = panel;
+    }
+
     private static void Screens(Transform c, UIManager ui)
     {
         SceneObject pause = Modal("Pause panel", c, HudPalette.Dim);
-        SceneObject box = Dialog(pause, new Vector2(460f, 440f), "PAUSED", HudPalette.Accent);
+        SceneObject box = Dialog(pause, new Vector2(460f, 510f), "PAUSED", HudPalette.Accent);
         TextButton("Resume", box.Transform, TopCentre, new Vector2(0f, 146f), new Vector2(290f, 56f), "Resume", true, ui.OnResume, Key.Escape);
         TextButton("Restart", box.Transform, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 56f), "Restart chapter", false, ui.OnRestart);
         SettingsScreen? settings = null;
         TextButton("Settings", box.Transform, TopCentre, new Vector2(0f, 290f), new Vector2(290f, 56f), "Settings", false, () => settings?.Open());
         TextButton("Main menu", box.Transform, TopCentre, new Vector2(0f, 362f), new Vector2(290f, 56f), "Main menu", false, ui.GoToMainMenu);
+        TextButton("Quit", box.Transform, TopCentre, new Vector2(0f, 434f), new Vector2(290f, 56f), "Quit game", false, Quit);
         ui.pauseScreen = pause;
 
         SceneObject win = Modal("Win panel", c, HudPalette.Dim);

@@ -95,6 +95,7 @@ internal static class VehicleHud
 
         // The map camera fills the screen; the modal panel over it is clear, so only its strips and buttons show.
         SceneObject map = Modal("Big map", c, Color.White.WithAlpha(0f));
+        map.GetComponent<UIRect>()!.FreesPointer = true;
         Transform m = map.Transform;
         SceneObject top = Panel("Title strip", m, TopCentre, Vector2.Zero, new Vector2(1280f, 64f), HudPalette.Dim, 0f, new Vector2(0.5f, 0f));
         Label("Title", top.Transform, Centre, Vector2.Zero, new Vector2(600f, 40f), "DUSKPORT", 30f, HudPalette.Accent, bold: true);

@@ -4,6 +4,7 @@ using Duskport.Game.Scenes.City;
 using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
 using Duskport.Platform.Render;
 using Duskport.Platform.UI;
 using static Duskport.Game.Scenes.Hud.UiKit;
@@ -46,14 +47,14 @@ public static class IntroSceneBuilder
         StartNextScene next = flow.AddComponent<StartNextScene>();
         next.mNextScene = GameBuildList.MainSelectionIndex;
         next.mPlaySceneInSeconds = ShotSeconds * ShotCount;
-        flow.AddComponent<SceneSkip>().NextScene = GameBuildList.MainSelectionIndex;
+        SceneSkip skip = flow.AddComponent<SceneSkip>();
+        skip.NextScene = GameBuildList.MainSelectionIndex;
 
         SceneObject canvas = MenuKit.Canvas("Intro titles", navigable: false);
         Panel("Letterbox top", canvas.Transform, TopCentre, Vector2.Zero, new Vector2(1280f, 70f), Color.Black, 0f, new Vector2(0.5f, 0f));
         Panel("Letterbox bottom", canvas.Transform, BottomCentre, Vector2.Zero, new Vector2(1280f, 70f), Color.Black, 0f, new Vector2(0.5f, 1f));
         MenuKit.Title(canvas.Transform, Centre, new Vector2(0f, -40f), 86f);
         Label("Tagline", canvas.Transform, Centre, new Vector2(0f, 40f), new Vector2(900f, 40f), "A harbour city after dark", 26f, HudPalette.Text);
-        Label("Skip", canvas.Transform, BottomRight, new Vector2(-30f, -24f), new Vector2(400f, 28f), "Enter · skip", 18f, HudPalette.TextDim,
-            TextAlignment.Right, pivot: new Vector2(1f, 1f));
+        TextButton("Skip", canvas.Transform, BottomRight, new Vector2(-100f, -35f), new Vector2(150f, 46f), "Skip", false, skip.Skip, Key.Enter);
     }
 }

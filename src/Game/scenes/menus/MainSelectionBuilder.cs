@@ -66,10 +66,9 @@ public static class MainSelectionBuilder
         float width = (Spacing * 3f) + 10f;
         Shape("Floor", room, new Vector3(0f, -0.1f, -6f), new Vector3(width, 0.2f, 30f), Color.FromHex(0x5A5F66));
         Shape("Ceiling", room, new Vector3(0f, 8.4f, -6f), new Vector3(width, 0.2f, 30f), Color.FromHex(0x15191F));
-        Shape("Back wall", room, new Vector3(0f, 4f, 9f), new Vector3(width, 8.4f, 0.4f), Color.FromHex(0x2A3140));
+        Shape("Back wall", room, new Vector3(0f, 4f, 9f), new Vector3(width, 8.4f, 0.4f), Color.FromHex(0x323B4C));
         Shape("Left wall", room, new Vector3(-width * 0.5f, 4f, -6f), new Vector3(0.4f, 8.4f, 30f), Color.FromHex(0x252B36));
         Shape("Right wall", room, new Vector3(width * 0.5f, 4f, -6f), new Vector3(0.4f, 8.4f, 30f), Color.FromHex(0x252B36));
-        Shape("Sign", room, new Vector3(0f, 6.2f, 8.7f), new Vector3(12f, 1.1f, 0.1f), HudPalette.Accent, unlit: true);
         Shape("Stripe", room, new Vector3(0f, 1.2f, 8.75f), new Vector3(width - 1f, 0.12f, 0.05f), HudPalette.Accent, unlit: true);
 
         vehicles = new Transform[ShowroomLineup.Vehicles.Length];
@@ -81,6 +80,7 @@ public static class MainSelectionBuilder
 
             // A ceiling light over each turntable, and a pool of light on the floor under it.
             Shape("Ceiling light " + (i + 1), room, new Vector3(x, 8.28f, 1f), new Vector3(5f, 0.12f, 3f), Color.FromHex(0xFFF4DC), unlit: true);
+            Shape("Wall panel " + (i + 1), room, new Vector3(x, 3.6f, 8.75f), new Vector3(6.4f, 3.6f, 0.05f), Color.FromHex(0x43506A));
             Shape("Light pool " + (i + 1), room, new Vector3(x, 0.005f, 0f), new Vector3(7.4f, 0.01f, 7.4f), Color.FromHex(0x8C8F94), ShapeKind.Cylinder);
             Shape("Turntable base " + (i + 1), room, new Vector3(x, 0.1f, 0f), new Vector3(6f, 0.2f, 6f), Color.FromHex(0x30353D), ShapeKind.Cylinder);
 

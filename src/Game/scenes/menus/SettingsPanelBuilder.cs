@@ -26,7 +26,7 @@ public static class SettingsPanelBuilder
     /// <summary>Makes the (closed) settings panel under <paramref name="canvas"/>.</summary>
     public static SettingsScreen Build(Transform canvas, MenuNavigator? navigator)
     {
-        SceneObject panel = Modal("Settings", canvas, HudPalette.Dim);
+        SceneObject panel = Modal("Settings panel", canvas, HudPalette.Dim);
         SettingsScreen screen = panel.AddComponent<SettingsScreen>();
         screen.panel = panel;
         screen.navigator = navigator;

@@ -108,6 +108,9 @@ internal static class StoryBuilder
 
         UIButton skip = UiKit.TextButton("Skip story", bottom.Transform, new Vector2(1f, 0.5f), new Vector2(-96f, 0f), new Vector2(140f, 50f), "SKIP", false, ui.SkipStory, Key.Enter);
         ui.skipStoryButton = skip.Owner;
+
+        // While the story plays the pointer is free to click the skip button.
+        skip.GetComponent<UIRect>()!.FreesPointer = true;
     }
 
     private static SceneObject Bar(Transform parent, string name, bool top, float height)

@@ -55,4 +55,13 @@ public sealed class DesktopOptionsTests
     {
         Assert.False(DesktopOptions.Parse(["--fullscreen", "--windowed"]).Fullscreen);
     }
+
+    [Fact]
+    public void Help_ListsTheSceneNames_ThatSceneTakes()
+    {
+        string list = GameScenes.SceneList();
+        Assert.Contains("GamePlay (4)", list, StringComparison.Ordinal);
+        Assert.Contains("MainSelection", list, StringComparison.Ordinal);
+        Assert.Contains("sandbox", list, StringComparison.Ordinal);
+    }
 }

@@ -1,5 +1,6 @@
 using Duskport.Desktop.App;
 using Duskport.Platform.Services;
+using Duskport.Tests.Platform.Services;
 
 namespace Duskport.Tests.Desktop.App;
 
@@ -18,7 +19,7 @@ public sealed class DesktopSettingsTests
     }
 
     [Fact]
-    public void Settings_ClampToAllowedRange_WhenFileHoldsNonsense()
+    public void Settings_FallBackToDefaultsWithALogLine_WhenFileHoldsNonsense()
     {
         var store = new AppSettings();
         store.SetString(DesktopSettings.WidthKey, "12");
@@ -26,13 +27,19 @@ public sealed class DesktopSettingsTests
         store.SetString(DesktopSettings.MusicKey, "loud");
         store.SetString(DesktopSettings.SensitivityKey, "-3");
         store.SetString(DesktopSettings.SubtitleKey, "NaN");
+        store.SetString(DesktopSettings.HeightKey, "-5");
         var s = new DesktopSettings(store);
+        using var log = new LogCapture();
 
-        Assert.Equal(640, s.Width);
+        Assert.Equal(1280, s.Width);
+        Assert.Equal(720, s.Height);
         Assert.Equal(1f, s.MasterVolume);
         Assert.Equal(0.8f, s.MusicVolume);
-        Assert.Equal(0.1f, s.MouseSensitivity);
+        Assert.Equal(1f, s.MouseSensitivity);
         Assert.Equal(1f, s.SubtitleSize);
+        Assert.True(log.Sink.Contains(LogLevel.Error, "\"display.width\" = \"12\""));
+        Assert.True(log.Sink.Contains(LogLevel.Error, "\"audio.music\" = \"loud\""));
+        Assert.Equal(1280, s.Width);
     }
 
     [Fact]

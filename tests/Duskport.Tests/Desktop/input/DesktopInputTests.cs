@@ -90,7 +90,7 @@ public sealed class DesktopInputTests
         _raw.MouseDelta = new Vector2(10f, 5f);
         _world.Frame(Frame);
         Assert.Equal(0f, InputLayer.GetAxis(InputNames.CameraX));
-        _input.PointerCaptured = true;
+        new SceneObject("Play").AddComponent<PointerCapture>();
         _input.InvertY = true;
         _world.Frame(Frame);
         Assert.Equal(1f, InputLayer.GetAxis(InputNames.CameraX), 3);
@@ -172,6 +172,66 @@ public sealed class DesktopInputTests
         _raw.MousePosition = new Vector2(100f, 110f);
         _world.Frame(Frame);
         Assert.Equal(1f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void StickLook_TurnsAsFarPerSecond_AtAnyFrameRate()
+    {
+        _raw.GamepadAvailable = true;
+        _raw.Axes[2] = 1f;
+        _world.Frame(1f / 60f);
+        _world.Frame(1f / 60f);
+        float perFrameAt60 = InputLayer.GetAxis(InputNames.CameraX);
+        _world.Frame(1f / 30f);
+        _world.Frame(1f / 30f);
+        float perFrameAt30 = InputLayer.GetAxis(InputNames.CameraX);
+        Assert.True(perFrameAt60 > 0f);
+        Assert.Equal(2f * perFrameAt60, perFrameAt30, 3);
+    }
+
+    [Fact]
+    public void KeyTap_ShorterThanAFrame_CountsOnce()
+    {
+        _raw.KeyTaps.Add(Key.J);
+        _world.Frame(Frame);
+        Assert.True(InputLayer.GetButtonDown(InputNames.Punch));
+        Assert.True(Keyboard.GetKeyDown(Key.J));
+        _world.Frame(Frame);
+        Assert.True(InputLayer.GetButtonUp(InputNames.Punch));
+        Assert.False(InputLayer.GetButton(InputNames.Punch));
+        _world.Frame(Frame);
+        Assert.False(InputLayer.GetButtonDown(InputNames.Punch));
+    }
+
+    [Fact]
+    public void MouseTap_ShorterThanAFrame_ClicksTheButtonOnce()
+    {
+        UIButton button = Button("Resume", new Vector2(300f, 300f));
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        _raw.MousePosition = new Vector2(300f, 300f);
+        _raw.MouseTaps.Add(MouseButton.Left);
+        _world.Frame(Frame);
+        Assert.Equal(1, clicks);
+        _world.Frame(Frame);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void FreePointerKey_LetsThePointerGoWhileHeld_AndTheMouseStopsFiring()
+    {
+        new SceneObject("Play").AddComponent<PointerCapture>();
+        _raw.MouseButtons.Add(MouseButton.Left);
+        _world.Frame(Frame);
+        Assert.True(_input.PointerCaptured);
+        Assert.True(InputLayer.GetButton(InputNames.FireBullet));
+        _raw.Keys.Add(Key.LeftAlt);
+        _world.Frame(Frame);
+        Assert.False(_input.PointerCaptured);
+        Assert.False(InputLayer.GetButton(InputNames.FireBullet));
+        _raw.Keys.Remove(Key.LeftAlt);
+        _world.Frame(Frame);
+        Assert.True(_input.PointerCaptured);
     }
 
     private static UIButton Button(string name, Vector2 centre)

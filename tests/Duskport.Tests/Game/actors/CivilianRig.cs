@@ -3,6 +3,7 @@ using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes.Cast;
 using Duskport.Game.Scenes.City;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
@@ -31,7 +32,7 @@ internal sealed class CivilianRig
         SceneObject template = CivilianTemplates.Build();
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Ground") { Tag = "Ground" };
+            var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
 

@@ -242,4 +242,41 @@ public class CiviliansAITests
         Assert.Equal(dies ? 0f : 100f, rig.Civilian.health);
         Assert.True(sim.LogRecorder.Contains(LogLevel.Info, layer.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
+
+    // Holds the car near a speed, km/h, straight ahead.
+    private sealed class PedalDriver(float speed) : IVehicleDriver
+    {
+        public void Drive(AIVehicle vehicle, ref VehicleInput input) => input.Throttle = vehicle.Speed < speed ? 1f : 0f;
+    }
+
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(6f, false)]
+    public void DrivenCar_RunsACivilianDownAbove10_PayingThePlayer(float speed, bool dies)
+    {
+        using var sim = new Simulation(1f / 60f);
+        CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(0f, 0f, 30f), r => r.Agent.Enabled = false);
+        SceneObject car = VehicleBuilder.Build(VehicleKind.Car, "Car", new Vector3(0f, 0f, 12f), Quaternion.Identity, Color.White, Color.Black);
+        car.GetComponent<AIVehicle>()!.Driver = new PedalDriver(speed);
+        sim.Step();
+        int cash = rig.Ui.inGameCashCount;
+        float slowest = float.MaxValue;
+        for (int i = 0; i < 60 * 16 && !rig.Civilian.isDead; i++)
+        {
+            sim.Step();
+            float gap = 30f - car.Transform.Position.Z;
+            if (gap < 4f)
+            {
+                slowest = MathF.Min(slowest, car.GetComponent<CarController>()!.CurrentSpeed);
+            }
+        }
+
+        Assert.Equal(dies, rig.Civilian.isDead);
+        Assert.Equal(dies ? cash + 50 : cash, rig.Ui.inGameCashCount);
+        if (!dies)
+        {
+            Assert.True(slowest <= 10f, $"the crawl reached {slowest:F1} km/h");
+            Assert.True(car.Transform.Position.Z > 26f, "the car never reached the civilian");
+        }
+    }
 }

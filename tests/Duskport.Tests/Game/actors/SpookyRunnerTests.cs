@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
@@ -25,7 +26,7 @@ public sealed class SpookyRunnerTests
         rig.Ram(sim);
         Assert.Equal(40f, runner.enemyHealth);
         Assert.Equal(40f, runner.healthSlider!.Value);
-        Assert.True(runner.anim!.GetBool(SpookyRunner.RunNowParameter));
+        Assert.True(runner.anim!.GetBool(AnimationNames.RunNow));
         Assert.Equal(0, rig.Game.objCount);
 
         // Back off and strike again.
@@ -35,8 +36,8 @@ public sealed class SpookyRunnerTests
         Assert.True(runner.dead);
         Assert.Equal(1, rig.Game.objCount);
         Assert.False(runner.mainCanvas!.ActiveSelf);
-        Assert.Equal(SpookyRunner.DeadTrigger, runner.anim.LastTrigger);
-        Assert.False(runner.anim.GetBool(SpookyRunner.RunNowParameter));
+        Assert.Equal(AnimationNames.Dead, runner.anim.LastTrigger);
+        Assert.False(runner.anim.GetBool(AnimationNames.RunNow));
         Assert.False(runner.Enabled);
         Assert.True(marker.IsDestroyed);
         Assert.False(runner.rb!.IsKinematic);
@@ -106,7 +107,7 @@ public sealed class SpookyRunnerTests
 
         // The player walks up from the south: the runner makes off to the north, away from them.
         DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 9f), steps: 20);
-        Assert.True(runner.anim!.GetBool(SpookyRunner.RunNowParameter));
+        Assert.True(runner.anim!.GetBool(AnimationNames.RunNow));
         sim.RunFor(4f);
         Assert.True(flight.IsFleeing);
         Assert.True(runner.Transform.Position.Z > 22f, $"the runner is at {runner.Transform.Position}");

@@ -165,8 +165,8 @@ internal sealed class DetectorRig
         var person = new SceneObject("Passenger", parent);
         person.Transform.Position = at;
         AnimationController anim = person.AddComponent<AnimationController>();
-        anim.DefineAction(CarPassenger.RunToCar, 5f);
-        anim.DefineAction(CarPassenger.ExitCar, 4f);
+        anim.DefineAction(AnimationNames.RunToCar, 5f);
+        anim.DefineAction(AnimationNames.ExitCar, 4f);
         person.AddComponent<CarPassenger>();
         return anim;
     }

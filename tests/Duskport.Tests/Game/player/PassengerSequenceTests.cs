@@ -54,7 +54,7 @@ public sealed class PassengerSequenceTests
         Assert.True(rig.CarBody.IsKinematic);
         Assert.Equal(point.Transform.Position, rig.Car.Transform.Position);
         Assert.Same(passenger, rig.CarDetector.passengerAnim);
-        Assert.Equal(CarPassenger.RunToCar, passenger.LastTrigger);
+        Assert.Equal(AnimationNames.RunToCar, passenger.LastTrigger);
         Assert.Equal(new Vector3(0.8f), passenger.Transform.LocalScale);
         Assert.Null(point.GetComponent<MinimapMarker>());
         Assert.True(rig.CarDetector.PassengerSequenceRunning);
@@ -104,7 +104,7 @@ public sealed class PassengerSequenceTests
         sim.RunFor(0.55f - (sim.Time - t0));
         Assert.True(rig.CarBody.IsKinematic);
         Assert.True(passenger.Enabled);
-        Assert.Equal(CarPassenger.ExitCar, passenger.LastTrigger);
+        Assert.Equal(AnimationNames.ExitCar, passenger.LastTrigger);
         Assert.Null(drop.GetComponent<MinimapMarker>());
 
         // Out on the street beside the car, then under the objective at 5.5 s.

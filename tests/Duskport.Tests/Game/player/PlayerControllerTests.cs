@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
+using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
@@ -422,18 +423,28 @@ public class PlayerControllerTests
     [Fact]
     public void ShootingMode_DropsTheAimWeight_WhileTheStickIsMoved()
     {
-        using var sim = new Simulation();
-        PlayerRig rig = PlayerRig.Build(sim);
-        sim.Tap(InputNames.ShowShootingMode);
-        sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
-        sim.Step(2);
-        Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
-        Assert.False(rig.Player.bodyEffect);
+        // The thumb rules: on-screen touch controls showing.
+        AppSettings.Current = new AppSettings();
+        AppSettings.Current.SetBool(HudSettings.TouchControlsKey, true);
+        try
+        {
+            using var sim = new Simulation();
+            PlayerRig rig = PlayerRig.Build(sim);
+            sim.Tap(InputNames.ShowShootingMode);
+            sim.SetAxis(InputNames.VerticalJoystick, 0.5f);
+            sim.Step(2);
+            Assert.Equal(0f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
+            Assert.False(rig.Player.bodyEffect);
 
-        sim.SetAxis(InputNames.VerticalJoystick, 0f);
-        sim.Step();
-        Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
-        Assert.True(rig.Player.bodyEffect);
+            sim.SetAxis(InputNames.VerticalJoystick, 0f);
+            sim.Step();
+            Assert.Equal(1f, rig.Anim.GetLayerWeight(AnimationNames.ShootingLayer));
+            Assert.True(rig.Player.bodyEffect);
+        }
+        finally
+        {
+            AppSettings.Current = new AppSettings();
+        }
     }
 
     [Fact]

@@ -235,9 +235,9 @@ public sealed class TagDetectorTests
         DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 25f));
         Assert.True(near.Enabled);
         Assert.True(near.GetComponent<NavigationAgent>()!.Enabled);
-        Assert.True(near.GetComponent<AnimationController>()!.GetBool("walk"));
+        Assert.True(near.GetComponent<AnimationController>()!.GetBool(AnimationNames.CivilianWalk));
         Assert.False(dead.Enabled);
-        Assert.False(dead.GetComponent<AnimationController>()!.GetBool("walk"));
+        Assert.False(dead.GetComponent<AnimationController>()!.GetBool(AnimationNames.CivilianWalk));
 
         // The zone is wide, but only the character's own body reaches points.
         Assert.True(farPoint.ActiveSelf);
@@ -245,7 +245,7 @@ public sealed class TagDetectorTests
         DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 5f));
         Assert.False(near.Enabled);
         Assert.False(near.GetComponent<NavigationAgent>()!.Enabled);
-        Assert.False(near.GetComponent<AnimationController>()!.GetBool("walk"));
+        Assert.False(near.GetComponent<AnimationController>()!.GetBool(AnimationNames.CivilianWalk));
     }
 
     [Fact]

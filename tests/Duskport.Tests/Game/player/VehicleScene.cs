@@ -47,11 +47,13 @@ internal sealed class VehicleScene : IDisposable
         Sim.Step(3);
     }
 
-    /// <summary>Clicks a button and lets the frame that takes the click run.</summary>
+    /// <summary>Clicks a button as a player does in play: holding the key that frees the pointer, press and release.</summary>
     public void Click(SceneObject button)
     {
+        Sim.FreePointerHeld = true;
         Sim.Click(button.GetComponent<UIButton>()!);
-        Sim.Step();
+        Sim.Step(2);
+        Sim.FreePointerHeld = false;
     }
 
     /// <summary>Stands at the door, presses get-in and waits until the vehicle is the active player.</summary>

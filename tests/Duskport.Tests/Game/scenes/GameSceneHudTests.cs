@@ -13,9 +13,11 @@ namespace Duskport.Tests.Game.Scenes;
 /// <summary>The HUD of the real game scene: its controls press the right inputs, its buttons reach the right screens.</summary>
 public sealed class GameSceneHudTests
 {
-    private static (Simulation Sim, GameManager Game, UIManager UI) Roaming(int chapter = 0)
+    private static (Simulation Sim, GameManager Game, UIManager UI) Roaming(int chapter = 0, bool touch = false)
     {
         var sim = new Simulation(1f / 30f);
+        AppSettings.Current = new AppSettings();
+        AppSettings.Current.SetBool(HudSettings.TouchControlsKey, touch);
         GameBuildList.Register();
         GameManager.isRestart = true; // a later visit of the run: no story
         Preferences.SetInt(ProgressKeys.CurrentLevel, chapter);
@@ -55,7 +57,7 @@ public sealed class GameSceneHudTests
     [Fact]
     public void ShootingControls_ShowWithShootingMode_AndTheStickFollowsTheMovementAxes()
     {
-        var (sim, game, ui) = Roaming();
+        var (sim, game, ui) = Roaming(touch: true);
         using (sim)
         {
             Assert.False(ui.shootingControlsBtn!.ActiveSelf);
@@ -73,6 +75,153 @@ public sealed class GameSceneHudTests
         }
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("completion")]
+    [InlineData("rate")]
+    [InlineData("map")]
+    public void Pointer_IsCapturedInPlay_FreeWhileAScreenIsOpen_AndCapturedAgainAfter(string screen)
+    {
+        var (sim, game, ui) = Roaming();
+        using (sim)
+        {
+            sim.Step();
+            Assert.True(sim.PointerCaptured);
+            SceneObject panel = screen switch
+            {
+                "pause" => ui.pauseScreen!,
+                "win" => ui.gameWinScreen!,
+                "lose" => ui.gameLoseScreen!,
+                "completion" => ui.resetGameDataDialog!,
+                "rate" => ui.rateUsScreen!,
+                _ => game.gameUiController!.panels.bigMap!,
+            };
+            panel.SetActive(true);
+            sim.Step();
+            Assert.False(sim.PointerCaptured);
+            panel.SetActive(false);
+            sim.Step();
+            Assert.True(sim.PointerCaptured);
+        }
+    }
+
+    [Fact]
+    public void SaveNotice_SaysOnceThatProgressCannotBeSaved_AndGoes()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), "duskport-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "x");
+        try
+        {
+            var (sim, game, _) = Roaming();
+            using (sim)
+            {
+                Preferences.Use(new FilePreferencesStore(blocker));
+                SceneObject notice = Find(game.mainCanvas!.Transform, "Save notice")!;
+                Assert.False(notice.ActiveSelf);
+                Assert.False(ProgressKeys.Save());
+                sim.Step();
+                Assert.True(notice.ActiveSelf);
+                Assert.StartsWith("Progress cannot be saved: ", notice.GetComponentInChildren<UIText>()!.Text, StringComparison.Ordinal);
+                sim.RunFor(7f);
+                Assert.False(notice.ActiveSelf);
+                Assert.False(ProgressKeys.Save());
+                sim.Step();
+                Assert.False(notice.ActiveSelf, "the same trouble is told once");
+            }
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    private static SceneObject? Find(Transform t, string name)
+    {
+        if (t.Owner.Name == name)
+        {
+            return t.Owner;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (Find(t.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TouchControls_HideOnTheDesktop_UnlessTheSettingShowsThem_AndKeyPromptsTakeTheirPlace(bool touch)
+    {
+        var (sim, game, ui) = Roaming(touch: touch);
+        using (sim)
+        {
+            SceneObject controls = game.gameUiController!.panels.playerControl!;
+            SceneObject prompts = Find(controls.Transform, "Key prompts")!;
+            Assert.Equal(touch, Button(controls, "Punch").Owner.ActiveInHierarchy);
+            Assert.NotNull(Find(controls.Transform, "Camera drag area"));
+            Assert.Equal(!touch, prompts.ActiveInHierarchy);
+            var texts = new List<UIText>();
+            game.mainCanvas!.Owner.GetComponentsInChildren(texts, includeInactive: true);
+            Assert.DoesNotContain(texts, t => t.Text.Contains("HOLD", StringComparison.Ordinal));
+
+            sim.Step();
+            UIText onFoot = Find(prompts.Transform, "On foot")!.GetComponent<UIText>()!;
+            UIText aiming = Find(prompts.Transform, "Aiming")!.GetComponent<UIText>()!;
+            sim.Tap(InputNames.ShowShootingMode);
+            sim.Step(2);
+            Assert.True(ui.shootingControlsBtn!.ActiveSelf);
+            Assert.True(Find(ui.shootingControlsBtn.Transform, "Crosshair")!.ActiveInHierarchy);
+            Assert.Equal(touch, Button(ui.shootingControlsBtn, "Fire").Owner.ActiveInHierarchy);
+            if (!touch)
+            {
+                Assert.Contains("Punch", onFoot.Text, StringComparison.Ordinal);
+                Assert.Contains("Fire", aiming.Text, StringComparison.Ordinal);
+                Assert.True(aiming.Owner.ActiveSelf);
+                Assert.False(onFoot.Owner.ActiveSelf);
+            }
+        }
+    }
+
+    [Fact]
+    public void QuitButton_OnThePausePanel_SavesAndAsksTheProgramToEnd()
+    {
+        var (sim, _, ui) = Roaming();
+        using (sim)
+        {
+            sim.TapKey(Key.Escape);
+            sim.Step();
+            Assert.True(ui.pauseScreen!.ActiveSelf);
+            Assert.False(AppExit.Requested);
+            sim.Click(Button(ui.pauseScreen, "Quit"));
+            sim.Step();
+            Assert.True(AppExit.Requested);
+        }
+    }
+
+    [Fact]
+    public void PhoneHotkey_AnswersTheCall_WhileThePointerLooksAround()
+    {
+        var (sim, _, ui) = Roaming();
+        using (sim)
+        {
+            ui.RequestForCall();
+            sim.RunFor(1f);
+            Assert.True(ui.mobilePhoneBtn!.ActiveSelf);
+            Assert.True(sim.PointerCaptured);
+            sim.TapKey(Key.T);
+            sim.Step();
+            Assert.True(ui.callInProgress);
+        }
+    }
+
     [Fact]
     public void PauseButton_PausesOnEscape_AndThePanelResumesRestartsOrLeaves()
     {
@@ -81,6 +230,9 @@ public sealed class GameSceneHudTests
         {
             UIButton pause = Button(game.mainCanvas!.Owner, "Pause button");
             Assert.Equal(Key.Escape, pause.Hotkey);
+
+            // In play the pointer looks around; the player holds the free-pointer key to click the HUD.
+            sim.FreePointerHeld = true;
             sim.Click(pause);
             sim.Step();
             Assert.True(ui.pauseScreen!.ActiveSelf);
@@ -162,6 +314,7 @@ public sealed class GameSceneHudTests
             sim.Step();
             Assert.True(ui.mobilePhoneBtn.ActiveSelf);
             Assert.True(sim.Audio.CountOf("Phone ring") > 0);
+            sim.FreePointerHeld = true;
             sim.Click(phone);
             sim.Step();
             Assert.True(ui.callInProgress);

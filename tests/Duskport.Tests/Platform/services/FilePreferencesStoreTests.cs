@@ -188,4 +188,84 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("CashReward"));
         Assert.True(_log.Sink.Contains(LogLevel.Error, "Could not save"));
     }
+
+    [Fact]
+    public void AutoSave_WritesAChangeWithinASecond_AndNotBefore()
+    {
+        var store = new FilePreferencesStore(_folder.Path);
+        store.AutoSave(10.0);
+        store.SetInt("CashReward", 7);
+        store.AutoSave(10.1);
+        Assert.False(File.Exists(PrefsPath), "a change waits a moment so changes close together share a write");
+        store.AutoSave(10.5);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(7, new FilePreferencesStore(_folder.Path).GetInt("CashReward"));
+
+        store.SetInt("CashReward", 8);
+        for (double t = 11.0; t < 12.0; t += 1.0 / 60.0)
+        {
+            store.AutoSave(t);
+        }
+
+        Assert.Equal(8, new FilePreferencesStore(_folder.Path).GetInt("CashReward"));
+    }
+
+    [Fact]
+    public void AutoSave_ReportsAFailureOnce_RetriesAndRecovers()
+    {
+        string blocker = _folder.File("later-a-folder");
+        File.WriteAllText(blocker, "x");
+        var store = new FilePreferencesStore(blocker);
+        store.SetInt("CashReward", 1);
+        store.AutoSave(0.0);
+        store.AutoSave(0.5);
+        Assert.Equal(1, store.SaveProblemCount);
+        Assert.NotEmpty(store.SaveProblem);
+        store.AutoSave(1.0);
+        store.AutoSave(3.0);
+        Assert.Equal(1, store.SaveProblemCount);
+
+        File.Delete(blocker);
+        store.AutoSave(5.0);
+        Assert.Empty(store.SaveProblem);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(1, new FilePreferencesStore(blocker).GetInt("CashReward"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak")]
+    [InlineData("prefs.json.tmp")]
+    public void Save_MovesAFolderInTheWayAside_AndSavingResumes(string name)
+    {
+        var first = new FilePreferencesStore(_folder.Path);
+        first.SetInt("CashReward", 3);
+        Assert.True(first.Save());
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(_folder.File(name));
+
+        var store = new FilePreferencesStore(_folder.Path);
+        store.SetInt("CashReward", 4);
+        Assert.True(store.Save());
+        Assert.True(store.Save());
+        Assert.Equal(4, new FilePreferencesStore(_folder.Path).GetInt("CashReward"));
+        Assert.Single(Directory.GetDirectories(_folder.Path, name + ".damaged-*"));
+    }
+
+    [Fact]
+    public void Store_KeepsTheOtherKeysAndTheOriginalFile_WhenOneValueIsWrong()
+    {
+        const string content = """
+            { "ints": { "CashReward": "5OO", "CurrentLevel": 4, }, "strings": { "Name": "Niko" } }
+            """;
+        File.WriteAllText(PrefsPath, content);
+
+        var store = new FilePreferencesStore(_folder.Path);
+
+        Assert.Equal(4, store.GetInt("CurrentLevel"));
+        Assert.Equal("Niko", store.GetString("Name"));
+        Assert.False(store.HasKey("CashReward"));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "\"CashReward\""));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(_folder.FilesMatching("prefs.json.original-*"))));
+    }
 }

@@ -161,6 +161,7 @@ public class PlayerCameraTests
         Rig rig = Build(sim, touch: true, aiming: false);
         PlayerCamera cam = rig.Cam;
         cam.Pitch = 0f;
+        cam.FootShoulderOffset = 0f; // straight behind, to read the distance off the position
         sim.Step();
         var pivot = new Vector3(0f, cam.PivotHeight, 0f);
         Assert.True(Vector3.Distance(pivot - (Vector3.UnitZ * cam.Distance), cam.Transform.Position) < 1e-3f, $"{cam.Transform.Position}");
@@ -192,6 +193,7 @@ public class PlayerCameraTests
         Rig rig = Build(sim, touch: true, aiming: false);
         PlayerCamera cam = rig.Cam;
         cam.Pitch = 0f;
+        cam.FootShoulderOffset = 0f;
         CapsuleCollider body = rig.Character.Owner.AddComponent<CapsuleCollider>(); // the character's own shape is looked through
         body.Center = new Vector3(0f, 0.9f, 0f);
         body.Height = 1.8f;

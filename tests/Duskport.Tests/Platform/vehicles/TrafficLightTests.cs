@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Physics;
@@ -25,7 +26,7 @@ public class TrafficLightTests
         var j = new Junction();
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Ground") { Tag = "Ground" };
+            var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
 

@@ -1,0 +1,66 @@
+using Duskport.Game.Shared;
+using Duskport.Platform.Core;
+using Duskport.Platform.Input;
+using Duskport.Platform.UI;
+
+namespace Duskport.Game.Scenes.Hud;
+
+/// <summary>
+/// The compact strip of key prompts that stands in for the touch controls on the desktop: the
+/// on-foot actions, or the aiming ones while the shooting controls show. Labels follow the
+/// player's bindings and are written once when the scene starts.
+/// </summary>
+internal sealed class KeyPrompts : Behaviour
+{
+    public UIText? onFoot;
+
+    public UIText? aiming;
+
+    /// <summary>The strip's own panel, hidden with the prompts.</summary>
+    public UIImage? background;
+
+    /// <summary>The shooting controls; while they show, the aiming prompts do.</summary>
+    public SceneObject? shootingControls;
+
+    protected override void OnStart()
+    {
+        if (onFoot != null)
+        {
+            onFoot.Text = Prompt(InputNames.Aim, "RMB", "Aim") + Gap + Prompt(InputNames.Punch, "J", "Punch") + Gap
+                + Prompt(InputNames.Kick, "K", "Kick") + Gap + Prompt(InputNames.RollJump, "Shift", "Roll") + Gap
+                + Prompt(InputNames.Jump, "Space", "Jump") + Gap + Prompt(InputNames.SwitchWeapon, "E", "Weapon");
+        }
+
+        if (aiming != null)
+        {
+            aiming.Text = Prompt(InputNames.FireBullet, "LMB", "Fire") + Gap + Prompt(InputNames.SwitchWeapon, "E", "Weapon") + Gap
+                + InputPrompts.For(InputNames.MoveLeft, "A") + " " + InputPrompts.For(InputNames.MoveRight, "D") + "  Strafe" + Gap
+                + Prompt(InputNames.Aim, "RMB", "Release to lower");
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        // Under a screen that takes the pointer (pause, win, lose…) the play prompts have nothing to say.
+        bool screen = World.Current.GetService<UISystem>().PointerPanelOpen();
+        bool aim = shootingControls != null && shootingControls.ActiveSelf;
+        SetActive(onFoot, !aim && !screen);
+        SetActive(aiming, aim && !screen);
+        if (background != null && background.Enabled == screen)
+        {
+            background.Enabled = !screen;
+        }
+    }
+
+    private const string Gap = "     ";
+
+    private static string Prompt(string action, string fallback, string what) => "[" + InputPrompts.For(action, fallback) + "]  " + what;
+
+    private static void SetActive(UIText? text, bool on)
+    {
+        if (text != null && text.Owner.ActiveSelf != on)
+        {
+            text.Owner.SetActive(on);
+        }
+    }
+}
