@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskport.Desktop.Audio;
 using Duskport.Desktop.Input;
 using Duskport.Desktop.Overlay;
@@ -79,11 +80,17 @@ internal sealed class DesktopApp
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Anti-aliasing is drawn into a multisampled frame of our own (AntiAliasingControl), so
+        // the window itself asks for none and the setting can change without reopening it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
+
+        // The fonts are rasterised on worker threads while the window opens and the scene is built.
+        Task<FontAtlas?> regularFont = FontAtlas.Start(bold: false);
+        Task<FontAtlas?> boldFont = FontAtlas.Start(bold: true);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -110,10 +117,11 @@ internal sealed class DesktopApp
         }
 
         int result;
-        using (var device = new RaylibDevice())
+        using (var device = new RaylibDevice(regularFont, boldFont))
         using (var audio = new RaylibAudioBackend())
+        using (var antiAliasing = new AntiAliasingControl(settings))
         {
-            result = Loop(device, audio, settings, start);
+            result = Loop(device, audio, antiAliasing, settings, start);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -128,8 +136,9 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, AntiAliasingControl antiAliasing, DesktopSettings settings, SceneBuildList.Entry start)
     {
+        long sceneStart = Stopwatch.GetTimestamp();
         World world = World.Create();
         InputBindings bindings = InputBindings.Default();
         RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
@@ -156,6 +165,7 @@ internal sealed class DesktopApp
         SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
+        bool statsRestarted = false;
         bool everFocused = false;
         bool focused = true;
         int frame = 0;
@@ -174,13 +184,21 @@ internal sealed class DesktopApp
             autoplay?.AfterFrame();
             for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
             {
-                world.Frame(dt);
+                world.Frame(Autoplay.FastForwardStep);
                 autoplay.AfterFrame();
+            }
+
+            if (autoplay is { ChapterStarted: true } && !statsRestarted)
+            {
+                // The fight is what is worth measuring, not the story before it.
+                stats.Restart(frame);
+                statsRestarted = true;
             }
 
             audio.Update();
 
             Raylib.BeginDrawing();
+            antiAliasing.BeginFrame();
             stats.BeginDraw();
             device.BeginFrame();
             overlay.PrepareMinimap(scene, device, GameTime.UnscaledDeltaTime);
@@ -189,15 +207,22 @@ internal sealed class DesktopApp
             ui.Draw(device, world.GetService<UISystem>());
             overlay.DrawFader(device);
             device.EndFrame();
-            stats.EndDraw(frame, device.DrawCalls, scene.TrianglesLastFrame);
+            stats.EndDraw(frame, device.DrawCalls, scene);
+            antiAliasing.EndFrame();
             frame++;
-            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            bool last = (_options.Frames > 0 && frame >= _options.Frames)
+                || (_options.StatsFrames > 0 && (autoplay is null || statsRestarted) && stats.SettledFrames >= _options.StatsFrames);
             if (last && _options.Screenshot is not null && !Screenshot(_options.Screenshot))
             {
                 exit = 2;
             }
 
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                stats.FirstFrameShown(sceneStart);
+            }
+
             if (last)
             {
                 break;
@@ -206,11 +231,12 @@ internal sealed class DesktopApp
 
         if (_options.Stats)
         {
-            Console.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.FontSource, audio.Ready));
+            Console.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.FontSource, audio.Ready, antiAliasing.Describe()));
         }
 
         world.SetApplicationPaused(true);
         SettingsChanges.Changed -= Apply;
+        scene.Release(device);
         return exit;
     }
 
@@ -219,6 +245,9 @@ internal sealed class DesktopApp
     {
         switch (key)
         {
+            case SettingKeys.AimToggle:
+                bindings.SetAimToggle(settings.AimToggle);
+                break;
             case SettingKeys.MasterVolume:
             case SettingKeys.MusicVolume:
             case SettingKeys.EffectsVolume:
@@ -230,9 +259,6 @@ internal sealed class DesktopApp
             case SettingKeys.InvertY:
                 input.MouseSensitivity = settings.MouseSensitivity;
                 input.InvertY = settings.InvertY;
-                break;
-            case SettingKeys.AimToggle:
-                bindings.SetAimToggle(settings.AimToggle);
                 break;
             case SettingKeys.SubtitleSize:
                 ui.SubtitleScale = settings.SubtitleSize;
