@@ -161,7 +161,7 @@ internal sealed class DesktopApp
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
-        void Apply(string key) => ApplySetting(key, settings, input, sound, ui);
+        void Apply(string key) => ApplySetting(key, settings, bindings, input, sound, ui);
         SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
@@ -241,10 +241,13 @@ internal sealed class DesktopApp
     }
 
     /// <summary>Puts a setting the settings screen changed into effect at once.</summary>
-    private static void ApplySetting(string key, DesktopSettings settings, DesktopInput input, AudioSystem sound, UiRenderer ui)
+    private static void ApplySetting(string key, DesktopSettings settings, InputBindings bindings, DesktopInput input, AudioSystem sound, UiRenderer ui)
     {
         switch (key)
         {
+            case SettingKeys.AimToggle:
+                bindings.SetAimToggle(settings.AimToggle);
+                break;
             case SettingKeys.MasterVolume:
             case SettingKeys.MusicVolume:
             case SettingKeys.EffectsVolume:

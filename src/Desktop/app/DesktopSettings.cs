@@ -11,17 +11,17 @@ namespace Duskport.Desktop.App;
 /// </summary>
 internal sealed class DesktopSettings
 {
-    public const string WidthKey = "display.width";
-    public const string HeightKey = "display.height";
-    public const string FullscreenKey = "display.fullscreen";
-    public const string VsyncKey = "display.vsync";
-    public const string MasterKey = "audio.master";
-    public const string MusicKey = "audio.music";
-    public const string EffectsKey = "audio.effects";
-    public const string SensitivityKey = "input.mouseSensitivity";
-    public const string InvertKey = "input.invertY";
-    public const string SubtitleKey = "ui.subtitleSize";
-    public const string AimToggleKey = "input.aimToggle";
+    public const string WidthKey = SettingKeys.Width;
+    public const string HeightKey = SettingKeys.Height;
+    public const string FullscreenKey = SettingKeys.Fullscreen;
+    public const string VsyncKey = SettingKeys.Vsync;
+    public const string MasterKey = SettingKeys.MasterVolume;
+    public const string MusicKey = SettingKeys.MusicVolume;
+    public const string EffectsKey = SettingKeys.EffectsVolume;
+    public const string SensitivityKey = SettingKeys.MouseSensitivity;
+    public const string InvertKey = SettingKeys.InvertY;
+    public const string SubtitleKey = SettingKeys.SubtitleSize;
+    public const string AimToggleKey = SettingKeys.AimToggle;
     public const string TouchControlsKey = Game.Scenes.Hud.HudSettings.TouchControlsKey;
 
     private readonly AppSettings _store;

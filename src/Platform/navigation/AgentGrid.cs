@@ -20,8 +20,13 @@ internal sealed class AgentGrid
     // Made once: sorting through a comparer object would wrap it in a new delegate on every call.
     private static readonly Comparison<NavigationAgent> ByRegistration = CompareOrder;
 
-    private readonly Dictionary<long, List<NavigationAgent>> _cells = [];
+    /// <summary>Buckets the cells hash into; far cells may share one (the distance cut sorts them out).</summary>
+    private const int BucketCount = 4096;
+
+    private readonly List<NavigationAgent>[] _buckets = CreateBuckets();
     private readonly List<List<NavigationAgent>> _used = [];
+    private readonly int[] _visitStamp = new int[BucketCount];
+    private int _gather;
     private int _builtFrame = -1;
     private float _maxRadius;
 
@@ -32,6 +37,7 @@ internal sealed class AgentGrid
     public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<NavigationAgent> into)
     {
         into.Clear();
+        _gather++;
         if (_builtFrame != GameTime.FrameCount)
         {
             Rebuild(agents);
@@ -46,9 +52,11 @@ internal sealed class AgentGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out List<NavigationAgent>? bucket))
+                int index = Bucket(Key(x, z));
+                List<NavigationAgent> bucket = _buckets[index];
+                if (bucket.Count == 0 || !Visit(index))
                 {
-                    continue;
+                    continue; // empty, or already gathered through another cell of the same bucket
                 }
 
                 for (int i = 0; i < bucket.Count; i++)
@@ -132,11 +140,7 @@ internal sealed class AgentGrid
     private void Insert(NavigationAgent agent, Vector3 position)
     {
         long key = Key(Cell(position.X), Cell(position.Z));
-        if (!_cells.TryGetValue(key, out List<NavigationAgent>? bucket))
-        {
-            bucket = new List<NavigationAgent>(8);
-            _cells.Add(key, bucket);
-        }
+        List<NavigationAgent> bucket = _buckets[Bucket(key)];
 
         if (bucket.Count == 0)
         {
@@ -152,4 +156,33 @@ internal sealed class AgentGrid
     private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize) : 0;
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static int Bucket(long key)
+    {
+        ulong h = unchecked((ulong)key * 0x9E3779B97F4A7C15UL);
+        return (int)(h >> 52); // the top 12 bits: 4096 buckets
+    }
+
+    private static List<NavigationAgent>[] CreateBuckets()
+    {
+        var buckets = new List<NavigationAgent>[BucketCount];
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            buckets[i] = new List<NavigationAgent>(4);
+        }
+
+        return buckets;
+    }
+
+    /// <summary>True the first time a bucket is met in the current gather.</summary>
+    private bool Visit(int bucket)
+    {
+        if (_visitStamp[bucket] == _gather)
+        {
+            return false;
+        }
+
+        _visitStamp[bucket] = _gather;
+        return true;
+    }
 }

@@ -50,7 +50,7 @@ internal static class HudBuilder
         SceneObject playerControl = Stretch("Player controls", c);
         SceneObject shooting = OnFootControls(playerControl.Transform, ui);
         playerControl.SetActive(false);
-        Vehicle(c, gameUi);
+        SceneObject getIn = VehicleHud.Build(c, gameUi);
         gameUi.panels.playerControl = playerControl;
 
         UIButton phone = Phone(c, ui);
@@ -75,6 +75,7 @@ internal static class HudBuilder
         mapRect.Position = new Vector2(-16f, 16f);
         mapRect.Size = new Vector2(220f, 220f);
         gameUi.panels.miniMap = mapObject;
+        VehicleHud.WireMinimap(mapObject, gameUi);
         var fader = new SceneObject("Screen fader");
         fader.AddComponent<ScreenFader>();
         fader.AddComponent<FadeInOnStart>();
@@ -90,6 +91,7 @@ internal static class HudBuilder
             PhoneButton = phone,
             PauseButton = pause,
             Minimap = map,
+            GetInButton = getIn,
         };
     }
 
@@ -125,7 +127,7 @@ internal static class HudBuilder
 
     private static UIText Objective(Transform c)
     {
-        SceneObject panel = Panel("Objective panel", c, TopCentre, new Vector2(0f, 124f), new Vector2(640f, 78f), HudPalette.Panel, 0.3f);
+        SceneObject panel = Panel("Objective panel", c, TopCentre, new Vector2(0f, 142f), new Vector2(640f, 78f), HudPalette.Panel, 0.3f);
         Panel("Stripe", panel.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(6f, 50f), HudPalette.Accent, 1f);
         Label("Caption", panel.Transform, TopCentre, new Vector2(0f, 15f), new Vector2(600f, 18f), "OBJECTIVE", 15f, HudPalette.Accent, bold: true);
         UIText text = Label("Text", panel.Transform, TopCentre, new Vector2(0f, 47f), new Vector2(590f, 46f), string.Empty, 21f, HudPalette.Text);
@@ -182,26 +184,9 @@ internal static class HudBuilder
         prompts.onFoot.Wrap = false;
         prompts.aiming.Wrap = false;
         prompts.shootingControls = shooting;
+        prompts.background = strip.GetComponent<UIImage>();
         strip.SetActive(!touch);
         return shooting;
-    }
-
-    // Driving panels: the HUD controller switches them once vehicles are driven.
-    private static void Vehicle(Transform c, GameUI gameUi)
-    {
-        SceneObject driving = Stretch("Vehicle controls", c);
-        UIButton getOut = RoundButton("Get out", driving.Transform, BottomRight, new Vector2(-64f, -296f), 64f, "car", HudPalette.Switch, hotkey: Key.F);
-        driving.SetActive(false);
-        SceneObject tacho = Panel("Tachometer", c, BottomCentre, new Vector2(0f, -70f), new Vector2(220f, 90f), HudPalette.Panel, 0.3f);
-        Fill("Speed", tacho.Transform, "0 km/h", 30f, HudPalette.Text, bold: true);
-        tacho.SetActive(false);
-        SceneObject bigMap = Stretch("Big map", c);
-        bigMap.GetComponent<UIRect>()!.FreesPointer = true;
-        bigMap.SetActive(false);
-        gameUi.panels.vehicleControl = driving;
-        gameUi.panels.tachometer = tacho;
-        gameUi.panels.bigMap = bigMap;
-        gameUi.getOutBtn = getOut.Owner;
     }
 
     private static UIButton Phone(Transform c, UIManager ui)
