@@ -51,8 +51,14 @@ public static class GameSceneBuilder
         ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
 
         HudParts hud = HudBuilder.Build(ui);
-        StreetLife.Build(district);
+        TrafficSpawner spawner = StreetLife.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
+
+        // A passer-by who falls leaves a bundle of notes, as a gunman does.
+        if (spawner.Cast is StreetCast cast && cast.PedestrianTemplate != null)
+        {
+            cast.PedestrianTemplate.AddComponent<CashDrop>().cashTemplate = templates.Cash;
+        }
 
         var players = new SceneObject("Players");
         SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
