@@ -52,12 +52,17 @@ public sealed class CiviliansAI : Behaviour, IDamageable
     [NoCopy]
     private RigidBody? _body;
 
+    // Taken at once, so a civilian hurt while still asleep (never started) falls like any other.
+    protected override void OnCreate()
+    {
+        _anim = GetComponent<AnimationController>();
+        _body = GetComponent<RigidBody>();
+    }
+
     protected override void OnStart()
     {
         deathAudio = GetComponentInChildren<AudioSource>(true);
         myAudio = GetComponent<AudioSource>();
-        _anim = GetComponent<AnimationController>();
-        _body = GetComponent<RigidBody>();
         agent = GetComponent<NavigationAgent>();
         points = ChildrenOf(path);
         counter = startingPoint;

@@ -65,6 +65,9 @@ public sealed class CivilianWakeZone : Behaviour
         }
     }
 
+    /// <summary>True while the civilian is inside the zone.</summary>
+    public bool Holds(SceneObject civilian) => _inside.Contains(civilian);
+
     protected override void OnTriggerExit(Collider other)
     {
         SceneObject obj = other.Owner;

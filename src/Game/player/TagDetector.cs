@@ -155,7 +155,9 @@ public sealed partial class TagDetector : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Owner.Layer == GameLayers.Civilians)
+        // A blow's volume leaving a civilian who is still well inside the wake zone does not stop them:
+        // a punched passer-by runs off.
+        if (other.Owner.Layer == GameLayers.Civilians && (_zone == null || !_zone.Holds(other.Owner)))
         {
             StopCivilian(other.Owner);
         }

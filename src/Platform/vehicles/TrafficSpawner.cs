@@ -22,14 +22,14 @@ public sealed class TrafficSpawner : Behaviour
     [NoCopy]
     private float _next;
 
-    public int MaxPedestrians = 24;
-    public int MaxVehicles = 10;
+    public int MaxPedestrians = 50;
+    public int MaxVehicles = 16;
 
     /// <summary>Nearest a spawn may be to the player: a street away.</summary>
-    public float MinDistance = 45f;
+    public float MinDistance = 35f;
 
     /// <summary>Farthest a spawn may be, well inside the clean-up distance.</summary>
-    public float MaxDistance = 115f;
+    public float MaxDistance = 100f;
 
     /// <summary>Seconds between spawn attempts of each kind.</summary>
     public float Interval = 0.2f;

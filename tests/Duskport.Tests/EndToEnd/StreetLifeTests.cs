@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Vehicles;
 
@@ -37,5 +38,31 @@ public class StreetLifeTests
 
         Assert.True(walked > people.Count / 2, $"{walked} of {people.Count} walked on");
         Assert.Equal(0, sim.World.ErrorCount);
+    }
+
+    [Fact]
+    public void PunchedPasserBy_Screams_AndRunsOff()
+    {
+        using var session = new GameSceneSession();
+        session.Load();
+        Simulation sim = session.Sim;
+        Assert.True(sim.RunUntil(() => session.Game.activePlayer != null, 40f), "the character was never placed");
+        Assert.True(sim.RunUntil(() => EngineObject.FindObjectOfType<CiviliansAI>() != null, 10f), "nobody came");
+        sim.RunFor(1f);
+
+        // A passer-by steps right in front of the player, and so into the player's wake zone.
+        SceneObject player = session.Game.activePlayer!;
+        CiviliansAI civilian = EngineObject.FindObjectOfType<CiviliansAI>(includeInactive: true)!;
+        civilian.Transform.Position = player.Transform.Position + (player.Transform.Forward * 0.9f);
+        Assert.True(sim.RunUntil(() => civilian.Enabled && civilian.agent != null, 1f), "the passer-by was never woken");
+        civilian.agent!.Warp(player.Transform.Position + (player.Transform.Forward * 0.9f));
+        sim.Step();
+        sim.Tap(InputNames.Punch);
+        Assert.True(sim.RunUntil(() => civilian.health < 100f, 2f), "the punch never landed");
+        Assert.True(civilian.GetComponent<Duskport.Platform.Animation.AnimationController>()!.GetBool(AnimationNames.IsRun));
+        Assert.Equal(1, sim.Audio.CountOf("Scream"));
+        sim.RunFor(1.5f);
+        Assert.True(civilian.agent.Velocity.Length() > 2.5f, $"walking off at {civilian.agent.Velocity.Length():F1} m/s, ai {civilian.Enabled}, agent {civilian.agent.Enabled} stopped {civilian.agent.IsStopped} speed {civilian.agent.Speed} target {civilian.target?.Position}");
+        Assert.False(civilian.isDead);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
 
@@ -8,7 +9,7 @@ namespace Duskport.Game.Scenes.Cast;
 
 /// <summary>
 /// Makes the people and the traffic the spawner asks for: a dressed copy of the civilian template set
-/// to walk the path of the point it starts at, or a car or jeep in its own paint set to drive the
+/// to walk the path of the point it starts at once the player comes near, or a car or jeep in its own paint set to drive the
 /// lane of the node it starts on.
 /// </summary>
 public sealed class StreetCast : Behaviour, ITrafficCast
@@ -39,6 +40,15 @@ public sealed class StreetCast : Behaviour, ITrafficCast
         {
             civilian.path = path;
             civilian.startingPoint = index;
+
+            // People walk only near the player: each starts asleep until the player's wake zone reaches it.
+            civilian.Enabled = false;
+        }
+
+        NavigationAgent? agent = person.GetComponent<NavigationAgent>();
+        if (agent != null)
+        {
+            agent.Enabled = false;
         }
 
         CivilianTemplates.Dress(person);

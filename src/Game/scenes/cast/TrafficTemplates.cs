@@ -23,7 +23,12 @@ internal static class TrafficTemplates
         Color.FromHex(0x3C8DAD), Color.FromHex(0xA8582A),
     ];
 
-    public static SceneObject[] Build() => [Make(VehicleKind.Car, "Traffic car"), Make(VehicleKind.Car, "Traffic saloon"), Make(VehicleKind.Jeep, "Traffic jeep")];
+    /// <summary>The templates to pick from at random: the car twice, so cars outnumber jeeps two to one.</summary>
+    public static SceneObject[] Build()
+    {
+        SceneObject car = Make(VehicleKind.Car, "Traffic car");
+        return [car, car, Make(VehicleKind.Jeep, "Traffic jeep")];
+    }
 
     private static SceneObject Make(VehicleKind kind, string name)
     {

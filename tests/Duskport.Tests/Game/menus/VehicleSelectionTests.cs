@@ -195,4 +195,41 @@ public sealed class VehicleSelectionTests
         Assert.Equal(GameBuildList.MainSelection, SceneManager.ActiveSceneName);
         Assert.True(sim.RunUntil(() => SceneManager.ActiveSceneName == GameBuildList.LevelSelection, 0.5f));
     }
+
+    private sealed class Opener : IUrlOpener
+    {
+        public readonly List<string> Opened = [];
+
+        public bool Open(Uri uri)
+        {
+            Opened.Add(uri.AbsoluteUri);
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData("https://store.example/duskport", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    public void RateUsAndMoreGames_OpenTheirSettingLinks_OnlyAsWebAddresses(string link, bool opened)
+    {
+        using var sim = new Simulation();
+        var opener = new Opener();
+        ExternalLinks.Use(opener);
+        AppSettings.Current = new AppSettings();
+        AppSettings.Current.SetString(Duskport.Game.Scenes.Menus.MenuLinks.RateUsKey, link);
+        try
+        {
+            VehicleSelection menu = MainSelection(sim);
+            menu.RateUs();
+            menu.MoreGames();
+            Assert.Equal(opened ? 2 : 1, opener.Opened.Count);
+            Assert.Equal(opened, opener.Opened.Contains(link));
+        }
+        finally
+        {
+            ExternalLinks.Use(new ProcessUrlOpener());
+            AppSettings.Current = new AppSettings();
+        }
+    }
 }
