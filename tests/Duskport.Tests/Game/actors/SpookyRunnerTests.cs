@@ -98,9 +98,7 @@ public sealed class SpookyRunnerTests
         Vector3[] points = [new(-40f, 0f, 40f), new(40f, 0f, 40f), new(0f, 0f, 60f), new(0f, 0f, -150f), new(60f, 0f, -140f)];
         DetectorRig rig = DetectorRig.Build(sim);
         SpookyRunner runner = RunnerRig.Runner(new Vector3(0f, 0f, 15f), 100f);
-        NavigationAgent agent = runner.Owner.AddComponent<NavigationAgent>();
-        agent.Speed = 4f;
-        RunnerFlight flight = runner.Owner.AddComponent<RunnerFlight>();
+        RunnerFlight flight = runner.GetComponent<RunnerFlight>()!;
         flight.fleePoints = points;
         NavigationSystem.Current.Rebuild();
         sim.RunFor(1f);
