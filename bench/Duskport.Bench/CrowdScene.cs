@@ -35,7 +35,7 @@ internal sealed class CrowdScene : IDisposable
 
         // The headless host records every line and sound for tests; the game itself keeps neither.
         Log.RemoveSink(sim.LogRecorder);
-        World.Current.GetService<AudioSystem>().Backend = new SilentAudio();
+        World.Current.GetService<AudioSystem>().Backend = new MutedAudio();
         var crowd = new CrowdScene(sim);
         GameBuildList.Register();
         sim.LoadScene(GameBuildList.GameSceneName);
@@ -110,20 +110,4 @@ internal sealed class CrowdScene : IDisposable
     }
 
     public void Dispose() => Sim.Dispose();
-
-    /// <summary>Plays nothing and remembers nothing, like a desktop without a sound device.</summary>
-    private sealed class SilentAudio : IAudioBackend
-    {
-        public int Play(AudioClip clip, float volume, bool loop, AudioCategory category) => 0;
-
-        public void Stop(int voice)
-        {
-        }
-
-        public void SetVolume(int voice, float volume)
-        {
-        }
-
-        public bool IsPlaying(int voice) => false;
-    }
 }

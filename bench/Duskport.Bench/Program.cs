@@ -25,6 +25,11 @@ public static class Program
             PhysicsBench.Run();
         }
 
+        if (only == "profile")
+        {
+            CrowdBench.Measure(600, allFighting: true, frames: 1500); // for a profiler: one long fight
+        }
+
         if (only.Length == 0 || only == "crowd")
         {
             CrowdBench.Run();

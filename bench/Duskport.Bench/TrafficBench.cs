@@ -29,7 +29,7 @@ public static class TrafficBench
         spawner.Interval = 0.02f;
         TrafficManager manager = TrafficManager.Instance!;
         sim.RunUntil(() => manager.LiveVehicles >= cars && manager.LivePedestrians >= people, 240f);
-        sim.RunFor(20f);
+        sim.RunFor(60f);
         BenchTable.Value("traffic cars alive", manager.LiveVehicles, "cars");
         BenchTable.Value("people alive", manager.LivePedestrians, "people");
 
@@ -38,6 +38,7 @@ public static class TrafficBench
 
         const int frames = 1200;
         int spawnsBefore = spawner.SpawnedPedestrians + spawner.SpawnedVehicles;
+        int linesBefore = sim.LogRecorder.Lines.Count;
         var samples = new double[frames];
         long bytes = 0;
         for (int i = 0; i < frames; i++)
@@ -53,6 +54,7 @@ public static class TrafficBench
         BenchTable.Row($"headless frame, {cars} cars + {people} people round the player", samples[frames / 2], samples[(int)(frames * 0.99)], "ms");
         BenchTable.Value("managed bytes per frame", bytes / (double)frames, "B");
         BenchTable.Value("people and cars spawned while measuring", spawner.SpawnedPedestrians + spawner.SpawnedVehicles - spawnsBefore, "spawns");
+        BenchTable.Value("log lines written while measuring", sim.LogRecorder.Lines.Count - linesBefore, "lines");
         BenchTable.Value("engine errors", sim.World.ErrorCount, "errors");
     }
 }

@@ -12,13 +12,21 @@ namespace Duskport.Desktop.App;
 /// A debugging aid for looking at a fight: it stands between the devices and the desktop's input
 /// and presses keys as a player would: Enter skips the story, T answers the phone when it rings,
 /// Q draws the weapon when the chapter starts. While nothing is left to do but wait (for the first
-/// call, through the call's lines) it asks the host for several game frames per drawn frame.
+/// call, while it rings, through the call's lines, until the chapter begins) it asks the host for
+/// several game frames of a fixed length per drawn frame, so how many drawn frames the wait takes
+/// does not depend on how fast the window draws.
 /// It only reads the game's state to decide what to press.
 /// </summary>
 internal sealed class Autoplay : IRawInput
 {
     /// <summary>Game frames run per drawn frame while waiting.</summary>
     public const int FastForwardSteps = 8;
+
+    /// <summary>
+    /// Game time of each extra step: fixed, so a wait takes as many drawn frames on a fast
+    /// renderer as on a slow one.
+    /// </summary>
+    public const float FastForwardStep = 0.05f;
 
     private const float AnswerAfter = 1.5f;
 
@@ -33,6 +41,9 @@ internal sealed class Autoplay : IRawInput
     private float _ringingSince = -1f;
     private bool _drawn;
     private bool _reported;
+
+    /// <summary>True once the chapter has begun (its objective is set).</summary>
+    public bool ChapterStarted { get; private set; }
 
     public Autoplay(int chapter, IRawInput devices)
     {
@@ -102,6 +113,7 @@ internal sealed class Autoplay : IRawInput
 
         if (game.activeObjective != null)
         {
+            ChapterStarted = true;
             if (!_reported)
             {
                 Log.Info($"Autoplay: chapter {_chapter + 1} is on.");
@@ -120,17 +132,22 @@ internal sealed class Autoplay : IRawInput
         if (!ringing)
         {
             _ringingSince = -1f;
-            StepsPerFrame = ui.callInProgress || game.activeLevel == null ? FastForwardSteps : 1;
+            StepsPerFrame = FastForwardSteps;
             return;
         }
 
         if (_ringingSince < 0f)
         {
             _ringingSince = GameTime.Time;
+            StepsPerFrame = FastForwardSteps;
         }
         else if (GameTime.Time - _ringingSince >= AnswerAfter)
         {
             Press(Key.T);
+        }
+        else
+        {
+            StepsPerFrame = FastForwardSteps;
         }
     }
 

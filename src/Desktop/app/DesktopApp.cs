@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskport.Desktop.Audio;
 using Duskport.Desktop.Input;
 using Duskport.Desktop.Overlay;
@@ -6,6 +7,7 @@ using Duskport.Desktop.UI;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Services;
 using Duskport.Platform.UI;
 using Raylib_cs;
@@ -55,6 +57,7 @@ internal sealed class DesktopApp
             : Path.Combine(dataDir, "logs"));
         Log.AddSink(logFile);
         Log.ConsoleLevel = LogLevel.Warning; // the window is the feedback; the terminal gets only trouble
+        WalkGridCache.Directory = PlatformFolders.ResolveCacheDirectory(_options.DataDir);
         AppSettings store = AppSettings.Load(dataDir);
         AppSettings.Current = store;
         var settings = new DesktopSettings(store);
@@ -77,11 +80,17 @@ internal sealed class DesktopApp
         bool fullscreen = _options.Fullscreen ?? settings.Fullscreen;
         int width = _options.Width ?? settings.Width;
         int height = _options.Height ?? settings.Height;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Anti-aliasing is drawn into a multisampled frame of our own (AntiAliasingControl), so
+        // the window itself asks for none and the setting can change without reopening it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
+
+        // The fonts are rasterised on worker threads while the window opens and the scene is built.
+        Task<FontAtlas?> regularFont = FontAtlas.Start(bold: false);
+        Task<FontAtlas?> boldFont = FontAtlas.Start(bold: true);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -108,10 +117,11 @@ internal sealed class DesktopApp
         }
 
         int result;
-        using (var device = new RaylibDevice())
+        using (var device = new RaylibDevice(regularFont, boldFont))
         using (var audio = new RaylibAudioBackend())
+        using (var antiAliasing = new AntiAliasingControl(settings))
         {
-            result = Loop(device, audio, settings, start);
+            result = Loop(device, audio, antiAliasing, settings, start);
         }
 
         if (!fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -126,8 +136,9 @@ internal sealed class DesktopApp
         return result;
     }
 
-    private int Loop(RaylibDevice device, RaylibAudioBackend audio, DesktopSettings settings, SceneBuildList.Entry start)
+    private int Loop(RaylibDevice device, RaylibAudioBackend audio, AntiAliasingControl antiAliasing, DesktopSettings settings, SceneBuildList.Entry start)
     {
+        long sceneStart = Stopwatch.GetTimestamp();
         World world = World.Create();
         InputBindings bindings = InputBindings.Default();
         RebindableControls.Current = new DesktopControls(bindings, AppSettings.Current);
@@ -150,10 +161,11 @@ internal sealed class DesktopApp
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer { SubtitleScale = settings.SubtitleSize };
-        void Apply(string key) => ApplySetting(key, settings, input, sound, ui);
+        void Apply(string key) => ApplySetting(key, settings, bindings, input, sound, ui);
         SettingsChanges.Changed += Apply;
         var overlay = new OverlayRenderer();
         var stats = new FrameStats();
+        bool statsRestarted = false;
         bool everFocused = false;
         bool focused = true;
         int frame = 0;
@@ -172,13 +184,21 @@ internal sealed class DesktopApp
             autoplay?.AfterFrame();
             for (int step = 1; autoplay is not null && step < autoplay.StepsPerFrame; step++)
             {
-                world.Frame(dt);
+                world.Frame(Autoplay.FastForwardStep);
                 autoplay.AfterFrame();
+            }
+
+            if (autoplay is { ChapterStarted: true } && !statsRestarted)
+            {
+                // The fight is what is worth measuring, not the story before it.
+                stats.Restart(frame);
+                statsRestarted = true;
             }
 
             audio.Update();
 
             Raylib.BeginDrawing();
+            antiAliasing.BeginFrame();
             stats.BeginDraw();
             device.BeginFrame();
             overlay.PrepareMinimap(scene, device, GameTime.UnscaledDeltaTime);
@@ -187,15 +207,22 @@ internal sealed class DesktopApp
             ui.Draw(device, world.GetService<UISystem>());
             overlay.DrawFader(device);
             device.EndFrame();
-            stats.EndDraw(frame, device.DrawCalls, scene.TrianglesLastFrame);
+            stats.EndDraw(frame, device.DrawCalls, scene);
+            antiAliasing.EndFrame();
             frame++;
-            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            bool last = (_options.Frames > 0 && frame >= _options.Frames)
+                || (_options.StatsFrames > 0 && (autoplay is null || statsRestarted) && stats.SettledFrames >= _options.StatsFrames);
             if (last && _options.Screenshot is not null && !Screenshot(_options.Screenshot))
             {
                 exit = 2;
             }
 
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                stats.FirstFrameShown(sceneStart);
+            }
+
             if (last)
             {
                 break;
@@ -204,19 +231,23 @@ internal sealed class DesktopApp
 
         if (_options.Stats)
         {
-            Console.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.FontSource, audio.Ready));
+            Console.WriteLine(stats.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.FontSource, audio.Ready, antiAliasing.Describe()));
         }
 
         world.SetApplicationPaused(true);
         SettingsChanges.Changed -= Apply;
+        scene.Release(device);
         return exit;
     }
 
     /// <summary>Puts a setting the settings screen changed into effect at once.</summary>
-    private static void ApplySetting(string key, DesktopSettings settings, DesktopInput input, AudioSystem sound, UiRenderer ui)
+    private static void ApplySetting(string key, DesktopSettings settings, InputBindings bindings, DesktopInput input, AudioSystem sound, UiRenderer ui)
     {
         switch (key)
         {
+            case SettingKeys.AimToggle:
+                bindings.SetAimToggle(settings.AimToggle);
+                break;
             case SettingKeys.MasterVolume:
             case SettingKeys.MusicVolume:
             case SettingKeys.EffectsVolume:

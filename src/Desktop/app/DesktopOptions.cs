@@ -16,7 +16,10 @@ internal sealed class DesktopOptions
           --scene NAME          start in the named scene ("sandbox" shows the renderer)
           --data-dir DIR        keep saves, settings and logs in DIR
           --platform NAME       run as another platform (Desktop, Android, IPhone)
-          --stats               print frame rate, draw calls and allocations at exit
+          --stats               print frame rate, draw calls per view, allocations and start-up
+                                time at exit
+          --stats-frames N      with --stats: exit after N counted frames (with --autoplay-chapter
+                                counting starts when the chapter begins)
           --autoplay-chapter N  debugging: in the game scene, press the keys a player would
                                 (Enter skips the story, T answers the call, Q draws the weapon)
                                 to play chapter N (1 to 10), fast-forwarding the waits for the
@@ -42,6 +45,9 @@ internal sealed class DesktopOptions
     public string? Platform { get; private set; }
 
     public bool Stats { get; private set; }
+
+    /// <summary>Counted frames after which the stats are printed and the game exits; 0 for no limit.</summary>
+    public int StatsFrames { get; private set; }
 
     /// <summary>Chapter index whose call is rung and answered by itself (debugging), or null.</summary>
     public int? AutoplayChapter { get; private set; }
@@ -92,6 +98,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--platform":
                     o.Platform = Text(args, ref i, o);
+                    break;
+                case "--stats-frames":
+                    o.StatsFrames = Number(args, ref i, o, 1, int.MaxValue) ?? 0;
                     break;
                 case "--autoplay-chapter":
                     o.AutoplayChapter = Number(args, ref i, o, 1, 10) - 1;

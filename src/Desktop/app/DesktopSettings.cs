@@ -1,26 +1,27 @@
+using Duskport.Desktop.Render;
 using Duskport.Platform.Services;
 
 namespace Duskport.Desktop.App;
 
 /// <summary>
 /// The player's desktop settings, kept in the settings file beside the saves: resolution,
-/// window mode, vsync, volumes, mouse sensitivity, inverted look, subtitle size, aim toggle and
-/// touch controls. A value out of range or unreadable reads back as its default, with a log line
+/// window mode, vsync, anti-aliasing, volumes, mouse sensitivity, inverted look, subtitle size, aim
+/// toggle and touch controls. A value out of range or unreadable reads back as its default, with a log line
 /// the first time.
 /// </summary>
 internal sealed class DesktopSettings
 {
-    public const string WidthKey = "display.width";
-    public const string HeightKey = "display.height";
-    public const string FullscreenKey = "display.fullscreen";
-    public const string VsyncKey = "display.vsync";
-    public const string MasterKey = "audio.master";
-    public const string MusicKey = "audio.music";
-    public const string EffectsKey = "audio.effects";
-    public const string SensitivityKey = "input.mouseSensitivity";
-    public const string InvertKey = "input.invertY";
-    public const string SubtitleKey = "ui.subtitleSize";
-    public const string AimToggleKey = "input.aimToggle";
+    public const string WidthKey = SettingKeys.Width;
+    public const string HeightKey = SettingKeys.Height;
+    public const string FullscreenKey = SettingKeys.Fullscreen;
+    public const string VsyncKey = SettingKeys.Vsync;
+    public const string MasterKey = SettingKeys.MasterVolume;
+    public const string MusicKey = SettingKeys.MusicVolume;
+    public const string EffectsKey = SettingKeys.EffectsVolume;
+    public const string SensitivityKey = SettingKeys.MouseSensitivity;
+    public const string InvertKey = SettingKeys.InvertY;
+    public const string SubtitleKey = SettingKeys.SubtitleSize;
+    public const string AimToggleKey = SettingKeys.AimToggle;
     public const string TouchControlsKey = Game.Scenes.Hud.HudSettings.TouchControlsKey;
 
     private readonly AppSettings _store;
@@ -53,6 +54,33 @@ internal sealed class DesktopSettings
     {
         get => _store.GetBool(VsyncKey, true);
         set => _store.SetBool(VsyncKey, value);
+    }
+
+    /// <summary>The player's anti-aliasing, or null for the automatic choice (the default, and what unknown text reads as).</summary>
+    public AntiAliasing? AntiAliasing
+    {
+        get => Parse(_store.GetString(GraphicsSettings.AntiAliasingKey, GraphicsSettings.Auto));
+        set => _store.SetString(GraphicsSettings.AntiAliasingKey, value is { } v ? Text(v) : GraphicsSettings.Auto);
+    }
+
+    /// <summary>The automatic anti-aliasing measured earlier on this renderer, if any.</summary>
+    public bool TryGetMeasuredAntiAliasing(string renderer, out AntiAliasing choice)
+    {
+        choice = Render.AntiAliasing.Off;
+        if (renderer.Length == 0 || _store.GetString(GraphicsSettings.MeasuredRendererKey) != renderer)
+        {
+            return false;
+        }
+
+        AntiAliasing? measured = Parse(_store.GetString(GraphicsSettings.MeasuredAntiAliasingKey));
+        choice = measured ?? Render.AntiAliasing.Off;
+        return measured is not null;
+    }
+
+    public void SetMeasuredAntiAliasing(string renderer, AntiAliasing choice)
+    {
+        _store.SetString(GraphicsSettings.MeasuredRendererKey, renderer);
+        _store.SetString(GraphicsSettings.MeasuredAntiAliasingKey, Text(choice));
     }
 
     public float MasterVolume
@@ -110,6 +138,21 @@ internal sealed class DesktopSettings
     public AppSettings Store => _store;
 
     public bool Save() => _store.Save();
+
+    private static AntiAliasing? Parse(string text) => text switch
+    {
+        GraphicsSettings.Off => Render.AntiAliasing.Off,
+        GraphicsSettings.TwoX => Render.AntiAliasing.TwoX,
+        GraphicsSettings.FourX => Render.AntiAliasing.FourX,
+        _ => null,
+    };
+
+    private static string Text(AntiAliasing aa) => aa switch
+    {
+        Render.AntiAliasing.TwoX => GraphicsSettings.TwoX,
+        Render.AntiAliasing.FourX => GraphicsSettings.FourX,
+        _ => GraphicsSettings.Off,
+    };
 
     private float Unit(string key, float fallback) => Float(key, fallback, 0f, 1f);
 

@@ -9,7 +9,9 @@ namespace Duskport.Desktop.Render;
 /// <summary>
 /// Builds people, robots and vehicles out of simple shapes. People are posed by
 /// <see cref="PersonPoser"/>; vehicles turn their wheels with their speed and steer their
-/// front wheels. Every figure gets a shadow.
+/// front wheels. Every figure gets a shadow. People far from the main view are built with
+/// fewer triangles (open-ended limbs, a coarser head, no eyes or nose), which no one can tell
+/// apart at that size.
 /// </summary>
 internal sealed class FigureRenderer
 {
@@ -32,9 +34,13 @@ internal sealed class FigureRenderer
     private const float JeepWheel = 0.42f;
     private const float BikeWheelRadius = 0.31f;
 
+    /// <summary>Beyond this distance from the main view a person is a few dozen pixels tall.</summary>
+    private const float DetailDistance = 30f;
+
     private readonly SceneRenderer _scene;
     private readonly Meshes _m;
     private GeometryBatch _batch = null!;
+    private bool _detail = true;
 
     // The frame of the figure being built: root placement, body and upper-body turns.
     private Vector3 _root;
@@ -117,8 +123,11 @@ internal sealed class FigureRenderer
         }
     }
 
-    /// <summary>Adds every visible figure to the batches; returns how many were drawn.</summary>
-    public int Build(RenderRegistry registry, GeometryBatch opaque, GeometryBatch transparent, ViewVolume[] volumes, int volumeCount, int mask)
+    /// <summary>
+    /// Adds every visible figure to the batches; returns how many were drawn. People farther than
+    /// a few dozen metres from <paramref name="eye"/> (the main view) get the lighter build.
+    /// </summary>
+    public int Build(RenderRegistry registry, GeometryBatch opaque, GeometryBatch transparent, ViewVolume[] volumes, int volumeCount, int mask, Vector3? eye = null)
     {
         _ = transparent;
         _batch = opaque;
@@ -154,6 +163,7 @@ internal sealed class FigureRenderer
             FigureState st = StateOf(f);
             _root = root;
             _rootRot = t.Rotation;
+            _detail = eye is not { } e || Vector3.DistanceSquared(e, root) < DetailDistance * DetailDistance;
             switch (f.Kind)
             {
                 case FigureKind.Car:
@@ -255,9 +265,12 @@ internal sealed class FigureRenderer
             Ellipsoid(headCentre, _qHead, new Vector3(0.2f, 0.245f, 0.225f), skin);
             Quaternion hairTilt = _qHead * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
             Batch(_m.Hemisphere, Head(waist, neck, new Vector3(0f, 1.685f, -0.012f)), hairTilt, new Vector3(0.215f, 0.25f, 0.24f) * _k, hair);
-            Sphere(Head(waist, neck, new Vector3(-0.045f, 1.685f, 0.103f)), 0.028f, Eye);
-            Sphere(Head(waist, neck, new Vector3(0.045f, 1.685f, 0.103f)), 0.028f, Eye);
-            Box(Head(waist, neck, new Vector3(0f, 1.655f, 0.115f)), _qHead, new Vector3(0.035f, 0.055f, 0.04f), skin.Shade(0.92f), _m.Box);
+            if (_detail)
+            {
+                Sphere(Head(waist, neck, new Vector3(-0.045f, 1.685f, 0.103f)), 0.028f, Eye);
+                Sphere(Head(waist, neck, new Vector3(0.045f, 1.685f, 0.103f)), 0.028f, Eye);
+                Box(Head(waist, neck, new Vector3(0f, 1.655f, 0.115f)), _qHead, new Vector3(0.035f, 0.055f, 0.04f), skin.Shade(0.92f), _m.Box);
+            }
         }
 
         if (p.Parachute > 0.05f)
@@ -573,6 +586,13 @@ internal sealed class FigureRenderer
         Vector3 d = b - a;
         float len = d.Length();
         float dia = diameter * _k;
+        if (!_detail)
+        {
+            // Far away the joints' spheres and the neighbouring limbs hide the open ends.
+            _batch.AddMesh(_m.Limb, (a + b) * 0.5f, _rootRot * rot, new Vector3(dia, len, dia), color);
+            return;
+        }
+
         _scene.AddCapsule(_batch, (a + b) * 0.5f, _rootRot * rot, new Vector3(dia, len + dia, dia), color, lit: true, small: true);
     }
 
@@ -600,7 +620,7 @@ internal sealed class FigureRenderer
 
     private void Ellipsoid(Vector3 centre, Quaternion rot, Vector3 size, Rgba color)
     {
-        _batch.AddMesh(_m.Sphere, centre, _rootRot * rot, size * _k, color);
+        _batch.AddMesh(_detail ? _m.Sphere : _m.SmallSphere, centre, _rootRot * rot, size * _k, color);
     }
 
     private void Sphere(Vector3 centre, float diameter, Rgba color, bool lit = true)

@@ -10,7 +10,8 @@ namespace Duskport.Desktop.Render;
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
-    private const int LoadSize = 64;
+    /// <summary>Pixel size the glyphs are rasterised at.</summary>
+    public const int LoadSize = 64;
     private const int TableSize = 0x2200;
 
     private static readonly string[] RegularCandidates =
@@ -79,31 +80,37 @@ internal sealed unsafe class FontFace : IDisposable
 
     private int FallbackGlyph { get; }
 
-    public static FontFace Load(bool bold)
+    /// <summary>The system font files tried for a face, in order.</summary>
+    public static string[] Candidates(bool bold) => bold ? BoldCandidates : RegularCandidates;
+
+    /// <summary>
+    /// The face from an atlas rasterised beforehand (see <see cref="FontAtlas"/>), or raylib's
+    /// built-in font when there is none. Needs the window's GL context.
+    /// </summary>
+    public static FontFace From(FontAtlas? atlas)
     {
-        string[] candidates = bold ? BoldCandidates : RegularCandidates;
-        for (int i = 0; i < candidates.Length; i++)
+        if (atlas is null || atlas.GlyphCount == 0)
         {
-            if (!File.Exists(candidates[i]))
-            {
-                continue;
-            }
-
-            int[] codepoints = Codepoints();
-            Font font = Raylib.LoadFontEx(candidates[i], LoadSize, codepoints, codepoints.Length);
-
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                // Mipmaps keep small UI text smooth when the 64-pixel atlas is drawn at 14-20.
-                Texture2D texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                font.Texture = texture;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontFace(font, owned: true, candidates[i]);
-            }
+            return new FontFace(Raylib.GetFontDefault(), owned: false, "built-in");
         }
 
-        return new FontFace(Raylib.GetFontDefault(), owned: false, "built-in");
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = atlas.GlyphCount,
+            GlyphPadding = FontAtlas.Padding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+        };
+        Raylib.UnloadImage(atlas.Image);
+
+        // Mipmaps keep small UI text smooth when the 64-pixel atlas is drawn at 14-20.
+        Texture2D texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontFace(font, owned: true, atlas.Source);
     }
 
     /// <summary>Width of a run of characters at a pixel size.</summary>
@@ -154,7 +161,8 @@ internal sealed unsafe class FontFace : IDisposable
         return g >= 0 ? g : FallbackGlyph;
     }
 
-    private static int[] Codepoints()
+    /// <summary>The characters the game's texts use: Latin, Latin-1, Latin Extended-A, typographic marks and arrows.</summary>
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)

@@ -7,7 +7,7 @@ namespace Duskport.Desktop.Render;
 /// steady frame allocates nothing. Positions and normals are given in engine coordinates and
 /// stored mirrored (p' = (x, y, -z)).
 /// </summary>
-internal sealed class GeometryBatch
+internal sealed class GeometryBatch : IMeshSink
 {
     private readonly List<GeometryChunk> _chunks = [];
     private int _used;

@@ -21,7 +21,22 @@ internal interface IRenderDevice
     /// <summary>Sends a batch's chunks to the GPU; views then draw it without another upload.</summary>
     void Upload(GeometryBatch batch);
 
+    /// <summary>
+    /// Uploads a batch once as static GPU meshes into <paramref name="into"/>, freeing what it held
+    /// before; the batch may be cleared and reused afterwards.
+    /// </summary>
+    void UploadStatic(GeometryBatch batch, StaticMesh into);
+
+    /// <summary>Frees the GPU meshes of a static mesh and empties it.</summary>
+    void ReleaseStatic(StaticMesh mesh);
+
     void BeginView(in ViewSetup view);
+
+    /// <summary>Draws every instance of a batch of instances in the current view, one call per mesh.</summary>
+    void DrawInstances(InstanceBatch batch, bool transparent);
+
+    /// <summary>Draws a static mesh in the current view, like <see cref="DrawBatch"/>.</summary>
+    void DrawStatic(StaticMesh mesh, bool transparent);
 
     /// <summary>Draws an uploaded batch in the current view; transparent batches blend and skip depth writes.</summary>
     void DrawBatch(GeometryBatch batch, bool transparent);

@@ -25,6 +25,36 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>
+    /// The vertex stage for instanced unit meshes: each copy's transform comes per instance, its
+    /// colour from the transform's bottom row (alpha above 1.5 marks an unlit copy).
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 extra = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            mat4 model = instanceTransform;
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            bool unlit = extra.w > 1.5;
+            fragNormal = unlit ? vec3(0.0) : normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            fragColor = vec4(extra.rgb, unlit ? extra.w - 2.0 : extra.w);
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

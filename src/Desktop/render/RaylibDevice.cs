@@ -11,6 +11,13 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 {
     private readonly List<Mesh> _meshes = [];
     private readonly Dictionary<GeometryChunk, int> _meshOfChunk = [];
+    private readonly List<Mesh> _statics = new(512);
+    private readonly Stack<int> _freeStatics = new(512);
+    private readonly List<Mesh> _unitMeshes = new(32);
+    private readonly Lights _lights;
+    private readonly Lights _instancedLights;
+    private Shader _instanced;
+    private Material _instancedMaterial;
     private readonly Rectangle[] _clips = new Rectangle[16];
     private readonly FontFace _regular;
     private readonly FontFace _bold;
@@ -20,28 +27,21 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private int _drawCalls;
     private bool _lastWasText;
     private bool _batchOpen;
-    private int _locLight;
-    private int _locLightColor;
-    private int _locSky;
-    private int _locGround;
-    private int _locView;
-    private int _locFog;
-    private int _locFogDensity;
 
-    public RaylibDevice()
+    /// <summary>A device for the open window, with fonts whose atlases were started beforehand (<see cref="FontAtlas.Start"/>).</summary>
+    public RaylibDevice(Task<FontAtlas?> regular, Task<FontAtlas?> bold)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _locLight = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
-        _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _lights = new Lights(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _regular = FontFace.Load(bold: false);
-        _bold = FontFace.Load(bold: true);
+        _instanced = Raylib.LoadShaderFromMemory(LitShaderSource.InstancedVertex, LitShaderSource.Fragment);
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _instancedLights = new Lights(_instanced);
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+        _regular = FontFace.From(regular.GetAwaiter().GetResult());
+        _bold = FontFace.From(bold.GetAwaiter().GetResult());
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -150,24 +150,135 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(viewMatrix);
         Rlgl.EnableDepthTest();
-        SceneLighting l = view.Lighting;
-        SetVec3(_locLight, Mirror(l.LightDirection));
-        SetVec3(_locLightColor, l.LightColor);
-        SetVec3(_locSky, l.SkyColor);
-        SetVec3(_locGround, l.GroundColor);
-        SetVec3(_locView, eye);
-        SetVec3(_locFog, l.FogColor);
-        float density = l.FogDensity;
-        Raylib.SetShaderValue(_shader, _locFogDensity, &density, ShaderUniformDataType.Float);
+        _lights.Set(view.Lighting, eye);
+        _instancedLights.Set(view.Lighting, eye);
+    }
+
+    public void DrawInstances(InstanceBatch batch, bool transparent)
+    {
+        if (batch.MeshCount == 0)
+        {
+            return;
+        }
+
+        if (transparent)
+        {
+            BeginBlend();
+        }
+
+        for (int i = 0; i < batch.MeshCount; i++)
+        {
+            Mesh mesh = GpuMeshOf(batch.MeshAt(i));
+            fixed (Matrix4x4* m = batch.InstancesAt(i))
+            {
+                Raylib.DrawMeshInstanced(mesh, _instancedMaterial, m, batch.CountAt(i));
+            }
+
+            _drawCalls++;
+        }
+
+        if (transparent)
+        {
+            EndBlend();
+        }
+    }
+
+    public void UploadStatic(GeometryBatch batch, StaticMesh into)
+    {
+        ReleaseStatic(into);
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            GeometryChunk chunk = batch.Chunks[i];
+            if (chunk.IndexCount == 0)
+            {
+                continue;
+            }
+
+            int v = chunk.VertexCount;
+            int x = chunk.IndexCount;
+            var mesh = new Mesh
+            {
+                VertexCount = v,
+                TriangleCount = x / 3,
+                Vertices = (float*)Raylib.MemAlloc((uint)(v * 12)),
+                Normals = (float*)Raylib.MemAlloc((uint)(v * 12)),
+                Colors = (byte*)Raylib.MemAlloc((uint)(v * 4)),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(x * 2)),
+            };
+            chunk.Positions.AsSpan(0, v * 3).CopyTo(new Span<float>(mesh.Vertices, v * 3));
+            chunk.Normals.AsSpan(0, v * 3).CopyTo(new Span<float>(mesh.Normals, v * 3));
+            chunk.Colors.AsSpan(0, v * 4).CopyTo(new Span<byte>(mesh.Colors, v * 4));
+            chunk.Indices.AsSpan(0, x).CopyTo(new Span<ushort>(mesh.Indices, x));
+            Raylib.UploadMesh(ref mesh, false);
+
+            // Drawing goes through the GPU's vertex array; raylib only looks at the index
+            // pointer to choose an indexed draw, so that copy stays.
+            Raylib.MemFree(mesh.Vertices);
+            Raylib.MemFree(mesh.Normals);
+            Raylib.MemFree(mesh.Colors);
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.Colors = null;
+            int handle;
+            if (_freeStatics.Count > 0)
+            {
+                handle = _freeStatics.Pop();
+                _statics[handle] = mesh;
+            }
+            else
+            {
+                handle = _statics.Count;
+                _statics.Add(mesh);
+            }
+
+            into.Handles.Add(handle);
+            into.TriangleCount += x / 3;
+        }
+    }
+
+    public void ReleaseStatic(StaticMesh mesh)
+    {
+        for (int i = 0; i < mesh.Handles.Count; i++)
+        {
+            int h = mesh.Handles[i];
+            Raylib.UnloadMesh(_statics[h]);
+            _statics[h] = default;
+            _freeStatics.Push(h);
+        }
+
+        mesh.Handles.Clear();
+        mesh.TriangleCount = 0;
+    }
+
+    public void DrawStatic(StaticMesh mesh, bool transparent)
+    {
+        if (mesh.Handles.Count == 0)
+        {
+            return;
+        }
+
+        if (transparent)
+        {
+            BeginBlend();
+        }
+
+        for (int i = 0; i < mesh.Handles.Count; i++)
+        {
+            Raylib.DrawMesh(_statics[mesh.Handles[i]], _material, Matrix4x4.Identity);
+            _drawCalls++;
+        }
+
+        if (transparent)
+        {
+            EndBlend();
+        }
     }
 
     public void DrawBatch(GeometryBatch batch, bool transparent)
     {
         if (transparent)
         {
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            Raylib.BeginBlendMode(BlendMode.Alpha);
+            BeginBlend();
         }
 
         for (int i = 0; i < batch.ChunkCount; i++)
@@ -187,10 +298,23 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 
         if (transparent)
         {
-            Raylib.EndBlendMode();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
+            EndBlend();
         }
+    }
+
+    /// <summary>See-through geometry blends, is seen from both sides and leaves depth alone.</summary>
+    private static void BeginBlend()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+    }
+
+    private static void EndBlend()
+    {
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public void EndView()
@@ -311,6 +435,27 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 
         _meshes.Clear();
         _meshOfChunk.Clear();
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            if (_statics[i].VaoId != 0)
+            {
+                Raylib.UnloadMesh(_statics[i]);
+            }
+        }
+
+        _statics.Clear();
+        _freeStatics.Clear();
+        for (int i = 0; i < _unitMeshes.Count; i++)
+        {
+            if (_unitMeshes[i].VaoId != 0)
+            {
+                Raylib.UnloadMesh(_unitMeshes[i]);
+            }
+        }
+
+        _unitMeshes.Clear();
+        Raylib.UnloadShader(_instanced);
+        _instanced = default;
         _regular.Dispose();
         _bold.Dispose();
         Raylib.UnloadShader(_shader);
@@ -370,9 +515,42 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         return mesh;
     }
 
-    private void SetVec3(int location, Vector3 value)
+    /// <summary>A unit mesh's own GPU copy, in engine coordinates (the instance transforms mirror it), made on first use.</summary>
+    private Mesh GpuMeshOf(UnitMesh unit)
     {
-        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
+        while (_unitMeshes.Count <= unit.Slot)
+        {
+            _unitMeshes.Add(default);
+        }
+
+        Mesh mesh = _unitMeshes[unit.Slot];
+        if (mesh.VaoId != 0)
+        {
+            return mesh;
+        }
+
+        int v = unit.VertexCount;
+        int x = unit.IndexCount;
+        mesh = new Mesh
+        {
+            VertexCount = v,
+            TriangleCount = x / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(v * 12)),
+            Normals = (float*)Raylib.MemAlloc((uint)(v * 12)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(x * 2)),
+        };
+        fixed (Vector3* p = unit.Positions)
+        fixed (Vector3* n = unit.Normals)
+        fixed (ushort* i = unit.Indices)
+        {
+            Buffer.MemoryCopy(p, mesh.Vertices, v * 12, v * 12);
+            Buffer.MemoryCopy(n, mesh.Normals, v * 12, v * 12);
+            Buffer.MemoryCopy(i, mesh.Indices, x * 2, x * 2);
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        _unitMeshes[unit.Slot] = mesh;
+        return mesh;
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -7,8 +7,10 @@ namespace Duskport.Desktop.Render;
 
 /// <summary>
 /// Walks the scene once a frame and draws it: every live camera on the main display by depth,
-/// the shapes, figures and vehicles in one world-space batch shared by the views, shadows and
-/// particle billboards. It only reads the scene.
+/// then the extra view (the minimap). Still shapes are baked into static meshes by cell and
+/// culled per view (<see cref="StaticScenery"/>); figures go in one world-space batch shared by
+/// the views, moving shapes and every moving body's shadow are drawn as instances of the shared
+/// unit meshes (<see cref="InstanceBatch"/>), and particles as billboards. It only reads the scene.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -19,11 +21,18 @@ internal sealed class SceneRenderer
     private readonly GeometryBatch _opaque = new();
     private readonly GeometryBatch _transparent = new();
     private readonly GeometryBatch _billboards = new();
+    private readonly InstanceBatch _movingOpaque = new();
+    private readonly InstanceBatch _movingTransparent = new();
     private readonly List<Camera> _cameras = [];
+    private readonly List<SceneryCell> _seenCells = [];
+    private float[] _seenDistances = new float[64];
     private readonly ViewSetup[] _views = new ViewSetup[MaxViews];
     private readonly int[] _masks = new int[MaxViews];
     private readonly ViewVolume[] _volumes = new ViewVolume[MaxViews + 1];
+    private readonly int[] _viewDrawCalls = new int[MaxViews + 1];
+    private readonly int[] _viewTriangles = new int[MaxViews + 1];
     private readonly FigureRenderer _figures;
+    private readonly StaticScenery _scenery;
     private readonly Meshes _meshes = Meshes.Shared;
     private int _viewCount;
     private ViewSetup _extra;
@@ -35,16 +44,26 @@ internal sealed class SceneRenderer
     public SceneRenderer()
     {
         _figures = new FigureRenderer(this, _meshes);
+        // The cells are built in the moving things' batches, which are refilled after.
+        _scenery = new StaticScenery(this, _opaque, _transparent);
     }
 
     /// <summary>Views drawn in the last frame (the minimap counts as one).</summary>
     public int ViewCount { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame, summed over its views.</summary>
     public int TrianglesLastFrame { get; private set; }
 
+    /// <summary>Shapes drawn in the last frame: the moving ones and the baked ones in cells the first view saw.</summary>
     public int ShapesLastFrame { get; private set; }
 
     public int FiguresLastFrame { get; private set; }
+
+    /// <summary>Whether the last frame drew an extra view (the minimap) after the cameras.</summary>
+    public bool ExtraViewDrawn { get; private set; }
+
+    /// <summary>The still shapes kept in static meshes.</summary>
+    public StaticScenery Scenery => _scenery;
 
     /// <summary>The lighting of the scene being drawn.</summary>
     public SceneLighting Lighting { get; private set; } = SceneLighting.Default;
@@ -54,6 +73,15 @@ internal sealed class SceneRenderer
 
     public bool HasMainView { get; private set; }
 
+    /// <summary>Draw calls of view <paramref name="index"/> in the last frame (cameras first, then the extra view).</summary>
+    public int ViewDrawCalls(int index) => _viewDrawCalls[index];
+
+    /// <summary>Triangles drawn by view <paramref name="index"/> in the last frame.</summary>
+    public int ViewTriangles(int index) => _viewTriangles[index];
+
+    /// <summary>Frees the static meshes (before the device goes away).</summary>
+    public void Release(IRenderDevice device) => _scenery.Clear(device);
+
     /// <summary>Collects the cameras and draws their views.</summary>
     public void Render(IRenderDevice device, float deltaTime)
     {
@@ -62,10 +90,25 @@ internal sealed class SceneRenderer
         Lighting = LightingOf(registry.Settings);
         CollectCameras(device);
         _figures.Advance(registry, deltaTime);
+        int hidden = 0;
+        for (int i = 0; i < _viewCount; i++)
+        {
+            hidden |= ~_masks[i];
+        }
+
+        _scenery.Refresh(device, registry, hidden);
+
+        // Room for every cell to be seen, made when cells are made rather than while drawing.
+        if (_seenCells.Capacity < _scenery.Cells.Count)
+        {
+            _seenCells.Capacity = _scenery.Cells.Count * 2;
+            _seenDistances = new float[_seenCells.Capacity];
+        }
         TrianglesLastFrame = 0;
         ShapesLastFrame = 0;
         FiguresLastFrame = 0;
         ViewCount = 0;
+        ExtraViewDrawn = false;
         _built = false;
         HasMainView = _viewCount > 0;
         if (_viewCount > 0)
@@ -80,13 +123,14 @@ internal sealed class SceneRenderer
 
         for (int i = 0; i < _viewCount; i++)
         {
-            DrawView(device, registry, _views[i], _masks[i]);
+            DrawView(device, registry, _views[i], _masks[i], i);
         }
 
         if (_hasExtra)
         {
-            DrawView(device, registry, _extra, _viewCount > 0 ? _masks[0] : ~0);
+            DrawView(device, registry, _extra, _viewCount > 0 ? _masks[0] : ~0, _viewCount);
             _hasExtra = false;
+            ExtraViewDrawn = true;
         }
     }
 
@@ -102,25 +146,86 @@ internal sealed class SceneRenderer
         _hasExtra = true;
     }
 
-    private void DrawView(IRenderDevice device, RenderRegistry registry, in ViewSetup view, int mask)
+    private void DrawView(IRenderDevice device, RenderRegistry registry, in ViewSetup view, int mask, int index)
     {
         if (!_built || mask != _builtMask)
         {
             Build(device, registry, mask);
         }
 
+        int callsBefore = device.DrawCalls;
         device.BeginView(view);
+
+        int triangles = CollectSeenCells(view, mask, index);
+
+        // Near things first, so the depth test spares the pixels they hide from being shaded
+        // again; see-through things last and far to near, so they blend over what is behind.
         device.DrawBatch(_opaque, transparent: false);
+        device.DrawInstances(_movingOpaque, transparent: false);
+        for (int i = 0; i < _seenCells.Count; i++)
+        {
+            device.DrawStatic(_seenCells[i].Opaque, transparent: false);
+        }
+
+        for (int i = _seenCells.Count - 1; i >= 0; i--)
+        {
+            device.DrawStatic(_seenCells[i].Transparent, transparent: true);
+        }
+
         device.DrawBatch(_transparent, transparent: true);
+        device.DrawInstances(_movingTransparent, transparent: true);
+        triangles += _opaque.TriangleCount + _transparent.TriangleCount + _movingOpaque.TriangleCount + _movingTransparent.TriangleCount;
         BuildBillboards(registry, view, mask);
         if (_billboards.TriangleCount > 0)
         {
             device.Upload(_billboards);
             device.DrawBatch(_billboards, transparent: true);
+            triangles += _billboards.TriangleCount;
         }
 
         device.EndView();
+        _viewDrawCalls[index] = device.DrawCalls - callsBefore;
+        _viewTriangles[index] = triangles;
+        TrianglesLastFrame += triangles;
         ViewCount++;
+    }
+
+    /// <summary>Finds the baked cells a view sees, nearest first; returns their triangles.</summary>
+    private int CollectSeenCells(in ViewSetup view, int mask, int index)
+    {
+        _seenCells.Clear();
+        ref readonly ViewVolume volume = ref _volumes[index];
+        IReadOnlyList<SceneryCell> cells = _scenery.Cells;
+        int triangles = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            SceneryCell c = cells[i];
+            if (c.IsEmpty || !c.ShownBy(mask) || !volume.Sees(c.Centre, c.Radius))
+            {
+                continue;
+            }
+
+            // Insertion keeps the list sorted by distance; a view sees a few dozen cells.
+            float d = Vector3.DistanceSquared(c.Centre, view.Position);
+            int at = _seenCells.Count;
+            _seenCells.Add(c);
+            while (at > 0 && _seenDistances[at - 1] > d)
+            {
+                _seenCells[at] = _seenCells[at - 1];
+                _seenDistances[at] = _seenDistances[at - 1];
+                at--;
+            }
+
+            _seenCells[at] = c;
+            _seenDistances[at] = d;
+            triangles += c.TriangleCount;
+            if (index == 0)
+            {
+                ShapesLastFrame += c.Members.Count;
+            }
+        }
+
+        return triangles;
     }
 
     private void CollectCameras(IRenderDevice device)
@@ -190,26 +295,47 @@ internal sealed class SceneRenderer
     {
         _opaque.Clear();
         _transparent.Clear();
+        _movingOpaque.Clear();
+        _movingTransparent.Clear();
         int volumeCount = _viewCount + (_hasExtra ? 1 : 0);
         IReadOnlyList<ShapeRenderer> shapes = registry.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeRenderer s = shapes[i];
-            if (s.Visible && s.IsLive && LayerMask.Contains(mask, s.Owner.Layer))
+            if (s.Visible && s.IsLive && LayerMask.Contains(mask, s.Owner.Layer) && s.RenderState is not SceneryState { Baked: true })
             {
-                AddShape(s, volumeCount);
+                Bounds(s, out Vector3 centre, out float radius);
+                if (SeenByAny(centre, radius, volumeCount))
+                {
+                    ShapesLastFrame++;
+                    AddShape(s, _movingOpaque, _movingTransparent);
+                }
             }
         }
 
-        FiguresLastFrame += _figures.Build(registry, _opaque, _transparent, _volumes, volumeCount, mask);
-        TrianglesLastFrame += _opaque.TriangleCount + _transparent.TriangleCount;
+        Vector3? eye = HasMainView ? MainView.Position : null;
+        FiguresLastFrame += _figures.Build(registry, _opaque, _transparent, _volumes, volumeCount, mask, eye);
         device.Upload(_opaque);
         device.Upload(_transparent);
         _built = true;
         _builtMask = mask;
     }
 
-    private void AddShape(ShapeRenderer s, int volumeCount)
+    /// <summary>A sphere around a shape, for culling.</summary>
+    private static void Bounds(ShapeRenderer s, out Vector3 centre, out float radius)
+    {
+        Transform t = s.Transform;
+        Vector3 scale = t.LossyScale * s.Size;
+        centre = t.TransformPoint(s.Offset);
+        float extent = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        radius = s.Shape == ShapeKind.Box ? extent * 0.8661f : extent * 0.71f;
+    }
+
+    /// <summary>
+    /// Adds a shape to the batches, opaque or see-through by its colour, with its shadow (if it
+    /// casts one) in the see-through batch.
+    /// </summary>
+    public void AddShape(ShapeRenderer s, IMeshSink opaque, IMeshSink transparent)
     {
         Transform t = s.Transform;
         Vector3 scale = t.LossyScale * s.Size;
@@ -221,17 +347,10 @@ internal sealed class SceneRenderer
             ShapeKind.Plane => _meshes.Quad,
             _ => _meshes.Box,
         };
-        float extent = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float radius = s.Shape == ShapeKind.Box ? extent * 0.8661f : extent * 0.71f;
-        if (!SeenByAny(pos, radius, volumeCount))
-        {
-            return;
-        }
-
-        ShapesLastFrame++;
         Quaternion rot = t.Rotation;
+        Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(rot);
         Rgba color = s.Color.ToRgba();
-        GeometryBatch batch = color.A < 250 ? _transparent : _opaque;
+        IMeshSink batch = color.A < 250 ? transparent : opaque;
         bool lit = !s.Unlit;
         if (s.Shape == ShapeKind.Capsule)
         {
@@ -239,21 +358,21 @@ internal sealed class SceneRenderer
         }
         else if (s.Shape == ShapeKind.Plane)
         {
-            batch.AddMesh(mesh, pos, rot, new Vector3(scale.X, 1f, scale.Z), color, lit);
+            batch.AddMesh(mesh, pos, turn, new Vector3(scale.X, 1f, scale.Z), color, lit);
         }
         else
         {
-            batch.AddMesh(mesh, pos, rot, scale, color, lit);
+            batch.AddMesh(mesh, pos, turn, scale, color, lit);
         }
 
         if (s.CastsShadow)
         {
-            AddShadow(pos, MathF.Abs(scale.X) * 1.2f, MathF.Abs(scale.Z) * 1.2f, HeadingOf(rot), MathF.Abs(scale.Y) * 0.5f);
+            AddShadow(transparent, pos, MathF.Abs(scale.X) * 1.2f, MathF.Abs(scale.Z) * 1.2f, HeadingOf(rot), MathF.Abs(scale.Y) * 0.5f);
         }
     }
 
     /// <summary>A capsule keeps round ends however it is stretched: a tube between two half spheres.</summary>
-    public void AddCapsule(GeometryBatch batch, Vector3 centre, Quaternion rot, Vector3 scale, Rgba color, bool lit, bool small = false)
+    public void AddCapsule(IMeshSink batch, Vector3 centre, Quaternion rot, Vector3 scale, Rgba color, bool lit, bool small = false)
     {
         float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float height = MathF.Max(MathF.Abs(scale.Y), diameter);
@@ -284,8 +403,12 @@ internal sealed class SceneRenderer
     /// A soft dark oval on the ground under a body: <paramref name="drop"/> is how far below
     /// <paramref name="above"/> the body ends, the sizes are the oval's width and length.
     /// </summary>
-    public void AddShadow(Vector3 above, float width, float length, Quaternion heading, float drop)
+    public void AddShadow(Vector3 above, float width, float length, Quaternion heading, float drop) =>
+        AddShadow(_movingTransparent, above, width, length, heading, drop);
+
+    private static void AddShadow(IMeshSink into, Vector3 above, float width, float length, Quaternion heading, float drop)
     {
+        Meshes meshes = Meshes.Shared;
         float groundY = above.Y - drop;
         if (Physics.Raycast(above + new Vector3(0f, 0.05f - drop, 0f), -Vector3.UnitY, out RaycastHit hit, 30f))
         {
@@ -297,8 +420,8 @@ internal sealed class SceneRenderer
         var centre = new Vector3(above.X, groundY + 0.035f, above.Z);
         byte a = (byte)(ShadowColor.A * fade);
         Matrix4x4 m = Matrix4x4.CreateFromQuaternion(heading);
-        _transparent.AddMesh(_meshes.Disc, centre, m, new Vector3(width, 1f, length), ShadowColor.WithAlpha(a), lit: false);
-        _transparent.AddMesh(_meshes.Disc, centre + new Vector3(0f, 0.003f, 0f), m, new Vector3(width * 0.7f, 1f, length * 0.75f), ShadowColor.WithAlpha((byte)(a * 0.6f)), lit: false);
+        into.AddMesh(meshes.Disc, centre, m, new Vector3(width, 1f, length), ShadowColor.WithAlpha(a), lit: false);
+        into.AddMesh(meshes.Disc, centre + new Vector3(0f, 0.003f, 0f), m, new Vector3(width * 0.7f, 1f, length * 0.75f), ShadowColor.WithAlpha((byte)(a * 0.6f)), lit: false);
     }
 
     private bool SeenByAny(Vector3 centre, float radius, int volumeCount)

@@ -8,13 +8,19 @@ namespace Duskport.Desktop.Render;
 /// </summary>
 internal sealed class UnitMesh
 {
+    private static int _made;
+
     public UnitMesh(Vector3[] positions, Vector3[] normals, ushort[] indices, float boundingRadius)
     {
+        Slot = Interlocked.Increment(ref _made) - 1;
         Positions = positions;
         Normals = normals;
         Indices = indices;
         BoundingRadius = boundingRadius;
     }
+
+    /// <summary>A small number of its own, for tables kept per mesh (its instances, its GPU copy).</summary>
+    public int Slot { get; }
 
     public Vector3[] Positions { get; }
 

@@ -18,7 +18,6 @@ public sealed class EnemyBulletMover : Behaviour
 
     // Set at the first contact: the removal waits for the end of the frame, and later physics steps
     // of the same frame must not hurt the player again.
-    [NoCopy]
     private bool _spent;
 
     protected override void OnCreate()

@@ -58,7 +58,6 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
     public Transform? ragdollDummy;
     public Transform? myParent;
 
-    [NoCopy]
     private int _repicks;
 
     protected override void OnStart()

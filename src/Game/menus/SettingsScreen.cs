@@ -27,6 +27,7 @@ public sealed class SettingsScreen : Behaviour
         EffectsVolume,
         MouseSensitivity,
         InvertY,
+        AimToggle,
     }
 
     /// <summary>Window sizes offered (width, height).</summary>
@@ -39,7 +40,7 @@ public sealed class SettingsScreen : Behaviour
 
     public static readonly float[] SubtitleSizes = [0.75f, 1f, 1.25f, 1.5f, 1.75f, 2f];
 
-    public const int OptionCount = (int)Option.InvertY + 1;
+    public const int OptionCount = (int)Option.AimToggle + 1;
 
     /// <summary>The panel shown and hidden (the component's own object when not set).</summary>
     public SceneObject? panel;
@@ -152,6 +153,9 @@ public sealed class SettingsScreen : Behaviour
             case Option.InvertY:
                 Toggle(SettingKeys.InvertY, false);
                 break;
+            case Option.AimToggle:
+                Toggle(SettingKeys.AimToggle, false);
+                break;
             case Option.SubtitleSize:
                 Store.SetFloat(SettingKeys.SubtitleSize, StepIn(SubtitleSizes, Store.GetFloat(SettingKeys.SubtitleSize, 1f), delta));
                 break;
@@ -196,6 +200,7 @@ public sealed class SettingsScreen : Behaviour
         },
         Option.TouchControls => Store.GetBool(SettingKeys.TouchControls, false) ? "Shown" : "Hidden",
         Option.InvertY => OnOff(Store.GetBool(SettingKeys.InvertY, false)),
+        Option.AimToggle => Store.GetBool(SettingKeys.AimToggle, false) ? "Toggle" : "Hold",
         Option.SubtitleSize => Percent(Store.GetFloat(SettingKeys.SubtitleSize, 1f)),
         Option.MouseSensitivity => Store.GetFloat(SettingKeys.MouseSensitivity, 1f).ToString("0.##", CultureInfo.InvariantCulture) + "×",
         _ => Percent(Volume(option)),
@@ -384,6 +389,7 @@ public sealed class SettingsScreen : Behaviour
         Option.AntiAliasing => SettingKeys.AntiAliasing,
         Option.TouchControls => SettingKeys.TouchControls,
         Option.InvertY => SettingKeys.InvertY,
+        Option.AimToggle => SettingKeys.AimToggle,
         Option.SubtitleSize => SettingKeys.SubtitleSize,
         Option.MouseSensitivity => SettingKeys.MouseSensitivity,
         _ => VolumeKey(option),

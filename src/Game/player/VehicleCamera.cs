@@ -28,10 +28,8 @@ public sealed class VehicleCamera : Behaviour, IVehicleCameraRig
     public float yVelocity;
     public float xVelocity;
 
-    [NoCopy]
     private int _keyFrame = -1;
 
-    [NoCopy]
     private Camera? _camera;
 
     /// <summary>Number of fixed views the current vehicle offers.</summary>

@@ -6,14 +6,17 @@ namespace Duskport.Game.Scenes;
 
 /// <summary>
 /// Gives the game scene its walk grid as soon as the scene comes to life. The district is the same on
-/// every load, so its grid is rasterised once per program run and reused by later loads of the scene.
+/// every load, so its grid is made once per program run (rasterised, or read from the walk grid cache
+/// on disk) and reused by later loads of the scene.
 /// </summary>
 public sealed class DistrictNavigation : Behaviour
 {
     private static WalkGrid? _grid;
     private static int _seed;
 
-    [NoCopy]
+    // The grid lives for the program run: a simulated new start builds (or loads) it again.
+    static DistrictNavigation() => ProgramRun.Register(ForgetGrid);
+
     private readonly List<Vector3> _path = [];
 
     /// <summary>The seed of the district built into this scene; a different district gets its own grid.</summary>
@@ -23,6 +26,12 @@ public sealed class DistrictNavigation : Behaviour
     public Vector3 WarmUpFrom;
 
     public Vector3 WarmUpTo;
+
+    private static void ForgetGrid()
+    {
+        _grid = null;
+        _seed = 0;
+    }
 
     protected override void OnCreate()
     {

@@ -32,14 +32,14 @@ public static class GameSceneBuilder
     {
         IgnoreUnseenPairs();
         District district = DistrictBuilder.Build();
-        DistrictNavigation navigation = new SceneObject("Navigation").AddComponent<DistrictNavigation>();
+        DistrictNavigation navigation = context.Create("Navigation").AddComponent<DistrictNavigation>();
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
         navigation.WarmUpFrom = district.PlayerSpawn.Position;
         navigation.WarmUpTo = district.PlazaCentre + new Vector3(0f, 0f, -7.5f);
-        new SceneObject("Control bridge").AddComponent<GameControl>().controlMode = ControlMode.touch;
-        PlayerCamera camera = MakePlayerCamera(district.PlayerSpawn);
+        context.Create("Control bridge").AddComponent<GameControl>().controlMode = ControlMode.touch;
+        PlayerCamera camera = MakePlayerCamera(context, district.PlayerSpawn);
 
-        var managerObject = new SceneObject("GameManager");
+        SceneObject managerObject = context.Create("GameManager");
         UIManager ui = managerObject.AddComponent<UIManager>();
         GameManager game = managerObject.AddComponent<GameManager>();
         ui.myAudio = managerObject.AddComponent<AudioSource>();
@@ -60,17 +60,17 @@ public static class GameSceneBuilder
             cast.PedestrianTemplate.AddComponent<CashDrop>().cashTemplate = templates.Cash;
         }
 
-        var players = new SceneObject("Players");
+        SceneObject players = context.Create("Players");
         SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
 
         // Gunmen aim at the character this visit brings into play.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
-        var chapters = new SceneObject("Chapters");
+        SceneObject chapters = context.Create("Chapters");
         ChapterBook.Build(new ChapterKit(chapters.Transform, templates, aim, district));
 
-        game.enemyWayPoints = WayPoints(district);
+        game.enemyWayPoints = WayPoints(context, district);
         game.mainPlayerCam = camera;
         game.mainCanvas = hud.Canvas;
         game.healthSlider = hud.HealthSlider;
@@ -80,11 +80,11 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
-        AddSafetyNet(district);
+        AddSafetyNet(context, district);
     }
 
     /// <summary>Anything that falls out of the world is put back on the nearest lane.</summary>
-    private static void AddSafetyNet(District district)
+    private static void AddSafetyNet(SceneBuildContext context, District district)
     {
         var points = new List<Vector3>();
         for (int i = 0; i < district.TrafficLoops.Count; i++)
@@ -92,7 +92,7 @@ public static class GameSceneBuilder
             points.AddRange(district.TrafficLoops[i].Points);
         }
 
-        SafetyNet net = new SceneObject("Safety net").AddComponent<SafetyNet>();
+        SafetyNet net = context.Create("Safety net").AddComponent<SafetyNet>();
         net.streetPoints = [.. points];
         net.floorHeight = district.Bounds.Min.Y - SafetyNetDepth;
     }
@@ -108,9 +108,10 @@ public static class GameSceneBuilder
         Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
     }
 
-    private static PlayerCamera MakePlayerCamera(Spot spawn)
+    private static PlayerCamera MakePlayerCamera(SceneBuildContext context, Spot spawn)
     {
-        var o = new SceneObject("Player camera") { Tag = GameTags.MainCamera };
+        SceneObject o = context.Create("Player camera");
+        o.Tag = GameTags.MainCamera;
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
@@ -139,9 +140,9 @@ public static class GameSceneBuilder
         return music;
     }
 
-    private static Transform WayPoints(District district)
+    private static Transform WayPoints(SceneBuildContext context, District district)
     {
-        var points = new SceneObject("Enemy waypoints");
+        SceneObject points = context.Create("Enemy waypoints");
         for (int i = 0; i < PatrolLoops.Length; i++)
         {
             WaypointLoop? loop = district.FindLoop(PatrolLoops[i]);

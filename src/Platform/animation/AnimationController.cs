@@ -14,19 +14,14 @@ public sealed class AnimationController : Behaviour
 {
     public const int MaxLayers = 8;
 
-    [NoCopy]
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
 
-    [NoCopy]
     private readonly float[] _weights = [1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f];
 
     /// <summary>The one-shot actions by trigger name; the builder fills it.</summary>
@@ -47,7 +42,6 @@ public sealed class AnimationController : Behaviour
     /// <summary>Period of the walk or run loop in seconds at speed 1.</summary>
     public float LoopPeriod = 1f;
 
-    [NoCopy]
     private float _loopPhase;
 
     public AnimationAction? CurrentAction { get; private set; }
@@ -234,13 +228,9 @@ public sealed class AnimationController : Behaviour
             {
                 call(b);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not ComponentException)
             {
-                Log.Error($"Animation event {method} on {b} failed: {ex}");
-                if (World.Current.RethrowErrors)
-                {
-                    throw;
-                }
+                World.Current.ReportError(b, "animation event " + method, ex);
             }
         }
 

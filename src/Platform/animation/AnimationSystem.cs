@@ -2,10 +2,15 @@ using Duskport.Platform.Core;
 
 namespace Duskport.Platform.Animation;
 
-/// <summary>Advances every live animation controller once a frame, after the updates.</summary>
+/// <summary>
+/// Advances every live animation controller once a frame, after the updates. An event that switches a
+/// controller off or on during the pass is safe: the walk is that of the hook lists.
+/// </summary>
 public sealed class AnimationSystem : IWorldSystem
 {
-    private readonly List<AnimationController> _controllers = [];
+    private readonly PassList<AnimationController> _controllers = new();
+
+    public int Order => SystemOrder.Animation;
 
     internal void Add(AnimationController c) => _controllers.Add(c);
 
@@ -14,9 +19,17 @@ public sealed class AnimationSystem : IWorldSystem
     public void AfterUpdate()
     {
         float dt = GameTime.DeltaTime;
-        for (int i = 0; i < _controllers.Count; i++)
+        int count = _controllers.BeginPass();
+        try
         {
-            _controllers[i].Advance(dt);
+            for (int i = 0; i < count; i++)
+            {
+                _controllers[i]?.Advance(dt);
+            }
+        }
+        finally
+        {
+            _controllers.EndPass();
         }
     }
 

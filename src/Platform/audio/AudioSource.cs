@@ -9,15 +9,13 @@ namespace Duskport.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    [Copy]
     private float _volume = 1f;
 
-    [NoCopy]
     private int _voice;
 
-    [NoCopy]
     private double _startedAt;
 
-    [NoCopy]
     private bool _playing;
 
     public AudioClip? Clip;

@@ -10,25 +10,18 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    [NoCopy]
     internal HookMask _hooks = HookMask.None;
 
-    [NoCopy]
     internal bool _hooksKnown;
 
-    [NoCopy]
     internal int _updateSlot = -1;
 
-    [NoCopy]
     internal int _fixedSlot = -1;
 
-    [NoCopy]
     internal int _lateSlot = -1;
 
-    [NoCopy]
     internal int _pauseSlot = -1;
 
-    [NoCopy]
     internal bool _startQueued;
 
     public bool Enabled

@@ -9,10 +9,8 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _owner;
 
-    [NoCopy]
     internal LifecycleStage _stage;
 
-    [NoCopy]
     internal bool _live;
 
     /// <summary>The scene object this component sits on.</summary>

@@ -6,6 +6,9 @@ namespace Duskport.Platform.Core;
 /// </summary>
 public interface IWorldSystem
 {
+    /// <summary>Where the module runs among the others in each pass, lowest first (see <see cref="SystemOrder"/>).</summary>
+    int Order { get; }
+
     /// <summary>After the per-frame updates, sequences and delayed calls; before the late updates.</summary>
     void AfterUpdate();
 

@@ -5,9 +5,10 @@ using System.Reflection;
 namespace Duskport.Platform.Core;
 
 /// <summary>
-/// Deep-copies a tree of scene objects for Instantiate: objects, transforms and components field by
-/// field, with references that point inside the original tree remapped to the copy. The field
-/// copier of each type is compiled once.
+/// Deep-copies a tree of scene objects for Instantiate: objects, transforms and what a designer set on
+/// each component (public fields, settable auto-properties, fields marked [Copy]; see
+/// <see cref="Copies"/>), with references that point inside the original tree remapped to the copy.
+/// Run-time state is left as a new component has it. The field copier of each type is compiled once.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -104,10 +105,42 @@ internal static class ObjectCopier
         return Expression.Lambda<Action<object, object, CopyContext>>(block, src, dst, ctx).Compile();
     }
 
-    /// <summary>Whether the copier carries a field over: not fixed at construction, not marked, not a handler bound at run time.</summary>
+    /// <summary>
+    /// Whether the copier carries a field over: what a designer sets, that is a public field, the field
+    /// behind a public settable auto-property, or a field marked [Copy]; never one fixed at construction,
+    /// one marked [NoCopy], or a handler bound at run time.
+    /// </summary>
     internal static bool Copies(FieldInfo f)
-        => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NoCopyAttribute>() is null
-        && !typeof(Delegate).IsAssignableFrom(f.FieldType);
+    {
+        if (f.IsInitOnly || f.IsLiteral || f.GetCustomAttribute<NoCopyAttribute>() is not null
+            || typeof(Delegate).IsAssignableFrom(f.FieldType))
+        {
+            return false;
+        }
+
+        return f.IsPublic || f.GetCustomAttribute<CopyAttribute>() is not null || BacksSettableProperty(f);
+    }
+
+    private static bool BacksSettableProperty(FieldInfo f)
+    {
+        const string suffix = ">k__BackingField";
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(suffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        string name = f.Name[1..^suffix.Length];
+        PropertyInfo? p = f.DeclaringType!.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        MethodInfo? set = p?.SetMethod;
+        if (set is null || !set.IsPublic || p!.GetMethod is not { IsPublic: true })
+        {
+            return false;
+        }
+
+        // An init accessor is set once when the object is made, not by a designer afterwards.
+        Type[] modifiers = set.ReturnParameter.GetRequiredCustomModifiers();
+        return Array.IndexOf(modifiers, typeof(System.Runtime.CompilerServices.IsExternalInit)) < 0;
+    }
 
     private static Expression ValueFor(Type fieldType, Expression read, ParameterExpression ctx)
     {

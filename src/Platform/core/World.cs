@@ -34,7 +34,7 @@ public sealed partial class World
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<(EngineObject Target, double Due, int Life)> _destroyQueue = [];
     private readonly Dictionary<Type, object> _services = [];
-    private readonly List<IWorldSystem> _systems = [];
+    private readonly PassList<IWorldSystem> _systems = new();
     private readonly ObjectCopier.CopyContext _copyContext = new();
     private readonly Scene _persistent = new("DontDestroyOnLoad", -1) { IsLive = true };
     private double _accumulator;
@@ -107,7 +107,7 @@ public sealed partial class World
             _services[typeof(T)] = service;
             if (service is IWorldSystem system)
             {
-                _systems.Add(system);
+                _systems.Add(system, system.Order);
             }
         }
 
@@ -131,7 +131,7 @@ public sealed partial class World
     {
         if (!_systems.Contains(system))
         {
-            _systems.Add(system);
+            _systems.Add(system, system.Order);
         }
     }
 
@@ -186,19 +186,43 @@ public sealed partial class World
         DelayedCalls.Tick();
 
         // 7. animation and late updates
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].AfterUpdate();
-        }
+        RunSystems(afterUpdate: true);
 
         _lateUpdates.Run<HookList.LateUpdateHook>(this, "OnLateUpdate");
 
         // 8. destructions and scene switch
         ProcessDestroyQueue();
         ProcessSceneSwitch();
-        for (int i = 0; i < _systems.Count; i++)
+        RunSystems(afterUpdate: false);
+    }
+
+    /// <summary>One pass of the modules in their declared order; one that is added or removed meanwhile is safe.</summary>
+    private void RunSystems(bool afterUpdate)
+    {
+        int count = _systems.BeginPass();
+        try
         {
-            _systems[i].EndOfFrame();
+            for (int i = 0; i < count; i++)
+            {
+                IWorldSystem? system = _systems[i];
+                if (system is null)
+                {
+                    continue;
+                }
+
+                if (afterUpdate)
+                {
+                    system.AfterUpdate();
+                }
+                else
+                {
+                    system.EndOfFrame();
+                }
+            }
+        }
+        finally
+        {
+            _systems.EndPass();
         }
     }
 

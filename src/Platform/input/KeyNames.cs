@@ -17,13 +17,31 @@ public static class KeyNames
             return "—";
         }
 
+        // Left and right Shift both read "Shift": the name is listed once.
         string text = Of(keys[0]);
         for (int i = 1; i < keys.Count; i++)
         {
-            text += " / " + Of(keys[i]);
+            string name = Of(keys[i]);
+            if (!SameNameBefore(keys, i, name))
+            {
+                text += " / " + name;
+            }
         }
 
         return text;
+    }
+
+    private static bool SameNameBefore(IReadOnlyList<Key> keys, int index, string name)
+    {
+        for (int j = 0; j < index; j++)
+        {
+            if (string.Equals(Of(keys[j]), name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string[] Build()

@@ -7,18 +7,26 @@ namespace Duskport.Platform.Navigation;
 /// The live agents bucketed by a coarse square cell, so an agent finds the ones near it without looking
 /// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
 /// question of each frame; an agent that moves itself updates its bucket at once, and the search
-/// reaches a metre further than asked for anything else that moved an agent since. Neighbours come
+/// reaches half a metre further than asked for anything else that moved an agent since. Neighbours come
 /// back in registration order, the order a walk over every agent would meet them in.
 /// </summary>
 internal sealed class AgentGrid
 {
-    private const float CellSize = 4f;
+    private const float CellSize = 2f;
 
     /// <summary>How far an agent may have been moved by other code since the rebuild and still be found.</summary>
-    private const float Slack = 1f;
+    private const float Slack = 0.5f;
 
-    private readonly Dictionary<long, List<NavigationAgent>> _cells = [];
+    // Made once: sorting through a comparer object would wrap it in a new delegate on every call.
+    private static readonly Comparison<NavigationAgent> ByRegistration = CompareOrder;
+
+    /// <summary>Buckets the cells hash into; far cells may share one (the distance cut sorts them out).</summary>
+    private const int BucketCount = 4096;
+
+    private readonly List<NavigationAgent>[] _buckets = CreateBuckets();
     private readonly List<List<NavigationAgent>> _used = [];
+    private readonly int[] _visitStamp = new int[BucketCount];
+    private int _gather;
     private int _builtFrame = -1;
     private float _maxRadius;
 
@@ -29,6 +37,7 @@ internal sealed class AgentGrid
     public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<NavigationAgent> into)
     {
         into.Clear();
+        _gather++;
         if (_builtFrame != GameTime.FrameCount)
         {
             Rebuild(agents);
@@ -43,35 +52,39 @@ internal sealed class AgentGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out List<NavigationAgent>? bucket))
+                int index = Bucket(Key(x, z));
+                List<NavigationAgent> bucket = _buckets[index];
+                if (bucket.Count == 0 || !Visit(index))
                 {
-                    continue;
+                    continue; // empty, or already gathered through another cell of the same bucket
                 }
 
                 for (int i = 0; i < bucket.Count; i++)
                 {
-                    if (!ReferenceEquals(bucket[i], self))
+                    NavigationAgent other = bucket[i];
+                    if (ReferenceEquals(other, self))
                     {
-                        into.Add(bucket[i]);
+                        continue;
+                    }
+
+                    Vector3 p = other.Transform.Position;
+                    float dx = p.X - at.X;
+                    float dz = p.Z - at.Z;
+                    if ((dx * dx) + (dz * dz) <= reach * reach)
+                    {
+                        into.Add(other);
                     }
                 }
             }
         }
 
-        // Insertion sort by registration: buckets are small and mostly in order already.
-        for (int i = 1; i < into.Count; i++)
+        if (into.Count > 1)
         {
-            NavigationAgent a = into[i];
-            int k = i - 1;
-            while (k >= 0 && into[k]._order > a._order)
-            {
-                into[k + 1] = into[k];
-                k--;
-            }
-
-            into[k + 1] = a;
+            into.Sort(ByRegistration);
         }
     }
+
+    private static int CompareOrder(NavigationAgent a, NavigationAgent b) => a._order.CompareTo(b._order);
 
     /// <summary>An agent joined: it is bucketed now if the grid is current.</summary>
     public void Add(NavigationAgent agent)
@@ -127,11 +140,7 @@ internal sealed class AgentGrid
     private void Insert(NavigationAgent agent, Vector3 position)
     {
         long key = Key(Cell(position.X), Cell(position.Z));
-        if (!_cells.TryGetValue(key, out List<NavigationAgent>? bucket))
-        {
-            bucket = new List<NavigationAgent>(8);
-            _cells.Add(key, bucket);
-        }
+        List<NavigationAgent> bucket = _buckets[Bucket(key)];
 
         if (bucket.Count == 0)
         {
@@ -147,4 +156,33 @@ internal sealed class AgentGrid
     private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize) : 0;
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static int Bucket(long key)
+    {
+        ulong h = unchecked((ulong)key * 0x9E3779B97F4A7C15UL);
+        return (int)(h >> 52); // the top 12 bits: 4096 buckets
+    }
+
+    private static List<NavigationAgent>[] CreateBuckets()
+    {
+        var buckets = new List<NavigationAgent>[BucketCount];
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            buckets[i] = new List<NavigationAgent>(4);
+        }
+
+        return buckets;
+    }
+
+    /// <summary>True the first time a bucket is met in the current gather.</summary>
+    private bool Visit(int bucket)
+    {
+        if (_visitStamp[bucket] == _gather)
+        {
+            return false;
+        }
+
+        _visitStamp[bucket] = _gather;
+        return true;
+    }
 }

@@ -15,56 +15,40 @@ public sealed class NavigationAgent : Behaviour
     private const float ArriveEpsilon = 1e-3f;
     private const float SameTarget = 0.01f;
 
-    [NoCopy]
     private readonly List<Vector3> _corners = [];
 
-    [NoCopy]
     private int _next;
 
-    [NoCopy]
     private bool _hasPath;
 
-    [NoCopy]
     private float _speed;
 
-    [NoCopy]
     private Vector3 _velocity;
 
-    [NoCopy]
     private int _avoidSide;
 
-    [NoCopy]
     private RigidBody? _body;
 
     // What the last plan was made for, so repeated requests for the same goal cost nothing.
-    [NoCopy]
     private WalkGrid? _planGrid;
 
-    [NoCopy]
     private int _planVersion;
 
-    [NoCopy]
     private Vector3 _planTarget;
 
-    [NoCopy]
     private int _planFromCell = -1;
 
-    [NoCopy]
     private PathStatus _planStatus = PathStatus.NoStart;
 
-    [NoCopy]
     private bool _planned;
 
     private Vector3 _destination;
 
     /// <summary>Registration order in the navigation system, and the agent's bucket in its neighbour grid.</summary>
-    [NoCopy]
     internal long _order;
 
-    [NoCopy]
     internal List<NavigationAgent>? _gridBucket;
 
-    [NoCopy]
     internal long _gridKey;
 
     /// <summary>Top speed in metres per second.</summary>

@@ -108,7 +108,7 @@ public sealed class NavigationSystem
     {
         var scene = World.Current.ActiveScene;
         CollectShapes(scene);
-        _grid = WalkGrid.Build(CollectionsMarshal.AsSpan(_shapes), Settings);
+        _grid = WalkGridCache.BuildOrLoad(CollectionsMarshal.AsSpan(_shapes), Settings);
         _builtFor = scene;
         _shapes.Clear();
         _colliders.Clear();

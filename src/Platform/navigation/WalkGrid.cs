@@ -54,6 +54,8 @@ public sealed class WalkGrid
 
     internal bool[] WalkableCells => _walkable;
 
+    internal float[] FloorCells => _floor;
+
     /// <summary>
     /// Which connected part of the ground a cell belongs to: two walkable cells share a region exactly
     /// when a walker can get from one to the other; -1 for blocked cells and outside the grid.

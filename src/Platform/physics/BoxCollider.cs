@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Duskport.Platform.Physics;
@@ -6,6 +7,7 @@ namespace Duskport.Platform.Physics;
 /// <summary>A box shape; <see cref="Size"/> is its full size in local units.</summary>
 public sealed class BoxCollider : Collider
 {
+    [Copy]
     private Vector3 _size = Vector3.One;
 
     public Vector3 Size

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Duskport.Platform.Physics;
@@ -6,7 +7,9 @@ namespace Duskport.Platform.Physics;
 /// <summary>A capsule along the local Y axis; <see cref="Height"/> is the full height with both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Copy]
     private float _radius = 0.5f;
+    [Copy]
     private float _height = 2f;
 
     public float Radius

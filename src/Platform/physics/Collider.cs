@@ -11,65 +11,50 @@ namespace Duskport.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    [Copy]
     private bool _isTrigger;
+    [Copy]
     private Vector3 _center;
 
     // Run-time link to the physics world; a copy made by Instantiate registers on its own.
-    [NoCopy]
     internal PhysicsWorld? _world;
 
     /// <summary>The rigid body the shape is attached to, or null for a static collider.</summary>
-    [NoCopy]
     internal RigidBody? _body;
 
     /// <summary>The Jitter body carrying the shape: the rigid body's, or this collider's own static one.</summary>
-    [NoCopy]
     internal JBody? _jbody;
 
-    [NoCopy]
     internal RigidBodyShape? _shape;
 
-    [NoCopy]
     internal int _id;
 
-    [NoCopy]
     internal bool _pending;
 
-    [NoCopy]
     internal bool _builtAsTrigger;
 
     /// <summary>Transform version last copied into a static collider's body.</summary>
-    [NoCopy]
     internal int _version;
 
     /// <summary>Scale the shape was built with (sizes are scaled by the object).</summary>
-    [NoCopy]
     internal Vector3 _builtScale;
 
     /// <summary>Placement relative to the body last written into an offset shape.</summary>
-    [NoCopy]
     internal Vector3 _relPosition;
 
-    [NoCopy]
     internal Quaternion _relRotation = Quaternion.Identity;
 
     /// <summary>World placement of a static trigger (it has no Jitter body).</summary>
-    [NoCopy]
     internal Vector3 _triggerPosition;
 
-    [NoCopy]
     internal Quaternion _triggerRotation = Quaternion.Identity;
 
-    [NoCopy]
     internal int _staticSlot = -1;
 
-    [NoCopy]
     internal int _childSlot = -1;
 
-    [NoCopy]
     internal int _triggerSlot = -1;
 
-    [NoCopy]
     internal int _bodySlot = -1;
 
     /// <summary>A trigger is not solid: it reports what enters and leaves it.</summary>
@@ -117,7 +102,6 @@ public abstract class Collider : Behaviour
     internal virtual bool CanReuse(RigidBodyShape spare, Vector3 absScale, bool trigger) => false;
 
     /// <summary>The last primitive taken out of the simulation whole, kept to be used again (a recycled copy).</summary>
-    [NoCopy]
     [KeptOnRecycle]
     internal RigidBodyShape? _sparePrimitive;
 

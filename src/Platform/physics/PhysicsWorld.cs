@@ -294,6 +294,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _physicsClock += dt;
     }
 
+    int IWorldSystem.Order => SystemOrder.Physics;
+
     void IWorldSystem.AfterUpdate()
     {
     }

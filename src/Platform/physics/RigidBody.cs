@@ -9,68 +9,64 @@ namespace Duskport.Platform.Physics;
 /// <summary>A simulated body: the colliders on its object and its children move with it.</summary>
 public sealed class RigidBody : Component
 {
+    [Copy]
     private float _mass = 1f;
+    [Copy]
     private bool _isKinematic;
+    [Copy]
     private bool _useGravity = true;
+    [Copy]
     private bool _continuousCollision;
+    [Copy]
     private bool _freezeRotationXZ;
+    [Copy]
     private bool _freezeRotation;
+    [Copy]
     private float _drag;
+    [Copy]
     private float _angularDrag = 0.05f;
+    [Copy]
     private float _friction = 0.2f;
+    [Copy]
     private float _bounciness;
+    [Copy]
     private Vector3 _velocity;
+    [Copy]
     private Vector3 _angularVelocity;
 
-    [NoCopy]
     internal PhysicsWorld? _world;
 
-    [NoCopy]
     internal JBody? _jbody;
 
-    [NoCopy]
     internal int _slot = -1;
 
     /// <summary>Transform version after the last sync; a different one means the object was moved from outside.</summary>
-    [NoCopy]
     internal int _version;
 
-    [NoCopy]
     internal Vector3 _scale;
 
     /// <summary>Colliders whose shapes sit on this body.</summary>
-    [NoCopy]
     internal List<Collider> _colliders = [];
 
-    [NoCopy]
     internal bool _massDirty;
 
-    [NoCopy]
     internal Vector3 _pendingForce;
 
-    [NoCopy]
     internal bool _hasMoveTarget;
 
-    [NoCopy]
     internal bool _hasRotationTarget;
 
-    [NoCopy]
     internal Vector3 _movePosition;
 
-    [NoCopy]
     internal Quaternion _moveRotation = Quaternion.Identity;
 
-    [NoCopy]
     internal bool _drivenThisStep;
 
-    [NoCopy]
     internal Vector3 _velocityBeforeStep;
 
     // The pose before the last step, for drawing between steps.
-    [NoCopy]
     internal Vector3 _previousPosition;
 
-    [NoCopy]
     internal Quaternion _previousRotation = Quaternion.Identity;
 
     /// <summary>Mass in kilograms; an impulse of p changes the velocity by p / mass.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Duskport.Platform.Physics;
@@ -6,6 +7,7 @@ namespace Duskport.Platform.Physics;
 /// <summary>A sphere shape; the radius may change at run time.</summary>
 public sealed class SphereCollider : Collider
 {
+    [Copy]
     private float _radius = 0.5f;
 
     public float Radius

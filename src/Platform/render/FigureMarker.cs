@@ -72,7 +72,6 @@ public sealed class FigureMarker : Behaviour
     }
 
     /// <summary>The renderer's own per-figure state (stride phase, wheel angle); not game state.</summary>
-    [NoCopy]
     internal object? RenderState;
 
     protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);

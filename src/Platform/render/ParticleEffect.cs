@@ -32,19 +32,14 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>How long a non-looping effect emits.</summary>
     public float Duration = 0.2f;
 
-    [NoCopy]
     private readonly Particle[] _particles = new Particle[128];
 
-    [NoCopy]
     private int _count;
 
-    [NoCopy]
     private float _emitCarry;
 
-    [NoCopy]
     private float _playTime;
 
-    [NoCopy]
     private uint _seed = 2463534242;
 
     public bool IsPlaying { get; private set; }

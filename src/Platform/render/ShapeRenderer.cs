@@ -29,6 +29,10 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Casts a soft disc shadow on the ground below it.</summary>
     public bool CastsShadow;
 
+    /// <summary>The renderer's own bookkeeping for this shape (whether it is baked into the scenery); not game state.</summary>
+    [NoCopy]
+    internal object? RenderState;
+
     protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
     protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);

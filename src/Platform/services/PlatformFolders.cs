@@ -21,6 +21,25 @@ public static class PlatformFolders
     public static string ResolveLogDirectory(string? overrideDirectory) =>
         ResolveLogDirectory(overrideDirectory, CurrentSystem(), Environment.GetEnvironmentVariable, HomeDirectory());
 
+    /// <summary>The folder for files the game can always make again (the walk grid): inside the data folder given instead, else the platform's cache.</summary>
+    public static string ResolveCacheDirectory(string? overrideDataDirectory) =>
+        ResolveCacheDirectory(overrideDataDirectory, CurrentSystem(), Environment.GetEnvironmentVariable, HomeDirectory());
+
+    internal static string ResolveCacheDirectory(string? overrideDataDirectory, HostSystem system, Func<string, string?> environment, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDataDirectory))
+        {
+            return Path.Combine(Path.GetFullPath(overrideDataDirectory), "cache");
+        }
+
+        return system switch
+        {
+            HostSystem.Windows => Path.Combine(WindowsFolder(environment, "LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData, home), "Duskport", "Cache"),
+            HostSystem.MacOS => Path.Combine(home, "Library", "Caches", "Duskport"),
+            _ => Path.Combine(XdgFolder(environment, "XDG_CACHE_HOME", home, ".cache", string.Empty), "duskport"),
+        };
+    }
+
     internal static string ResolveDataDirectory(string? overrideDirectory, HostSystem system, Func<string, string?> environment, string home)
     {
         if (!string.IsNullOrWhiteSpace(overrideDirectory))

@@ -19,6 +19,9 @@ public static class SettingKeys
     public const string EffectsVolume = "audio.effects";
     public const string MouseSensitivity = "input.mouseSensitivity";
     public const string InvertY = "input.invertY";
+
+    /// <summary>Right mouse switches aiming on and off instead of aiming while held.</summary>
+    public const string AimToggle = "input.aimToggle";
     public const string SubtitleSize = "ui.subtitleSize";
 
     /// <summary>Shows the on-screen touch controls on the desktop too.</summary>

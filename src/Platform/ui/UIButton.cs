@@ -10,7 +10,6 @@ namespace Duskport.Platform.UI;
 /// </summary>
 public sealed class UIButton : Behaviour
 {
-    [NoCopy]
     private readonly List<Action> _handlers = [];
 
     public bool Interactable = true;

@@ -5,6 +5,7 @@ namespace Duskport.Platform.UI;
 /// <summary>A bar showing a value between a minimum and a maximum (health bars, volumes).</summary>
 public sealed class UISlider : Behaviour
 {
+    [Copy]
     private float _value;
 
     public float MinValue;
@@ -19,7 +20,6 @@ public sealed class UISlider : Behaviour
     public bool Interactable;
 
     /// <summary>Called when the player drags the slider.</summary>
-    [NoCopy]
     public Action<float>? OnValueChanged;
 
     public float Value

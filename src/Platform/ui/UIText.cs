@@ -5,6 +5,7 @@ namespace Duskport.Platform.UI;
 /// <summary>A line or block of text.</summary>
 public sealed class UIText : Behaviour
 {
+    [Copy]
     private string _text = string.Empty;
 
     public float FontSize = 24f;

@@ -91,19 +91,14 @@ public sealed class CharacterMotor : Behaviour
 
     public AnimationController? Animator;
 
-    [NoCopy]
     private float _jumpGrace;
 
-    [NoCopy]
     private bool _jumpQueued;
 
-    [NoCopy]
     private float _stepGrace;
 
-    [NoCopy]
     private int _restingSteps;
 
-    [NoCopy]
     private float _groundGap;
 
     public bool IsGrounded { get; private set; }

@@ -43,34 +43,24 @@ public sealed class DriveVehicle : Behaviour
     /// <summary>Layers that count as ground and as obstacles when stepping out.</summary>
     public int ExitMask = Physics.Physics.DefaultRaycastLayers;
 
-    [NoCopy]
     private Collider? _handle;
 
-    [NoCopy]
     private Transform? _door;
 
-    [NoCopy]
     private float _stageTime;
 
-    [NoCopy]
     private Vector3 _walkFrom;
 
-    [NoCopy]
     private Vector3 _walkTo;
 
-    [NoCopy]
     private bool _keyArmed = true;
 
-    [NoCopy]
     private bool _stepping;
 
-    [NoCopy]
     private readonly List<Collider> _colliders = [];
 
-    [NoCopy]
     private readonly List<bool> _colliderStates = [];
 
-    [NoCopy]
     private readonly List<Collider> _overlaps = [];
 
     /// <summary>The vehicle being entered, sat in or left; null on foot.</summary>

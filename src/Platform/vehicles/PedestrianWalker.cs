@@ -18,6 +18,9 @@ public sealed class PedestrianWalker : Behaviour
     public float HurryAbove = 3f;
 
     [NoCopy]
+    private static readonly List<PedestrianWalker> Live = [];
+
+    [NoCopy]
     private NavigationAgent? _agent;
 
     [NoCopy]
@@ -26,9 +29,18 @@ public sealed class PedestrianWalker : Behaviour
     /// <summary>True while it waits at a kerb.</summary>
     public bool IsWaiting => _holding;
 
+    /// <summary>Every pedestrian in play, walking or standing asleep (traffic stops for both).</summary>
+    public static IReadOnlyList<PedestrianWalker> All => Live;
+
     protected override void OnStart() => _agent = GetComponent<NavigationAgent>();
 
-    protected override void OnDisable() => Release();
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        Release();
+    }
 
     protected override void OnUpdate()
     {

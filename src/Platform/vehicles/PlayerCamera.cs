@@ -90,22 +90,16 @@ public sealed class PlayerCamera : Behaviour
     /// <summary>Layers that block the view line.</summary>
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
-    [NoCopy]
     private bool _started;
 
-    [NoCopy]
     private bool _placed;
 
-    [NoCopy]
     private Vector3 _pivot;
 
-    [NoCopy]
     private Vector3 _pivotVelocity;
 
-    [NoCopy]
     private float _aimBlend;
 
-    [NoCopy]
     private float _distance;
 
     /// <summary>The camera component on the same object.</summary>

@@ -374,6 +374,16 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
             }
         }
 
+        // People in the street, awake or not, and anyone else walking on an agent.
+        IReadOnlyList<PedestrianWalker> people = PedestrianWalker.All;
+        for (int i = 0; i < people.Count; i++)
+        {
+            if (Consider(pos, way, side, people[i].Transform.Position, 0.4f, 0.4f, ref nearest))
+            {
+                _queued = false;
+            }
+        }
+
         IReadOnlyList<NavigationAgent> agents = NavigationSystem.Current.Agents;
         for (int i = 0; i < agents.Count; i++)
         {

@@ -101,16 +101,12 @@ public abstract class WheeledVehicle : Behaviour
     /// <summary>Who drives, and where the dashboard values go; found on the object when unset.</summary>
     public AIVehicle? Vehicle;
 
-    [NoCopy]
     private WheelState[] _states = [];
 
-    [NoCopy]
     private float[] _restLength = [];
 
-    [NoCopy]
     private float _shiftTimer;
 
-    [NoCopy]
     private bool _ready;
 
     /// <summary>Current forward speed, km/h (negative while reversing).</summary>

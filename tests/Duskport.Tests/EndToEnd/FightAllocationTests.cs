@@ -9,9 +9,9 @@ public class FightAllocationTests
     {
         using CrowdScene crowd = CrowdScene.Start(100, allFighting: true);
 
-        // Warm up: JIT, the template pools and lists grow to the most bullets the fight ever has in
-        // flight at once, the paths are planned.
-        crowd.Sim.RunFor(90f);
+        // Warm up (simulated time): JIT, the template pools and lists grow to the most bullets the
+        // fight ever has in flight at once, the paths are planned, the traffic has been round.
+        crowd.Sim.RunFor(150f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         crowd.Sim.RunFor(5f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -94,6 +94,7 @@ public sealed class MenuFlowTests : IDisposable
         sim.LoadScene(GameBuildList.ConsentIndex);
         sim.Step(2);
         Assert.Equal(GameBuildList.Intro, SceneManager.ActiveSceneName);
+        Assert.NotNull(Duskport.Game.Menus.AdManager.Find());
         Assert.True(Duskport.Game.Menus.VehicleSelection.IsOwned(1));
     }
 }

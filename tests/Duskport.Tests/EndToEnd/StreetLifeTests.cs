@@ -9,7 +9,7 @@ namespace Duskport.Tests.EndToEnd;
 public class StreetLifeTests
 {
     [Fact]
-    public void GameScene_FillsTheStreetsWithWalkers_AwayFromThePlayer()
+    public void GameScene_FillsTheStreets_AStreetAwayFromThePlayer_AndThoseNearWalk()
     {
         using var session = new GameSceneSession();
         session.Load();
@@ -19,24 +19,38 @@ public class StreetLifeTests
         TrafficManager manager = TrafficManager.Instance!;
         Assert.True(sim.RunUntil(() => manager.LivePedestrians == spawner.MaxPedestrians, 30f), $"{manager.LivePedestrians} people");
 
+        // Everyone still asleep stands where they came into the street: a street away from the player.
         var people = new List<CiviliansAI>();
-        EngineObject.FindObjectsOfType(people);
+        EngineObject.FindObjectsOfType(people, includeInactive: true);
         Vector3 player = session.Game.activePlayer!.Transform.Position;
+        int asleep = 0;
         foreach (CiviliansAI c in people)
         {
-            Assert.True(Vector3.Distance(c.Transform.Position, player) >= spawner.MinDistance - 5f);
+            if (!c.Enabled)
+            {
+                asleep++;
+                Assert.True(Vector3.Distance(c.Transform.Position, player) >= spawner.MinDistance - 0.5f, $"{c.Name} came in too near");
+            }
         }
 
+        Assert.True(asleep > 0);
+
+        // Those the player's wake zone reaches walk their paths.
         sim.RunFor(30f);
-        EngineObject.FindObjectsOfType(people);
+        EngineObject.FindObjectsOfType(people, includeInactive: true);
+        int awake = 0;
         int walked = 0;
         foreach (CiviliansAI c in people)
         {
             Assert.True(c.Transform.Position.Y > -0.2f, c.Name + " fell below the street");
-            walked += c.counter != c.startingPoint ? 1 : 0;
+            if (c.Enabled)
+            {
+                awake++;
+                walked += c.counter != c.startingPoint ? 1 : 0;
+            }
         }
 
-        Assert.True(walked > people.Count / 2, $"{walked} of {people.Count} walked on");
+        Assert.True(awake > 0 && walked > awake / 2, $"{walked} of {awake} awake walked on");
         Assert.Equal(0, sim.World.ErrorCount);
     }
 

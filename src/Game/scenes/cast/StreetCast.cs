@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Scenes.City;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Render;
@@ -24,14 +25,17 @@ public sealed class StreetCast : Behaviour, ITrafficCast
 
     public SceneObject? SpawnPedestrian(Transform spot)
     {
-        Transform? path = spot.Parent;
+        // A spot along a path sends them to the point ahead; a path point itself, on to the next one.
+        WalkSpot? along = spot.Owner.GetComponent<WalkSpot>();
+        Transform? path = along != null ? along.Path : spot.Parent;
         if (PedestrianTemplate == null || path == null)
         {
             return null;
         }
 
-        int index = spot.GetSiblingIndex();
-        Vector3 way = index + 1 < path.ChildCount ? path.GetChild(index + 1).Position - spot.Position : Vector3.UnitZ;
+        int index = along != null ? along.NextPoint : spot.GetSiblingIndex();
+        int ahead = along != null ? index : index + 1;
+        Vector3 way = ahead < path.ChildCount ? path.GetChild(ahead).Position - spot.Position : Vector3.UnitZ;
         way.Y = 0f;
         Quaternion facing = way.LengthSquared() > 1e-6f ? Rotations.LookRotation(Vector3.Normalize(way)) : Quaternion.Identity;
         SceneObject person = Instantiate(PedestrianTemplate, spot.Position, facing, Parent);

@@ -31,16 +31,13 @@ internal static class StreetLife
         return spawner;
     }
 
-    /// <summary>Every point of every walking path but the first and the last, which only close the path.</summary>
+    /// <summary>Every spot along the walking paths where someone may step into the street.</summary>
     public static void AddPedestrianSpots(District district, List<Transform> spots)
     {
-        IReadOnlyList<Transform> paths = district.PavementPaths;
-        for (int p = 0; p < paths.Count; p++)
+        Transform root = district.WalkSpots;
+        for (int i = 0; i < root.ChildCount; i++)
         {
-            for (int i = 1; i < paths[p].ChildCount - 1; i++)
-            {
-                spots.Add(paths[p].GetChild(i));
-            }
+            spots.Add(root.GetChild(i));
         }
     }
 }

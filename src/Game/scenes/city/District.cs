@@ -52,6 +52,9 @@ public sealed record District
     /// <summary>Paths of "waypoint" triggers along the sidewalks and over the crossings, for people walking the city.</summary>
     public required IReadOnlyList<Transform> PavementPaths { get; init; }
 
+    /// <summary>"Walk spots": places along the walking paths where people step into the street, each a <see cref="WalkSpot"/>.</summary>
+    public required Transform WalkSpots { get; init; }
+
     /// <summary>Guard posts behind chest-high cover, grouped by <see cref="CoverPost.Area"/>.</summary>
     public required IReadOnlyList<CoverPost> EnemyPosts { get; init; }
 

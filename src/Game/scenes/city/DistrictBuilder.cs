@@ -59,7 +59,7 @@ public static class DistrictBuilder
         StreetMaker.TrafficLoops(places);
         StreetMaker.EdgeFences(kit, places);
         RoadNetwork roads = RoadGraph.Build(kit);
-        List<Transform> pavements = PavementPaths.Build(places.Walks, RoadGraph.LitJunctions);
+        List<Transform> pavements = PavementPaths.Build(places.Walks, RoadGraph.LitJunctions, out Transform walkSpots);
 
         places.Drops.Add(new DropZone("Harbour junction", new Vector3(AvenueX[1], 0f, StreetZ[0]), 5f));
         places.Drops.Add(new DropZone("North junction", new Vector3(AvenueX[2], 0f, StreetZ[2]), 5f));
@@ -81,6 +81,7 @@ public static class DistrictBuilder
             TrafficLoops = places.Traffic,
             Traffic = roads,
             PavementPaths = pavements,
+            WalkSpots = walkSpots,
             EnemyPosts = places.Posts,
             DropZones = places.Drops,
             MissionSpots = places.Missions,

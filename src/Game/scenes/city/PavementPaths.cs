@@ -12,7 +12,7 @@ namespace Duskport.Game.Scenes.City;
 /// over its four zebra crossings. A path's points are its children, each a small "waypoint" trigger
 /// with a name no other object has. A path closes on itself: its last point is where its walk began
 /// and its first point lies just beyond, so a walker who reaches the end steps on into the first
-/// point and goes round again.
+/// point and goes round again. Along the paths lie the spots where people may step into the street.
 /// </summary>
 internal static class PavementPaths
 {
@@ -27,31 +27,57 @@ internal static class PavementPaths
     /// <summary>Distance of a junction walk's corners from the junction's centre, on both axes.</summary>
     public const float JunctionCorner = RoadHalfWidth + 1f;
 
-    public static List<Transform> Build(IReadOnlyList<WaypointLoop> walks, IReadOnlyList<(int Avenue, int Street)> junctions)
+    /// <summary>Distance between the places along a path where people may step into the street.</summary>
+    public const float SpotSpacing = 6f;
+
+    /// <summary>Builds the paths under "Pavement paths" and returns them; the spots go under <paramref name="spotsRoot"/>.</summary>
+    public static List<Transform> Build(IReadOnlyList<WaypointLoop> walks, IReadOnlyList<(int Avenue, int Street)> junctions, out Transform spotsRoot)
     {
         var group = new SceneObject("Pavement paths");
         group.AddComponent<SortWays>();
         var paths = new List<Transform>();
         var taken = new List<Vector3>();
+        var spots = new SceneObject("Walk spots");
+        spotsRoot = spots.Transform;
         float y = KerbHeight;
         for (int i = 0; i < junctions.Count; i++)
         {
             (int a, int s) = junctions[i];
             var c = new Vector3(AvenueX[a], y, StreetZ[s]);
             float d = JunctionCorner;
-            Add(group.Transform, paths, taken, "Junction walk " + (a + 1) + "-" + (s + 1),
+            Add(group.Transform, spots, paths, taken, "Junction walk " + (a + 1) + "-" + (s + 1),
                 [c + new Vector3(-d, 0f, d), c + new Vector3(d, 0f, d), c + new Vector3(d, 0f, -d), c + new Vector3(-d, 0f, -d)]);
         }
 
         for (int i = 0; i < walks.Count; i++)
         {
-            Add(group.Transform, paths, taken, walks[i].Name + " path", walks[i].Points);
+            Add(group.Transform, spots, paths, taken, walks[i].Name + " path", walks[i].Points);
         }
 
         return paths;
     }
 
-    private static void Add(Transform group, List<Transform> paths, List<Vector3> taken, string name, IReadOnlyList<Vector3> loop)
+    // Places a few metres apart along every leg but the closing one, each naming the point ahead.
+    private static void Spots(SceneObject path, SceneObject spots)
+    {
+        Transform p = path.Transform;
+        for (int i = 1; i < p.ChildCount - 1; i++)
+        {
+            Vector3 a = p.GetChild(i - 1).Position;
+            Vector3 b = p.GetChild(i).Position;
+            int parts = Math.Max(1, (int)(Vector3.Distance(a, b) / SpotSpacing));
+            for (int k = 0; k < parts; k++)
+            {
+                var spot = new SceneObject(path.Name + " spot " + i + "." + k, spots.Transform);
+                spot.Transform.Position = Vector3.Lerp(a, b, (k + 0.5f) / parts);
+                WalkSpot w = spot.AddComponent<WalkSpot>();
+                w.Path = p;
+                w.NextPoint = i;
+            }
+        }
+    }
+
+    private static void Add(Transform group, SceneObject spots, List<Transform> paths, List<Vector3> taken, string name, IReadOnlyList<Vector3> loop)
     {
         // Keep each place once, and none too near another path's points.
         var points = new List<Vector3>();
@@ -77,6 +103,7 @@ internal static class PavementPaths
         }
 
         Point(path, points.Count + 1, points[0]);
+        Spots(path, spots);
         taken.AddRange(points);
         taken.Add(first);
         paths.Add(path.Transform);

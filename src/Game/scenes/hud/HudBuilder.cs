@@ -125,7 +125,7 @@ internal static class HudBuilder
 
     private static UIText Objective(Transform c)
     {
-        SceneObject panel = Panel("Objective panel", c, TopCentre, new Vector2(0f, 124f), new Vector2(640f, 78f), HudPalette.Panel, 0.3f);
+        SceneObject panel = Panel("Objective panel", c, TopCentre, new Vector2(0f, 142f), new Vector2(640f, 78f), HudPalette.Panel, 0.3f);
         Panel("Stripe", panel.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(6f, 50f), HudPalette.Accent, 1f);
         Label("Caption", panel.Transform, TopCentre, new Vector2(0f, 15f), new Vector2(600f, 18f), "OBJECTIVE", 15f, HudPalette.Accent, bold: true);
         UIText text = Label("Text", panel.Transform, TopCentre, new Vector2(0f, 47f), new Vector2(590f, 46f), string.Empty, 21f, HudPalette.Text);
@@ -182,6 +182,7 @@ internal static class HudBuilder
         prompts.onFoot.Wrap = false;
         prompts.aiming.Wrap = false;
         prompts.shootingControls = shooting;
+        prompts.background = strip.GetComponent<UIImage>();
         strip.SetActive(!touch);
         return shooting;
     }

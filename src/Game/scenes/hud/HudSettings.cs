@@ -6,7 +6,7 @@ namespace Duskport.Game.Scenes.Hud;
 public static class HudSettings
 {
     /// <summary>Shows the on-screen touch controls on the desktop too (phones always show them).</summary>
-    public const string TouchControlsKey = "ui.touchControls";
+    public const string TouchControlsKey = SettingKeys.TouchControls;
 
     /// <summary>Whether the joystick, the action buttons and the drag area show now.</summary>
     public static bool ShowTouchControls => PlatformInfo.IsPhone || AppSettings.Current.GetBool(TouchControlsKey, false);

@@ -16,6 +16,9 @@ internal sealed class KeyPrompts : Behaviour
 
     public UIText? aiming;
 
+    /// <summary>The strip's own panel, hidden with the prompts.</summary>
+    public UIImage? background;
+
     /// <summary>The shooting controls; while they show, the aiming prompts do.</summary>
     public SceneObject? shootingControls;
 
@@ -38,9 +41,15 @@ internal sealed class KeyPrompts : Behaviour
 
     protected override void OnUpdate()
     {
+        // Under a screen that takes the pointer (pause, win, lose…) the play prompts have nothing to say.
+        bool screen = World.Current.GetService<UISystem>().PointerPanelOpen();
         bool aim = shootingControls != null && shootingControls.ActiveSelf;
-        SetActive(onFoot, !aim);
-        SetActive(aiming, aim);
+        SetActive(onFoot, !aim && !screen);
+        SetActive(aiming, aim && !screen);
+        if (background != null && background.Enabled == screen)
+        {
+            background.Enabled = !screen;
+        }
     }
 
     private const string Gap = "     ";

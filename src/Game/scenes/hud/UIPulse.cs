@@ -12,7 +12,6 @@ public sealed class UIPulse : Behaviour
     /// <summary>How much bigger the element gets at the top of a throb (0.12 = 12 %).</summary>
     public float Amount = 0.12f;
 
-    [NoCopy]
     private float _phase;
 
     protected override void OnEnable() => _phase = 0f;

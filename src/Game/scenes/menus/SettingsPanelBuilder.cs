@@ -20,7 +20,7 @@ public static class SettingsPanelBuilder
     private static readonly string[] OptionLabels =
     [
         "Resolution", "Window mode", "VSync", "Anti-aliasing", "Subtitle size", "Touch controls",
-        "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert look Y",
+        "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert look Y", "Aim (right mouse)",
     ];
 
     /// <summary>Makes the (closed) settings panel under <paramref name="canvas"/>.</summary>

@@ -20,7 +20,6 @@ public sealed class ShotMotion : Behaviour
 
     public Vector3 LookAt;
 
-    [NoCopy]
     private float _time;
 
     protected override void OnEnable()

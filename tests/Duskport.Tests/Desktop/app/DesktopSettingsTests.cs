@@ -1,4 +1,5 @@
 using Duskport.Desktop.App;
+using Duskport.Desktop.Render;
 using Duskport.Platform.Services;
 using Duskport.Tests.Platform.Services;
 
@@ -6,6 +7,8 @@ namespace Duskport.Tests.Desktop.App;
 
 public sealed class DesktopSettingsTests
 {
+    private const int Automatic = -1;
+
     [Fact]
     public void Settings_ReadDefaults_WhenFileIsEmpty()
     {
@@ -60,5 +63,49 @@ public sealed class DesktopSettingsTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(null, Automatic)]
+    [InlineData("auto", Automatic)]
+    [InlineData("off", 0)]
+    [InlineData("2x", 2)]
+    [InlineData("4x", 4)]
+    [InlineData("8x", Automatic)]
+    [InlineData("yes", Automatic)]
+    public void AntiAliasing_ReadsTheStoredChoiceOrAutomatic_WhenFileHoldsIt(string? stored, int samples)
+    {
+        AntiAliasing? expected = samples == Automatic ? null : (AntiAliasing)samples;
+        var store = new AppSettings();
+        if (stored is not null)
+        {
+            store.SetString(GraphicsSettings.AntiAliasingKey, stored);
+        }
+
+        Assert.Equal(expected, new DesktopSettings(store).AntiAliasing);
+    }
+
+    [Fact]
+    public void AntiAliasing_WritesTextTheSettingsScreenKnows_WhenSet()
+    {
+        var store = new AppSettings();
+        var s = new DesktopSettings(store) { AntiAliasing = AntiAliasing.TwoX };
+        Assert.Equal(GraphicsSettings.TwoX, store.GetString(GraphicsSettings.AntiAliasingKey));
+        s.AntiAliasing = null;
+        Assert.Equal(GraphicsSettings.Auto, store.GetString(GraphicsSettings.AntiAliasingKey));
+        Assert.Contains(store.GetString(GraphicsSettings.AntiAliasingKey), GraphicsSettings.AntiAliasingChoices);
+    }
+
+    [Fact]
+    public void MeasuredAntiAliasing_IsOnlyUsed_OnTheRendererItWasMeasuredOn()
+    {
+        var s = new DesktopSettings(new AppSettings());
+        Assert.False(s.TryGetMeasuredAntiAliasing("GPU A", out _));
+        s.SetMeasuredAntiAliasing("GPU A", AntiAliasing.TwoX);
+
+        Assert.True(s.TryGetMeasuredAntiAliasing("GPU A", out AntiAliasing a));
+        Assert.Equal(AntiAliasing.TwoX, a);
+        Assert.False(s.TryGetMeasuredAntiAliasing("GPU B", out _));
+        Assert.False(s.TryGetMeasuredAntiAliasing("", out _));
     }
 }

@@ -175,6 +175,21 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void StickLook_TurnsAsFarPerSecond_AtAnyFrameRate()
+    {
+        _raw.GamepadAvailable = true;
+        _raw.Axes[2] = 1f;
+        _world.Frame(1f / 60f);
+        _world.Frame(1f / 60f);
+        float perFrameAt60 = InputLayer.GetAxis(InputNames.CameraX);
+        _world.Frame(1f / 30f);
+        _world.Frame(1f / 30f);
+        float perFrameAt30 = InputLayer.GetAxis(InputNames.CameraX);
+        Assert.True(perFrameAt60 > 0f);
+        Assert.Equal(2f * perFrameAt60, perFrameAt30, 3);
+    }
+
+    [Fact]
     public void KeyTap_ShorterThanAFrame_CountsOnce()
     {
         _raw.KeyTaps.Add(Key.J);

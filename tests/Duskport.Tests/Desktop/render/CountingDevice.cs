@@ -19,6 +19,12 @@ internal sealed class CountingDevice : IRenderDevice
 
     public int UploadedTriangles { get; private set; }
 
+    /// <summary>Triangles drawn as instances since the frame began.</summary>
+    public int InstancedTriangles { get; private set; }
+
+    /// <summary>Static meshes uploaded since the device was made.</summary>
+    public int StaticUploads { get; private set; }
+
     public List<ViewSetup> ViewLog { get; } = [];
 
     public bool LogViews { get; set; }
@@ -30,6 +36,7 @@ internal sealed class CountingDevice : IRenderDevice
         TextRuns = 0;
         Shapes2D = 0;
         UploadedTriangles = 0;
+        InstancedTriangles = 0;
     }
 
     public void EndFrame()
@@ -37,6 +44,35 @@ internal sealed class CountingDevice : IRenderDevice
     }
 
     public void Upload(GeometryBatch batch) => UploadedTriangles += batch.TriangleCount;
+
+    public void UploadStatic(GeometryBatch batch, StaticMesh into)
+    {
+        ReleaseStatic(into);
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            if (batch.Chunks[i].IndexCount > 0)
+            {
+                into.Handles.Add(StaticUploads++);
+            }
+        }
+
+        into.TriangleCount = batch.TriangleCount;
+        UploadedTriangles += batch.TriangleCount;
+    }
+
+    public void ReleaseStatic(StaticMesh mesh)
+    {
+        mesh.Handles.Clear();
+        mesh.TriangleCount = 0;
+    }
+
+    public void DrawStatic(StaticMesh mesh, bool transparent) => DrawCalls += mesh.Handles.Count;
+
+    public void DrawInstances(InstanceBatch batch, bool transparent)
+    {
+        DrawCalls += batch.MeshCount;
+        InstancedTriangles += batch.TriangleCount;
+    }
 
     public void BeginView(in ViewSetup view)
     {

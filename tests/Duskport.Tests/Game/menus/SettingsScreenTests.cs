@@ -44,6 +44,7 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData(Option.AntiAliasing, -1, SettingKeys.AntiAliasing, "auto", "Auto")]
     [InlineData(Option.MouseSensitivity, 1, SettingKeys.MouseSensitivity, "1.25", "1.25×")]
     [InlineData(Option.InvertY, 1, SettingKeys.InvertY, "true", "On")]
+    [InlineData(Option.AimToggle, 1, SettingKeys.AimToggle, "true", "Toggle")]
     [InlineData(Option.SubtitleSize, 1, SettingKeys.SubtitleSize, "1.25", "125%")]
     [InlineData(Option.TouchControls, 1, SettingKeys.TouchControls, "true", "Shown")]
     public void Step_WritesSettingsJsonAtOnce_TellsTheHost_AndShowsTheNewValue(Option option, int delta, string key, string stored, string shown)

@@ -207,6 +207,22 @@ public sealed class GameSceneHudTests
     }
 
     [Fact]
+    public void PhoneHotkey_AnswersTheCall_WhileThePointerLooksAround()
+    {
+        var (sim, _, ui) = Roaming();
+        using (sim)
+        {
+            ui.RequestForCall();
+            sim.RunFor(1f);
+            Assert.True(ui.mobilePhoneBtn!.ActiveSelf);
+            Assert.True(sim.PointerCaptured);
+            sim.TapKey(Key.T);
+            sim.Step();
+            Assert.True(ui.callInProgress);
+        }
+    }
+
+    [Fact]
     public void PauseButton_PausesOnEscape_AndThePanelResumesRestartsOrLeaves()
     {
         var (sim, game, ui) = Roaming();

@@ -19,6 +19,56 @@ public class InstantiateTests
         protected override void OnStart() => Started = true;
     }
 
+    private sealed class Gauge : Behaviour
+    {
+        [Copy]
+        private float _limit = 1f;
+
+        private int _ticks;
+
+        public float Level;
+
+        public float Limit
+        {
+            get => _limit;
+            set => _limit = MathF.Max(0f, value);
+        }
+
+        public string Label { get; set; } = "none";
+
+        public int Reads { get; private set; }
+
+        public int Ticks => _ticks;
+
+        public void Tick()
+        {
+            _ticks++;
+            Reads++;
+        }
+    }
+
+    [Fact]
+    public void Copy_TakesWhatADesignerSets_AndNoRunTimeState()
+    {
+        using var sim = new Simulation();
+        sim.LoadFixture(_ => { });
+        SceneObject template = SceneObject.CreateTemplate("Gauge");
+        Gauge g = template.AddComponent<Gauge>();
+        g.Level = 3f;
+        g.Limit = 9f;
+        g.Label = "fuel";
+        g.Tick(); // run-time state of the template itself
+        g.Tick();
+
+        Gauge copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Gauge>()!;
+
+        Assert.Equal(3f, copy.Level);
+        Assert.Equal(9f, copy.Limit);
+        Assert.Equal("fuel", copy.Label);
+        Assert.Equal(0, copy.Ticks);
+        Assert.Equal(0, copy.Reads);
+    }
+
     [Fact]
     public void Copy_RemapsReferencesInsideTheTemplate_AndKeepsOutsideOnes()
     {

@@ -63,4 +63,12 @@ public sealed class RebindableControlsTests
         Assert.Equal(0, t.Saves);
         Assert.Equal(RebindOutcome.Unknown, t.Rebind(9, Key.G));
     }
+
+    [Fact]
+    public void KeyNames_ListEachNameOnce_AndADashForNoKey()
+    {
+        Assert.Equal("Shift", KeyNames.List([Key.LeftShift, Key.RightShift]));
+        Assert.Equal("A / ←", KeyNames.List([Key.A, Key.Left]));
+        Assert.Equal("—", KeyNames.List([]));
+    }
 }

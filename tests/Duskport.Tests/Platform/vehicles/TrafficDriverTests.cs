@@ -35,8 +35,10 @@ public class TrafficDriverTests
         Assert.True(first.Transform.Position.Z > second.Transform.Position.Z);
     }
 
-    [Fact]
-    public void Car_StopsForAPersonInTheLane_AndDrivesOnWhenTheyHaveGone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Car_StopsForAPersonInTheLane_AwakeOrAsleep_AndDrivesOnWhenTheyHaveGone(bool asleep)
     {
         using var sim = new Simulation(1f / 30f);
         SceneObject person = null!;
@@ -44,7 +46,8 @@ public class TrafficDriverTests
         {
             person = new SceneObject("Pedestrian");
             person.Transform.Position = new Vector3(0.4f, 0f, 70f);
-            person.AddComponent<NavigationAgent>();
+            person.AddComponent<NavigationAgent>().Enabled = !asleep;
+            person.AddComponent<PedestrianWalker>();
         });
         TrafficDriver car = rig.AddCar(0, 0);
         sim.RunFor(10f);
