@@ -56,7 +56,6 @@ public static class GameSceneBuilder
         control.getInVehicle = hud.GetInButton;
         TrafficSpawner streets = StreetLife.Build(district);
         Traffic(streets.GetComponent<TrafficManager>()!, camera, control);
-        ParkedVehicles.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
 
         // A passer-by who falls leaves a bundle of notes, as a gunman does.
@@ -72,8 +71,10 @@ public static class GameSceneBuilder
             Driver(characters[i], control, hud.GetInButton);
         }
 
-        // Gunmen aim at the character this visit brings into play.
+        // Gunmen aim at the character this visit brings into play, and that character's showroom
+        // vehicle waits by the start.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
+        ParkedVehicles.Build(district, selected);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
