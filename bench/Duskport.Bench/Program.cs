@@ -45,6 +45,11 @@ public static class Program
             TrafficBench.Run();
         }
 
+        if (only.Length == 0 || only == "vehicles")
+        {
+            VehicleBench.Run();
+        }
+
         return 0;
     }
 }

@@ -92,6 +92,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!_voices.TryGetValue(voice, out Voice? v))
+        {
+            return;
+        }
+
+        if (v.Loop)
+        {
+            Raylib.SetAudioStreamPitch(v.Stream, pitch);
+        }
+        else
+        {
+            Raylib.SetSoundPitch(v.Sound, pitch);
+        }
+    }
+
     public bool IsPlaying(int voice)
     {
         if (!_voices.TryGetValue(voice, out Voice? v))

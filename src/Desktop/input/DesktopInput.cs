@@ -219,6 +219,7 @@ internal sealed class DesktopInput : IInputBackend
         float scale = AnyKey(input, _bindings.WalkModifier) ? _bindings.WalkDeflection : 1f;
         input.SetAxis(InputBindings.MoveX, Math.Clamp(x, -1f, 1f) * scale);
         input.SetAxis(InputBindings.MoveY, Math.Clamp(y, -1f, 1f) * scale);
+        DrivingAxes(input);
 
         float lookX = 0f;
         float lookY = 0f;
@@ -271,6 +272,21 @@ internal sealed class DesktopInput : IInputBackend
         }
 
         return false;
+    }
+
+    /// <summary>The pad's triggers (resting at -1) as throttle and brake, and the left stick as steering, for the control bridge.</summary>
+    private static void DrivingAxes(InputState input)
+    {
+        bool pad = input.GamepadConnected;
+        input.SetAxis(InputNames.VehicleThrottle, pad ? Trigger(input.GetGamepadAxis(5)) : 0f);
+        input.SetAxis(InputNames.VehicleBrake, pad ? Trigger(input.GetGamepadAxis(4)) : 0f);
+        input.SetAxis(InputNames.VehicleSteer, pad ? DeadZone(input.GetGamepadAxis(0)) : 0f);
+    }
+
+    private static float Trigger(float v)
+    {
+        float t = Math.Clamp((v + 1f) * 0.5f, 0f, 1f);
+        return t < 0.08f ? 0f : t;
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : (v - (MathF.Sign(v) * 0.15f)) / 0.85f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Platform.Vehicles;
 
 namespace Duskport.Desktop.Render;
 
@@ -33,4 +34,13 @@ internal sealed class FigureState
 
     /// <summary>The person's pose for this frame, worked out once however many views draw it.</summary>
     public PersonPose Pose;
+
+    /// <summary>A vehicle's drive, looked up once; its brake lights; its body's sway on the springs (degrees) and what it is worked out from.</summary>
+    public WheeledVehicle? Drive;
+    public bool DriveSearched;
+    public bool Braking;
+    public float Pitch;
+    public float Roll;
+    public float LastForwardSpeed;
+    public float LastYaw;
 }

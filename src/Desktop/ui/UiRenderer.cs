@@ -183,6 +183,29 @@ internal sealed class UiRenderer
         }
     }
 
+    private void Turned(RectF r, Vector2 pivot, float angle, Rgba c)
+    {
+        float px = r.X + (r.Width * pivot.X);
+        float py = r.Y + (r.Height * pivot.Y);
+        float cos = MathF.Cos(angle);
+        float sin = MathF.Sin(angle);
+        Vector2 Corner(float x, float y)
+        {
+            float dx = x - px;
+            float dy = y - py;
+            return new Vector2(px + (dx * cos) + (dy * sin), py - (dx * sin) + (dy * cos));
+        }
+
+        Vector2 a = Corner(r.X, r.Y);
+        Vector2 b = Corner(r.X + r.Width, r.Y);
+        Vector2 d = Corner(r.X, r.Y + r.Height);
+        Vector2 e = Corner(r.X + r.Width, r.Y + r.Height);
+
+        // Raylib fills triangles wound anticlockwise on screen.
+        _d.FillTriangle(a.X, a.Y, d.X, d.Y, e.X, e.Y, c);
+        _d.FillTriangle(a.X, a.Y, e.X, e.Y, b.X, b.Y, c);
+    }
+
     private void Image(UIImage im, RectF r, float tint, float alpha)
     {
         Rgba c = im.Color.ToRgba();
@@ -193,6 +216,14 @@ internal sealed class UiRenderer
 
         c = c.WithAlpha((byte)(c.A * alpha));
         float radius = im.Roundness * MathF.Min(r.Width, r.Height) * 0.5f;
+        Quaternion turn = im.Transform.LocalRotation;
+        if (c.A > 0 && turn != Quaternion.Identity && !im.Outline && im.GetComponent<UIRect>() is { } placed)
+        {
+            // A turned image (a gauge needle) is drawn as a quad turned about its pivot, anticlockwise for a positive angle.
+            Turned(r, placed.Pivot, 2f * MathF.Atan2(turn.Z, turn.W), c);
+            return;
+        }
+
         if (c.A > 0)
         {
             float fill = Math.Clamp(im.FillAmount, 0f, 1f);

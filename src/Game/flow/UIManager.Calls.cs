@@ -169,7 +169,10 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>The character's controller while the active player object is the character (not a vehicle).</summary>
+    /// <summary>
+    /// The character who holds the phone: the active player on foot, and the placed character while
+    /// the active player object is a vehicle, so a call that ends on the road still puts the phone away.
+    /// </summary>
     private static PlayerController? ActiveController()
     {
         GameManager? game = Game;
@@ -178,7 +181,19 @@ public sealed partial class UIManager
             return null;
         }
 
-        return game.activePlayer.GetComponent<PlayerController>();
+        PlayerController? onFoot = game.activePlayer.GetComponent<PlayerController>();
+        if (onFoot != null)
+        {
+            return onFoot;
+        }
+
+        Transform? players = game.mainPlayers;
+        if (players == null || (uint)game.playerNum >= (uint)players.ChildCount)
+        {
+            return null;
+        }
+
+        return players.GetChild(game.playerNum).Owner.GetComponent<PlayerController>();
     }
 
     private static AnimationController? ControllerAnim(PlayerController? controller)

@@ -1,4 +1,5 @@
 using Duskport.Game.Flow;
+using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
 using Duskport.Platform.Physics;
@@ -37,6 +38,13 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     public VehicleCamera? vehicleCamera;
 
     public float drivingTimer;
+
+    // The gamepad's driving axes as last seen: a change is a request, as a key press is.
+    private float _padThrottle;
+
+    private float _padBrake;
+
+    private float _padSteer;
 
     static GameControl() => ProgramRun.Register(ResetStatics);
 
@@ -157,9 +165,32 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
         return true;
     }
 
+    /// <summary>Seated, the hidden character takes no action input: no blows or shots from inside the vehicle.</summary>
+    void IDriveVehicleHooks.OnSeated(SceneObject character, SceneObject vehicle)
+    {
+        PlayerController? controller = character.GetComponent<PlayerController>();
+        if (controller == null)
+        {
+            return;
+        }
+
+        if (controller.shootModeStatus)
+        {
+            controller.ShowShootingMode();
+        }
+
+        controller.Enabled = false;
+    }
+
     /// <summary>Getting out is over: the vehicle loses its detector and the character is the player again.</summary>
     void IDriveVehicleHooks.OnGotOut(SceneObject character, SceneObject vehicle)
     {
+        PlayerController? controller = character.GetComponent<PlayerController>();
+        if (controller != null)
+        {
+            controller.Enabled = true;
+        }
+
         TagDetector? detector = vehicle.GetComponent<TagDetector>();
         if (detector != null)
         {
@@ -201,6 +232,32 @@ public sealed class GameControl : Behaviour, ICharacterRequests, IPlayerCameraRu
     {
         drivingTimer = Mathx.MoveTowards(drivingTimer, 0f, GameTime.DeltaTime);
         KeyboardPath();
+        GamepadPath();
+    }
+
+    /// <summary>Triggers and stick: each axis writes its request when it moves, so an idle pad leaves the keys in charge.</summary>
+    private void GamepadPath()
+    {
+        float throttle = InputLayer.GetAxis(InputNames.VehicleThrottle);
+        if (throttle != _padThrottle)
+        {
+            _padThrottle = throttle;
+            accelFwd = throttle;
+        }
+
+        float back = InputLayer.GetAxis(InputNames.VehicleBrake);
+        if (back != _padBrake)
+        {
+            _padBrake = back;
+            accelBack = -back;
+        }
+
+        float steer = InputLayer.GetAxis(InputNames.VehicleSteer);
+        if (steer != _padSteer)
+        {
+            _padSteer = steer;
+            steerAmount = steer;
+        }
     }
 
     /// <summary>W and S throttle, D then A steering (A's change wins), Space the hand brake, Shift the power shift.</summary>

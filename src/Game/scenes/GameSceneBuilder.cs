@@ -9,6 +9,7 @@ using Duskport.Game.Scenes.Story;
 using Duskport.Game.Shared;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Overlay;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
@@ -36,7 +37,8 @@ public static class GameSceneBuilder
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
         navigation.WarmUpFrom = district.PlayerSpawn.Position;
         navigation.WarmUpTo = district.PlazaCentre + new Vector3(0f, 0f, -7.5f);
-        context.Create("Control bridge").AddComponent<GameControl>().controlMode = ControlMode.touch;
+        GameControl control = context.Create("Control bridge").AddComponent<GameControl>();
+        control.controlMode = ControlMode.touch;
         PlayerCamera camera = MakePlayerCamera(context, district.PlayerSpawn);
 
         SceneObject managerObject = context.Create("GameManager");
@@ -51,14 +53,28 @@ public static class GameSceneBuilder
         ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
 
         HudParts hud = HudBuilder.Build(ui);
-        StreetLife.Build(district);
+        control.getInVehicle = hud.GetInButton;
+        TrafficSpawner streets = StreetLife.Build(district);
+        Traffic(streets.GetComponent<TrafficManager>()!, camera, control);
         EnemyTemplates templates = EnemyTemplates.Build();
+
+        // A passer-by who falls leaves a bundle of notes, as a gunman does.
+        if (streets.Cast is StreetCast cast && cast.PedestrianTemplate != null)
+        {
+            cast.PedestrianTemplate.AddComponent<CashDrop>().cashTemplate = templates.Cash;
+        }
 
         SceneObject players = context.Create("Players");
         SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
+        for (int i = 0; i < characters.Length; i++)
+        {
+            Driver(characters[i], control, hud.GetInButton);
+        }
 
-        // Gunmen aim at the character this visit brings into play.
+        // Gunmen aim at the character this visit brings into play, and that character's showroom
+        // vehicle waits by the start.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
+        ParkedVehicles.Build(district, selected);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
@@ -74,11 +90,11 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
-        AddSafetyNet(district);
+        AddSafetyNet(context, district);
     }
 
     /// <summary>Anything that falls out of the world is put back on the nearest lane.</summary>
-    private static void AddSafetyNet(District district)
+    private static void AddSafetyNet(SceneBuildContext context, District district)
     {
         var points = new List<Vector3>();
         for (int i = 0; i < district.TrafficLoops.Count; i++)
@@ -86,7 +102,7 @@ public static class GameSceneBuilder
             points.AddRange(district.TrafficLoops[i].Points);
         }
 
-        SafetyNet net = new SceneObject("Safety net").AddComponent<SafetyNet>();
+        SafetyNet net = context.Create("Safety net").AddComponent<SafetyNet>();
         net.streetPoints = [.. points];
         net.floorHeight = district.Bounds.Min.Y - SafetyNetDepth;
     }
@@ -117,6 +133,37 @@ public static class GameSceneBuilder
         o.Transform.Position = eye - (spawn.Facing * follow.Distance) + new Vector3(0f, 1f, 0f);
         o.Transform.LookAt(eye);
         return follow;
+    }
+
+    /// <summary>Hands the traffic manager the player camera, the vehicle camera and the bridge's requests.</summary>
+    private static void Traffic(TrafficManager traffic, PlayerCamera playerCamera, GameControl control)
+    {
+        var o = new SceneObject("Vehicle camera");
+        Camera cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.FarClip = 700f;
+        cam.Enabled = false;
+        VehicleCamera chase = o.AddComponent<VehicleCamera>();
+        chase.lineOfSightMask = GameLayers.Mask(GameLayers.Default) | GameLayers.Mask(GameLayers.Dirt) | GameLayers.Mask(GameLayers.Wood)
+            | GameLayers.Mask(GameLayers.Metal) | GameLayers.Mask(GameLayers.Concrete);
+        control.vehicleCamera = chase;
+
+        traffic.PlayerCamera = playerCamera.GetComponent<Camera>();
+        traffic.VehicleCamera = cam;
+        traffic.Requests = control;
+    }
+
+    /// <summary>What lets a character take vehicles: the drive-vehicle component and its blip on the big map.</summary>
+    private static void Driver(SceneObject character, GameControl control, SceneObject getIn)
+    {
+        DriveVehicle drive = character.AddComponent<DriveVehicle>();
+        drive.HandleTag = GameTags.HandleTrigger;
+        drive.GetInButton = getIn;
+        drive.Events = control;
+        drive.ExitMask = Physics.DefaultRaycastLayers & ~GameLayers.Mask(GameLayers.IgnoreRaycast);
+        MinimapMarker blip = character.AddComponent<MinimapMarker>();
+        blip.Kind = MinimapMarkerKind.Player;
+        blip.Color = Color.White;
     }
 
     private static SceneObject Music(string name, SceneObject parent, AudioClip clip)

@@ -39,6 +39,13 @@ public static class InputNames
     /// <summary>Camera drag area, up and down.</summary>
     public const string CameraY = "Camera Y";
 
+    /// <summary>Gamepad driving: throttle and brake from the triggers (0 to 1), steering from the left stick (-1 to 1).</summary>
+    public const string VehicleThrottle = "Vehicle throttle";
+
+    public const string VehicleBrake = "Vehicle brake";
+
+    public const string VehicleSteer = "Vehicle steer";
+
     /// <summary>Held to aim on the desktop (right mouse): shooting mode while it is down.</summary>
     public const string Aim = "Aim";
 

@@ -11,6 +11,7 @@ public sealed class AudioSource : Behaviour
 {
     [Copy]
     private float _volume = 1f;
+    private float _pitch = 1f;
 
     private int _voice;
 
@@ -38,6 +39,20 @@ public sealed class AudioSource : Behaviour
             if (_voice != 0)
             {
                 Audio.Backend.SetVolume(_voice, Audio.Mix(_volume, Category));
+            }
+        }
+    }
+
+    /// <summary>Playback rate of the main clip: above 1 plays it faster and higher (an engine revving).</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = Math.Clamp(value, 0.1f, 4f);
+            if (_voice != 0)
+            {
+                Audio.Backend.SetPitch(_voice, _pitch);
             }
         }
     }
@@ -76,6 +91,10 @@ public sealed class AudioSource : Behaviour
         }
 
         _voice = Audio.Backend.Play(Clip, Audio.Mix(_volume, Category), Loop, Category);
+        if (_pitch != 1f)
+        {
+            Audio.Backend.SetPitch(_voice, _pitch);
+        }
         _startedAt = GameTime.UnscaledTimeValue;
         _playing = true;
     }

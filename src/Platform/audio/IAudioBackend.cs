@@ -13,6 +13,11 @@ public interface IAudioBackend
 
     void SetVolume(int voice, float volume);
 
+    /// <summary>Plays the voice faster and higher (above 1) or slower and lower; a backend that cannot ignores it.</summary>
+    void SetPitch(int voice, float pitch)
+    {
+    }
+
     /// <summary>Whether the voice is still sounding (a backend that cannot tell answers true).</summary>
     bool IsPlaying(int voice);
 }

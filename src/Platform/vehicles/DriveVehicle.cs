@@ -198,6 +198,7 @@ public sealed class DriveVehicle : Behaviour
 
         AimCameras(vehicle);
         Enter(DriveStage.Seated);
+        Events?.OnSeated(Owner, vehicle.Owner);
     }
 
     private void UpdateSeated(bool keyPress)
@@ -293,9 +294,14 @@ public sealed class DriveVehicle : Behaviour
 
         SetMotor(true);
         KeepCameras(driving: false);
+        AIVehicle? lost = Vehicle;
         Vehicle = null;
         _door = null;
         Enter(DriveStage.OnFoot);
+        if (wasHidden && lost is not null)
+        {
+            Events?.OnGotOut(Owner, lost.Owner);
+        }
     }
 
     private void Enter(DriveStage stage)

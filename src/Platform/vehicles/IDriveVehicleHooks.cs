@@ -2,9 +2,12 @@ using Duskport.Platform.Core;
 
 namespace Duskport.Platform.Vehicles;
 
-/// <summary>What the game does when the drive-vehicle component has walked the character out.</summary>
+/// <summary>What the game does as the drive-vehicle component seats the character and walks it out.</summary>
 public interface IDriveVehicleHooks
 {
+    /// <summary>The character has just sat down in <paramref name="vehicle"/>, hidden.</summary>
+    void OnSeated(SceneObject character, SceneObject vehicle);
+
     /// <summary>Getting out of <paramref name="vehicle"/> is complete: the character stands beside it.</summary>
     void OnGotOut(SceneObject character, SceneObject vehicle);
 

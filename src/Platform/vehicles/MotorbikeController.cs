@@ -23,6 +23,8 @@ public sealed class MotorbikeController : WheeledVehicle
     /// <summary>Roll now, degrees; positive leans to the right.</summary>
     public float Lean { get; private set; }
 
+    protected override bool WheelsHangStraightDown => true;
+
     protected override void AfterWheels(RigidBody body, in VehicleInput input, float dt)
     {
         Quaternion rotation = body.Rotation;

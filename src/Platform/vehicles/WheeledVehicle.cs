@@ -16,6 +16,9 @@ namespace Duskport.Platform.Vehicles;
 public abstract class WheeledVehicle : Behaviour
 {
     private const float Tau = MathF.PI * 2f;
+
+    /// <summary>Closing speed (m/s) from which a contact counts as a knock.</summary>
+    private const float KnockSpeed = 3f;
     private const float RpmPerRadPerSecond = 60f / Tau;
 
     /// <summary>The wheels, laid out by the builder.</summary>
@@ -76,7 +79,10 @@ public abstract class WheeledVehicle : Behaviour
     /// <summary>Steering lock at a standstill and at top speed, degrees.</summary>
     public float MaxSteerAngle = 34f;
 
-    public float HighSpeedSteerAngle = 9f;
+    public float HighSpeedSteerAngle = 3f;
+
+    /// <summary>Share of the tyres' grip the steering lock asks of them at speed (below 1 leaves a margin).</summary>
+    public float TurnGrip = 0.8f;
 
     /// <summary>Largest change of the steering (-1 to 1) in one physics step.</summary>
     public float SteerStep = 0.07f;
@@ -106,6 +112,8 @@ public abstract class WheeledVehicle : Behaviour
     private float[] _restLength = [];
 
     private float _shiftTimer;
+
+    private float _wheelBase = 2.5f;
 
     private bool _ready;
 
@@ -175,8 +183,9 @@ public abstract class WheeledVehicle : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        // A knock worth hearing: somebody leaning on a parked car is not one.
         float speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.ContactNormal));
-        if (speed < 2f)
+        if (speed < KnockSpeed)
         {
             return;
         }
@@ -208,13 +217,34 @@ public abstract class WheeledVehicle : Behaviour
         Step(body, input, GameTime.DeltaTime);
     }
 
+    /// <summary>
+    /// The wheels cast straight down and push straight up, whatever the body's roll: a leaning bike
+    /// stands on the round of its tyres. Cars cast along their own down axis.
+    /// </summary>
+    protected virtual bool WheelsHangStraightDown => false;
+
     /// <summary>After the wheels: a motorbike keeps itself up here.</summary>
     protected virtual void AfterWheels(RigidBody body, in VehicleInput input, float dt)
     {
     }
 
-    /// <summary>The steering lock now, degrees: it narrows with speed.</summary>
-    protected float SteerLock() => Mathx.Lerp(MaxSteerAngle, HighSpeedSteerAngle, MathF.Abs(CurrentSpeed) / MathF.Max(1f, TopSpeed));
+    /// <summary>
+    /// The steering lock now, degrees. It narrows with speed to what the tyres can hold through the
+    /// turn, never below the high-speed lock; with the hand brake on the full lock stays, for turning
+    /// on the spot and sliding.
+    /// </summary>
+    protected float SteerLock(bool handBrake)
+    {
+        if (handBrake)
+        {
+            return MaxSteerAngle;
+        }
+
+        float v = MathF.Abs(CurrentSpeed) / 3.6f;
+        float grip = TurnGrip * Grip * MathF.Abs(Physics.Physics.Gravity.Y);
+        float held = MathF.Atan(_wheelBase * grip / MathF.Max(v * v, 1e-3f)) * Mathx.Rad2Deg;
+        return Mathx.Clamp(held, HighSpeedSteerAngle, MaxSteerAngle);
+    }
 
     private void Prepare()
     {
@@ -236,6 +266,15 @@ public abstract class WheeledVehicle : Behaviour
             _restLength[i] = SuspensionTravel - sag;
         }
 
+        float front = float.MinValue;
+        float back = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            front = MathF.Max(front, Wheels[i].Position.Z);
+            back = MathF.Min(back, Wheels[i].Position.Z);
+        }
+
+        _wheelBase = n > 1 ? MathF.Max(0.5f, front - back) : 2.5f;
         if (Vehicle != null)
         {
             Vehicle.Automatic = AutomaticGearbox;
@@ -290,15 +329,21 @@ public abstract class WheeledVehicle : Behaviour
     {
         Quaternion rotation = body.Rotation;
         Vector3 origin = body.Position;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 bodyForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 up = WheelsHangStraightDown ? Vector3.UnitY : Vector3.Transform(Vector3.UnitY, rotation);
+        Vector3 forward = Vectors.NormalizedOrZero(bodyForward - (up * Vector3.Dot(bodyForward, up)));
+        if (forward == Vector3.Zero)
+        {
+            forward = bodyForward;
+        }
+
         Vector3 velocity = body.Velocity;
         Vector3 spin = body.AngularVelocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
         CurrentSpeed = forwardSpeed * 3.6f;
 
         Steer = Mathx.MoveTowards(Steer, Mathx.Clamp(input.Steer, -1f, 1f), SteerStep);
-        float steerDegrees = Steer * SteerLock();
+        float steerDegrees = Steer * SteerLock(input.HandBrake);
         float brake = Mathx.Clamp01(input.Brake);
         float drive = Drivetrain(input, forwardSpeed, ref brake, dt);
         Throttle = Mathx.Clamp(input.Throttle, -1f, 1f);
@@ -311,6 +356,10 @@ public abstract class WheeledVehicle : Behaviour
         int handBraked = 0;
         float radiusSum = 0f;
         int drivenCount = 0;
+
+        // A wheel never stands on its own body; when the ground layers leave the body's layer out
+        // anyway, the rays skip the check.
+        SceneObject? self = LayerMask.Contains(GroundMask, Owner.Layer) ? Owner : null;
 
         // Springs first: they give each tyre its load.
         for (int i = 0; i < n; i++)
@@ -327,7 +376,7 @@ public abstract class WheeledVehicle : Behaviour
                 drivenCount++;
             }
 
-            if (!Physics.Physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, Owner))
+            if (!Physics.Physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, self))
             {
                 s.Grounded = false;
                 s.Load = 0f;
@@ -402,15 +451,10 @@ public abstract class WheeledVehicle : Behaviour
             float maxLateral = Grip * gripShare * s.Load;
             float fy = -MathF.Sign(sideways) * MathF.Min(maxLateral * SlipCurve(slipAngle), MathF.Abs(sideways) * share / dt);
 
-            // The friction circle shares the grip between the two.
+            // The friction circle: cornering grip comes first, drive and brakes get what is left.
             float limit = Grip * s.Load;
-            float total = MathF.Sqrt((fx * fx) + (fy * fy));
-            if (total > limit && total > 0f)
-            {
-                float k = limit / total;
-                fx *= k;
-                fy *= k;
-            }
+            float spare = MathF.Sqrt(MathF.Max(0f, (limit * limit) - (fy * fy)));
+            fx = Mathx.Clamp(fx, -spare, spare);
 
             float load = s.Load;
             body.AddImpulse(((up * load) + (wheelForward * fx) + (wheelRight * fy)) * dt, s.ContactPoint);

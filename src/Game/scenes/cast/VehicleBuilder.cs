@@ -1,6 +1,8 @@
 using System.Numerics;
 using Duskport.Game.Shared;
+using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Overlay;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
@@ -15,6 +17,13 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 public static class VehicleBuilder
 {
+    // The engine notes of a four-cylinder car, a big jeep and a single-cylinder bike, and the tyres and knocks.
+    private static readonly AudioClip CarEngine = VehicleClips.Engine("Car engine", 46f);
+    private static readonly AudioClip JeepEngine = VehicleClips.Engine("Jeep engine", 34f, roughness: 0.35f, seed: 12);
+    private static readonly AudioClip BikeEngine = VehicleClips.Engine("Bike engine", 58f, roughness: 0.3f, seed: 13);
+    private static readonly AudioClip TyreScreech = VehicleClips.Screech("Tyre screech");
+    private static readonly AudioClip Knock = VehicleClips.Thud("Vehicle knock");
+
     public static SceneObject Build(VehicleKind kind, string name, Vector3 position, Quaternion rotation, Color paint, Color trim, Transform? parent = null)
     {
         var root = new SceneObject(name, parent) { Layer = GameLayers.Vehicles };
@@ -32,6 +41,9 @@ public static class VehicleBuilder
         FigureMarker figure = root.AddComponent<FigureMarker>();
         figure.PrimaryColor = paint;
         figure.SecondaryColor = trim;
+        MinimapMarker marker = root.AddComponent<MinimapMarker>();
+        marker.Kind = MinimapMarkerKind.Vehicle;
+        marker.Color = paint;
 
         WheeledVehicle drive;
         switch (kind)
@@ -51,7 +63,7 @@ public static class VehicleBuilder
                 jeep.BrakeForce = 16000f;
                 figure.Kind = FigureKind.Jeep;
                 drive = jeep;
-                Door(root, new Vector3(-1.3f, 1.0f, 0.2f), new Vector3(0.95f, 1.5f, 0.35f));
+                Door(root, new Vector3(-1.3f, 1.05f, 0.2f), new Vector3(0.95f, 1.5f, 0.35f));
                 break;
             case VehicleKind.Motorbike:
                 body.Mass = 240f;
@@ -78,12 +90,11 @@ public static class VehicleBuilder
                 bike.BrakeForce = 3200f;
                 bike.HandBrakeForce = 1200f;
                 bike.MaxSteerAngle = 28f;
-                bike.HighSpeedSteerAngle = 5f;
                 bike.AirDrag = 0.2f;
                 bike.Grip = 1.4f;
                 figure.Kind = FigureKind.Motorbike;
                 drive = bike;
-                Door(root, new Vector3(-0.8f, 0.9f, -0.1f), new Vector3(0.9f, 1.6f, 1.4f));
+                Door(root, new Vector3(-0.8f, 1.05f, -0.1f), new Vector3(0.9f, 1.6f, 1.4f));
                 break;
             default:
                 body.Mass = 1200f;
@@ -93,7 +104,7 @@ public static class VehicleBuilder
                 Axles(car, 0.8f, 1.32f, 0.34f, allWheelDrive: false);
                 figure.Kind = FigureKind.Car;
                 drive = car;
-                Door(root, new Vector3(-1.25f, 0.9f, 0.1f), new Vector3(0.92f, 1.4f, 0.35f));
+                Door(root, new Vector3(-1.25f, 1.05f, 0.1f), new Vector3(0.92f, 1.4f, 0.35f));
                 break;
         }
 
@@ -108,10 +119,30 @@ public static class VehicleBuilder
             View(root, "Bonnet view", bike2 ? new Vector3(0f, 1.45f, 0.35f) : new Vector3(0f, kind == VehicleKind.Jeep ? 2.05f : 1.55f, 0.9f)),
             View(root, "Driver view", bike2 ? new Vector3(0f, 1.35f, -0.1f) : new Vector3(-0.38f, kind == VehicleKind.Jeep ? 1.75f : 1.25f, -0.05f)),
         ];
-        ai.CameraDistance = bike2 ? 4.2f : kind == VehicleKind.Jeep ? 6.8f : 6.2f;
-        ai.CameraHeight = bike2 ? 1.5f : kind == VehicleKind.Jeep ? 2.1f : 1.7f;
-        ai.CameraAngle = 10f;
+        ai.CameraDistance = bike2 ? 4.8f : kind == VehicleKind.Jeep ? 7.4f : 6.8f;
+        ai.CameraHeight = bike2 ? 1.9f : kind == VehicleKind.Jeep ? 2.6f : 2.2f;
+        ai.CameraAngle = 12f;
+        Sounds(root, drive, kind switch { VehicleKind.Jeep => JeepEngine, VehicleKind.Motorbike => BikeEngine, _ => CarEngine });
         return root;
+    }
+
+    private static void Sounds(SceneObject root, WheeledVehicle drive, AudioClip engineNote)
+    {
+        VehicleAudio audio = root.AddComponent<VehicleAudio>();
+        audio.Drive = drive;
+        audio.ImpactClip = Knock;
+        audio.Engine = Loop(root, "Engine sound", engineNote);
+        audio.Tyres = Loop(root, "Tyre sound", TyreScreech);
+    }
+
+    private static AudioSource Loop(SceneObject root, string name, AudioClip clip)
+    {
+        var o = new SceneObject(name, root.Transform);
+        AudioSource source = o.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        return source;
     }
 
     private static void Axles(CarController car, float halfTrack, float halfBase, float radius, bool allWheelDrive)
@@ -132,7 +163,8 @@ public static class VehicleBuilder
         trigger.Transform.LocalPosition = entry;
         BoxCollider zone = trigger.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Size = new Vector3(1.4f, 2f, 2.2f);
+        // Clear of the road and the kerbs, so standing still it touches nothing but a character beside the door.
+        zone.Size = new Vector3(1.4f, 1.7f, 2.2f);
 
         if (root.GetComponent<MotorbikeController>() != null)
         {

@@ -50,7 +50,7 @@ internal static class HudBuilder
         SceneObject playerControl = Stretch("Player controls", c);
         SceneObject shooting = OnFootControls(playerControl.Transform, ui);
         playerControl.SetActive(false);
-        Vehicle(c, gameUi);
+        SceneObject getIn = VehicleHud.Build(c, gameUi);
         gameUi.panels.playerControl = playerControl;
 
         UIButton phone = Phone(c, ui);
@@ -75,6 +75,7 @@ internal static class HudBuilder
         mapRect.Position = new Vector2(-16f, 16f);
         mapRect.Size = new Vector2(220f, 220f);
         gameUi.panels.miniMap = mapObject;
+        VehicleHud.WireMinimap(mapObject, gameUi);
         var fader = new SceneObject("Screen fader");
         fader.AddComponent<ScreenFader>();
         fader.AddComponent<FadeInOnStart>();
@@ -90,6 +91,7 @@ internal static class HudBuilder
             PhoneButton = phone,
             PauseButton = pause,
             Minimap = map,
+            GetInButton = getIn,
         };
     }
 
@@ -184,25 +186,11 @@ internal static class HudBuilder
         prompts.shootingControls = shooting;
         prompts.background = strip.GetComponent<UIImage>();
         strip.SetActive(!touch);
+        TouchControlsSwitch toggle = p.Owner.AddComponent<TouchControlsSwitch>();
+        toggle.touchControls = touchControls;
+        toggle.touchFire = touchFire;
+        toggle.keyPrompts = strip;
         return shooting;
-    }
-
-    // Driving panels: the HUD controller switches them once vehicles are driven.
-    private static void Vehicle(Transform c, GameUI gameUi)
-    {
-        SceneObject driving = Stretch("Vehicle controls", c);
-        UIButton getOut = RoundButton("Get out", driving.Transform, BottomRight, new Vector2(-64f, -296f), 64f, "car", HudPalette.Switch, hotkey: Key.F);
-        driving.SetActive(false);
-        SceneObject tacho = Panel("Tachometer", c, BottomCentre, new Vector2(0f, -70f), new Vector2(220f, 90f), HudPalette.Panel, 0.3f);
-        Fill("Speed", tacho.Transform, "0 km/h", 30f, HudPalette.Text, bold: true);
-        tacho.SetActive(false);
-        SceneObject bigMap = Stretch("Big map", c);
-        bigMap.GetComponent<UIRect>()!.FreesPointer = true;
-        bigMap.SetActive(false);
-        gameUi.panels.vehicleControl = driving;
-        gameUi.panels.tachometer = tacho;
-        gameUi.panels.bigMap = bigMap;
-        gameUi.getOutBtn = getOut.Owner;
     }
 
     private static UIButton Phone(Transform c, UIManager ui)

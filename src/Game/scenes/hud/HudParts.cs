@@ -26,4 +26,7 @@ internal sealed class HudParts
     public required UIButton PauseButton { get; init; }
 
     public required Minimap Minimap { get; init; }
+
+    /// <summary>The get-in button the drive-vehicle component shows near a vehicle.</summary>
+    public required SceneObject GetInButton { get; init; }
 }

@@ -148,4 +148,56 @@ public class CarHandlingTests
         Assert.Equal(before + 0.07f, rig.Drive.Steer, 4);
         Assert.True(sim.RunUntil(() => rig.Drive.Steer >= 1f, 1f));
     }
+
+    [Theory]
+    [InlineData(VehicleKind.Car, -1f)]
+    [InlineData(VehicleKind.Car, 1f)]
+    [InlineData(VehicleKind.Motorbike, -1f)]
+    [InlineData(VehicleKind.Motorbike, 1f)]
+    public void Vehicle_TurnsTheWayItIsSteered_AtTownSpeed(VehicleKind kind, float steer)
+    {
+        using var sim = new Simulation();
+        DriveRig rig = DriveRig.Load(sim, kind);
+        rig.Input.AccelForward = 1f;
+        Assert.True(sim.RunUntil(() => rig.Drive.CurrentSpeed > 30f, 20f));
+        rig.Input.AccelForward = 0.3f;
+        rig.Input.SteerAmount = steer;
+        sim.RunFor(1.5f);
+        float turned = Mathx.DeltaAngle(0f, rig.Yaw);
+        Assert.True(turned * steer > 20f, $"turned {turned:0} degrees for steering {steer}");
+        Assert.True(MathF.Abs(turned) < 150f);
+    }
+
+    [Fact]
+    public void ManualGearbox_DrivesOnlyInGear_AndReversesInGearNought()
+    {
+        using var sim = new Simulation();
+        DriveRig rig = DriveRig.Load(sim);
+        rig.Drive.AutomaticGearbox = false;
+        rig.Drive.SetNeutral(true);
+        rig.Input.AccelForward = 1f;
+        sim.RunFor(1f);
+        Assert.True(rig.Ai.Neutral);
+        Assert.False(rig.Ai.Automatic);
+        Assert.InRange(rig.Drive.CurrentSpeed, -1f, 1f);
+        Assert.True(rig.Ai.EngineRpm > rig.Drive.IdleRpm + 1000f, "the engine revs freely in neutral");
+
+        rig.Drive.ShiftUp();
+        sim.RunFor(1.5f);
+        Assert.Equal(1, rig.Ai.CurrentGear);
+        Assert.True(rig.Drive.CurrentSpeed > 10f);
+        sim.RunFor(6f);
+        Assert.Equal(1, rig.Ai.CurrentGear); // a manual box stays in the gear it was given
+
+        // Reverse request brakes; gear nought drives backwards on the throttle.
+        rig.Input.AccelForward = 0f;
+        rig.Input.AccelBack = -1f;
+        Assert.True(sim.RunUntil(() => rig.Drive.CurrentSpeed < 1f, 10f));
+        rig.Drive.ShiftDown();
+        rig.Input.AccelBack = 0f;
+        rig.Input.AccelForward = 1f;
+        sim.RunFor(1.5f);
+        Assert.Equal(0, rig.Ai.CurrentGear);
+        Assert.True(rig.Drive.CurrentSpeed < -5f);
+    }
 }
