@@ -75,9 +75,9 @@ public static class VehicleBench
     {
         var sim = new Simulation(frameTime: Dt, rethrowErrors: false);
         var made = new List<WheeledVehicle>();
-        sim.LoadFixture(_ =>
+        sim.LoadFixture(context =>
         {
-            DistrictBuilder.Build();
+            DistrictBuilder.Build(context);
             var traffic = new SceneObject("Traffic");
             traffic.AddComponent<TrafficManager>();
             for (int i = 0; i < Cars; i++)

@@ -32,7 +32,7 @@ public static class GameSceneBuilder
     public static void Build(SceneBuildContext context)
     {
         IgnoreUnseenPairs();
-        District district = DistrictBuilder.Build();
+        District district = DistrictBuilder.Build(context);
         DistrictNavigation navigation = context.Create("Navigation").AddComponent<DistrictNavigation>();
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
         navigation.WarmUpFrom = district.PlayerSpawn.Position;
@@ -52,10 +52,10 @@ public static class GameSceneBuilder
         ui.gameplayFlirty_SFX = Music("Music: flirty", managerObject, SoundBank.Flirty);
         ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
 
-        HudParts hud = HudBuilder.Build(ui);
+        HudParts hud = HudBuilder.Build(context, ui);
         control.getInVehicle = hud.GetInButton;
-        TrafficSpawner streets = StreetLife.Build(district);
-        Traffic(streets.GetComponent<TrafficManager>()!, camera, control);
+        TrafficSpawner streets = StreetLife.Build(context, district);
+        Traffic(context, streets.GetComponent<TrafficManager>()!, camera, control);
         EnemyTemplates templates = EnemyTemplates.Build();
 
         // A passer-by who falls leaves a bundle of notes, as a gunman does.
@@ -74,7 +74,7 @@ public static class GameSceneBuilder
         // Gunmen aim at the character this visit brings into play, and that character's showroom
         // vehicle waits by the start.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
-        ParkedVehicles.Build(district, selected);
+        ParkedVehicles.Build(context, district, selected);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
@@ -88,7 +88,7 @@ public static class GameSceneBuilder
         game.miniMapCanvas = hud.Minimap;
         game.mainLevels = chapters.Transform;
         game.mainPlayers = players.Transform;
-        game.storyAnimScenes = StoryBuilder.Build(ui);
+        game.storyAnimScenes = StoryBuilder.Build(context, ui);
         game.objTextBox = hud.ObjectiveText;
         AddSafetyNet(context, district);
     }
@@ -136,9 +136,9 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Hands the traffic manager the player camera, the vehicle camera and the bridge's requests.</summary>
-    private static void Traffic(TrafficManager traffic, PlayerCamera playerCamera, GameControl control)
+    private static void Traffic(SceneBuildContext context, TrafficManager traffic, PlayerCamera playerCamera, GameControl control)
     {
-        var o = new SceneObject("Vehicle camera");
+        SceneObject o = context.Create("Vehicle camera");
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.FarClip = 700f;

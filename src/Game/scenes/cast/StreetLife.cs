@@ -11,13 +11,13 @@ namespace Duskport.Game.Scenes.Cast;
 /// </summary>
 internal static class StreetLife
 {
-    public static TrafficSpawner Build(District district)
+    public static TrafficSpawner Build(SceneBuildContext context, District district)
     {
-        var traffic = new SceneObject("Traffic");
+        SceneObject traffic = context.Create("Traffic");
         TrafficManager manager = traffic.AddComponent<TrafficManager>();
         traffic.AddComponent<TrafficPlayerFeed>().Manager = manager;
 
-        var people = new SceneObject("Street life");
+        SceneObject people = context.Create("Street life");
         StreetCast cast = traffic.AddComponent<StreetCast>();
         cast.PedestrianTemplate = CivilianTemplates.Build();
         cast.VehicleTemplates = TrafficTemplates.Build();

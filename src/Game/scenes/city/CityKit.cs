@@ -18,11 +18,12 @@ internal sealed class CityKit
 
     private readonly Random _random;
 
-    public CityKit(DistrictStyle style)
+    public CityKit(SceneBuildContext context, DistrictStyle style)
     {
+        Context = context;
         Style = style;
         _random = new Random(style.Seed);
-        Root = new SceneObject("City").Transform;
+        Root = context.Create("City").Transform;
 
         // The district's evening light goes with it.
         RenderSettings light = Root.Owner.AddComponent<RenderSettings>();
@@ -39,6 +40,9 @@ internal sealed class CityKit
         Lights = Group("Lights");
         Water = Group("Water");
     }
+
+    /// <summary>The build of the scene the district goes into, for the roots beside the City.</summary>
+    public SceneBuildContext Context { get; }
 
     public DistrictStyle Style { get; }
 

@@ -13,11 +13,11 @@ public static class DistrictBuilder
 {
     private static readonly string[] ColumnNames = ["B", "C", "D"];
 
-    /// <summary>Creates the district under a new "City" root and returns its named places.</summary>
-    public static District Build(DistrictStyle? style = null)
+    /// <summary>Creates the district under a new "City" root of the scene being built and returns its named places.</summary>
+    public static District Build(SceneBuildContext context, DistrictStyle? style = null)
     {
         style ??= DistrictStyle.Duskport;
-        var kit = new CityKit(style);
+        var kit = new CityKit(context, style);
         var places = new DistrictPlaces();
 
         StreetMaker.RoadSurface(kit);
@@ -59,7 +59,7 @@ public static class DistrictBuilder
         StreetMaker.TrafficLoops(places);
         StreetMaker.EdgeFences(kit, places);
         RoadNetwork roads = RoadGraph.Build(kit);
-        List<Transform> pavements = PavementPaths.Build(places.Walks, RoadGraph.LitJunctions, out Transform walkSpots);
+        List<Transform> pavements = PavementPaths.Build(context, places.Walks, RoadGraph.LitJunctions, out Transform walkSpots);
 
         places.Drops.Add(new DropZone("Harbour junction", new Vector3(AvenueX[1], 0f, StreetZ[0]), 5f));
         places.Drops.Add(new DropZone("North junction", new Vector3(AvenueX[2], 0f, StreetZ[2]), 5f));

@@ -26,9 +26,9 @@ public static class ParkedVehicles
     /// Builds them under a "Vehicles" object, with showroom vehicle <paramref name="selected"/> beside
     /// the start; answers the street vehicles first, then the showroom ones.
     /// </summary>
-    public static List<SceneObject> Build(District district, int selected)
+    public static List<SceneObject> Build(SceneBuildContext context, District district, int selected)
     {
-        var parent = new SceneObject("Vehicles");
+        SceneObject parent = context.Create("Vehicles");
         var made = new List<SceneObject>();
         IReadOnlyList<Spot> bays = district.ParkingSpots;
         ShowroomLineup.Entry[] showroom = ShowroomLineup.Vehicles;

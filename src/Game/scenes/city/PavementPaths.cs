@@ -31,13 +31,13 @@ internal static class PavementPaths
     public const float SpotSpacing = 6f;
 
     /// <summary>Builds the paths under "Pavement paths" and returns them; the spots go under <paramref name="spotsRoot"/>.</summary>
-    public static List<Transform> Build(IReadOnlyList<WaypointLoop> walks, IReadOnlyList<(int Avenue, int Street)> junctions, out Transform spotsRoot)
+    public static List<Transform> Build(SceneBuildContext context, IReadOnlyList<WaypointLoop> walks, IReadOnlyList<(int Avenue, int Street)> junctions, out Transform spotsRoot)
     {
-        var group = new SceneObject("Pavement paths");
+        SceneObject group = context.Create("Pavement paths");
         group.AddComponent<SortWays>();
         var paths = new List<Transform>();
         var taken = new List<Vector3>();
-        var spots = new SceneObject("Walk spots");
+        SceneObject spots = context.Create("Walk spots");
         spotsRoot = spots.Transform;
         float y = KerbHeight;
         for (int i = 0; i < junctions.Count; i++)

@@ -36,7 +36,7 @@ internal static class RoadGraph
 
     public static RoadNetwork Build(CityKit kit)
     {
-        var net = new RoadNetwork(new SceneObject("Traffic paths").Transform);
+        var net = new RoadNetwork(kit.Context.Create("Traffic paths").Transform);
         var lights = new JunctionLights[LitJunctions.Length];
         for (int i = 0; i < LitJunctions.Length; i++)
         {

@@ -20,9 +20,9 @@ namespace Duskport.Game.Scenes.Hud;
 /// </summary>
 internal static class HudBuilder
 {
-    public static HudParts Build(UIManager ui)
+    public static HudParts Build(SceneBuildContext context, UIManager ui)
     {
-        var root = new SceneObject("HUD");
+        SceneObject root = context.Create("HUD");
         Canvas canvas = root.AddComponent<Canvas>();
 
         // Play looks around with the mouse; the screens laid over the game free the pointer.
@@ -65,7 +65,7 @@ internal static class HudBuilder
         Screens(c, ui);
         SaveProblem(c);
 
-        var mapObject = new SceneObject("Minimap");
+        SceneObject mapObject = context.Create("Minimap");
         Minimap map = mapObject.AddComponent<Minimap>();
         map.Range = 70f;
         UIRect mapRect = mapObject.AddComponent<UIRect>();
@@ -76,7 +76,7 @@ internal static class HudBuilder
         mapRect.Size = new Vector2(220f, 220f);
         gameUi.panels.miniMap = mapObject;
         VehicleHud.WireMinimap(mapObject, gameUi);
-        var fader = new SceneObject("Screen fader");
+        SceneObject fader = context.Create("Screen fader");
         fader.AddComponent<ScreenFader>();
         fader.AddComponent<FadeInOnStart>();
 

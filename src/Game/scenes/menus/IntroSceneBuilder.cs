@@ -22,7 +22,7 @@ public static class IntroSceneBuilder
 
     public static void Build(SceneBuildContext context)
     {
-        District district = DistrictBuilder.Build();
+        District district = DistrictBuilder.Build(context);
         Vector3 plaza = district.PlazaCentre;
         Vector3 seaA = district.SeaEdgeStart;
         Vector3 seaB = district.SeaEdgeEnd;

@@ -19,9 +19,9 @@ namespace Duskport.Game.Scenes.Story;
 /// </summary>
 internal static class StoryBuilder
 {
-    public static Transform Build(UIManager ui)
+    public static Transform Build(SceneBuildContext context, UIManager ui)
     {
-        var story = new SceneObject("Story");
+        SceneObject story = context.Create("Story");
 
         SceneObject harbour = StoryScene(story, "Story: the harbour", "Duskport. A harbour that never sleeps, and never quite stays honest...");
         SceneObject docks = Shot(harbour, "Shot: harbour from the water", new Vector3(62f, 9f, -122f), new Vector3(50f, 7.5f, -114f), new Vector3(-10f, 6f, -78f), 3f);

@@ -20,7 +20,7 @@ public class DistrictBuilderTests
     {
         var sim = new Simulation();
         District? district = null;
-        sim.LoadFixture(_ => district = DistrictBuilder.Build(new DistrictStyle { Seed = seed }));
+        sim.LoadFixture(context => district = DistrictBuilder.Build(context, new DistrictStyle { Seed = seed }));
         sim.Step();
         return (sim, district!);
     }

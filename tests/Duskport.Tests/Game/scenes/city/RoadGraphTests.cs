@@ -15,7 +15,7 @@ public class RoadGraphTests
     {
         var sim = new Simulation();
         District d = null!;
-        sim.LoadFixture(_ => d = DistrictBuilder.Build());
+        sim.LoadFixture(context => d = DistrictBuilder.Build(context));
         sim.Step();
         return (sim, d);
     }
