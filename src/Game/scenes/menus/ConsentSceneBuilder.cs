@@ -17,13 +17,13 @@ public static class ConsentSceneBuilder
     public static void Build(SceneBuildContext context)
     {
         AdSimulation.HouseAds = ShowroomLineup.HouseAds;
-        new SceneObject("Ad manager").AddComponent<AdManager>();
+        context.Create("Ad manager").AddComponent<AdManager>();
 
-        SceneObject back = MenuKit.Canvas("Consent background", -1, navigable: false);
+        SceneObject back = MenuKit.Canvas(context, "Consent background", -1, navigable: false);
         Image(Stretch("Background", back.Transform), Color.FromHex(0x0B1016));
         MenuKit.Title(back.Transform, Centre, new Vector2(0f, -290f), 64f);
 
-        SceneObject root = MenuKit.Canvas("Consent");
+        SceneObject root = MenuKit.Canvas(context, "Consent");
         ConsentScript consent = root.AddComponent<ConsentScript>();
         consent.nextSceneIndex = GameBuildList.IntroIndex;
         consent.PrivacyPolicyLink = MenuLinks.PrivacyPolicy;

@@ -31,7 +31,8 @@ public static class IntroSceneBuilder
         Vector3 spawn = district.PlayerSpawn.Position;
         Vector3 facing = district.PlayerSpawn.Facing;
 
-        var cameraObject = new SceneObject("Intro camera") { Tag = GameTags.MainCamera };
+        SceneObject cameraObject = context.Create("Intro camera");
+        cameraObject.Tag = GameTags.MainCamera;
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 900f;
@@ -43,14 +44,14 @@ public static class IntroSceneBuilder
         shots.LookFrom = [seaA + (seaward * 0.3f), plaza, spawn + (facing * 20f) + (up * 1.5f)];
         shots.LookTo = [seaA + (seaward * 0.7f), plaza + new Vector3(0f, 2f, 0f), spawn + (facing * 30f) + (up * 2f)];
 
-        var flow = new SceneObject("Intro");
+        SceneObject flow = context.Create("Intro");
         StartNextScene next = flow.AddComponent<StartNextScene>();
         next.mNextScene = GameBuildList.MainSelectionIndex;
         next.mPlaySceneInSeconds = ShotSeconds * ShotCount;
         SceneSkip skip = flow.AddComponent<SceneSkip>();
         skip.NextScene = GameBuildList.MainSelectionIndex;
 
-        SceneObject canvas = MenuKit.Canvas("Intro titles", navigable: false);
+        SceneObject canvas = MenuKit.Canvas(context, "Intro titles", navigable: false);
         Panel("Letterbox top", canvas.Transform, TopCentre, Vector2.Zero, new Vector2(1280f, 70f), Color.Black, 0f, new Vector2(0.5f, 0f));
         Panel("Letterbox bottom", canvas.Transform, BottomCentre, Vector2.Zero, new Vector2(1280f, 70f), Color.Black, 0f, new Vector2(0.5f, 1f));
         MenuKit.Title(canvas.Transform, Centre, new Vector2(0f, -40f), 86f);

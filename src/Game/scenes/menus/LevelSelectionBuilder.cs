@@ -19,14 +19,14 @@ public static class LevelSelectionBuilder
 
     public static void Build(SceneBuildContext context)
     {
-        SceneObject canvas = MenuKit.Canvas("Chapter canvas");
+        SceneObject canvas = MenuKit.Canvas(context, "Chapter canvas");
         Image(Stretch("Background", canvas.Transform), Color.FromHex(0x0B1016));
         Panel("Band", canvas.Transform, Centre, new Vector2(0f, 20f), new Vector2(1280f, 360f), Color.FromHex(0x121B26), 0f);
         Label("Heading", canvas.Transform, TopCentre, new Vector2(0f, 90f), new Vector2(900f, 60f), "CHOOSE A CHAPTER", 46f, HudPalette.Accent, bold: true);
         Label("Hint", canvas.Transform, TopCentre, new Vector2(0f, 140f), new Vector2(900f, 30f),
             "Win a chapter to open the next. Marco calls with the chosen job once you are in the city.", 19f, HudPalette.TextDim);
 
-        var managerObject = new SceneObject("Level selection");
+        SceneObject managerObject = context.Create("Level selection");
         LevelSelectionManager manager = managerObject.AddComponent<LevelSelectionManager>();
         managerObject.AddComponent<AudioSource>();
         manager._audioClip = [SoundBank.Click];

@@ -26,11 +26,11 @@ public static class MainSelectionBuilder
 
     public static void Build(SceneBuildContext context)
     {
-        Showroom(out Transform[] vehicles, out Transform[] camPoints);
-        SceneObject camera = MenuCamera();
+        Showroom(context, out Transform[] vehicles, out Transform[] camPoints);
+        SceneObject camera = MenuCamera(context);
 
-        SceneObject canvas = MenuKit.Canvas("Menu canvas");
-        var menuObject = new SceneObject("Vehicle selection");
+        SceneObject canvas = MenuKit.Canvas(context, "Menu canvas");
+        SceneObject menuObject = context.Create("Vehicle selection");
         VehicleSelection menu = menuObject.AddComponent<VehicleSelection>();
         AudioSource audio = menuObject.AddComponent<AudioSource>();
         audio.Clip = SoundBank.Click;
@@ -52,9 +52,9 @@ public static class MainSelectionBuilder
         menu.loadingDialog = MenuKit.Loading(canvas.Transform).Transform;
     }
 
-    private static void Showroom(out Transform[] vehicles, out Transform[] camPoints)
+    private static void Showroom(SceneBuildContext context, out Transform[] vehicles, out Transform[] camPoints)
     {
-        RenderSettings light = new SceneObject("Showroom light").AddComponent<RenderSettings>();
+        RenderSettings light = context.Create("Showroom light").AddComponent<RenderSettings>();
         light.SunDirection = new Vector3(-0.2f, -1f, 0.3f);
         light.SunColor = new Color(0.72f, 0.7f, 0.66f);
         light.SkyLight = new Color(0.62f, 0.64f, 0.7f);
@@ -62,7 +62,7 @@ public static class MainSelectionBuilder
         light.FogColor = new Color(0.09f, 0.1f, 0.12f);
         light.FogDensity = 0.012f;
 
-        var room = new SceneObject("Showroom");
+        SceneObject room = context.Create("Showroom");
         float width = (Spacing * 3f) + 10f;
         Shape("Floor", room, new Vector3(0f, -0.1f, -6f), new Vector3(width, 0.2f, 30f), Color.FromHex(0x5A5F66));
         Shape("Ceiling", room, new Vector3(0f, 8.4f, -6f), new Vector3(width, 0.2f, 30f), Color.FromHex(0x15191F));
@@ -125,9 +125,10 @@ public static class MainSelectionBuilder
         r.Unlit = unlit;
     }
 
-    private static SceneObject MenuCamera()
+    private static SceneObject MenuCamera(SceneBuildContext context)
     {
-        var o = new SceneObject("Menu camera") { Tag = GameTags.MainCamera };
+        SceneObject o = context.Create("Menu camera");
+        o.Tag = GameTags.MainCamera;
         Camera cam = o.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClip = 200f;

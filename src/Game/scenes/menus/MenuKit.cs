@@ -9,9 +9,9 @@ namespace Duskport.Game.Scenes.Menus;
 internal static class MenuKit
 {
     /// <summary>A canvas over the screen that the keyboard and gamepad can walk through.</summary>
-    public static SceneObject Canvas(string name, int sortOrder = 0, bool navigable = true)
+    public static SceneObject Canvas(SceneBuildContext context, string name, int sortOrder = 0, bool navigable = true)
     {
-        var root = new SceneObject(name);
+        SceneObject root = context.Create(name);
         root.AddComponent<Canvas>().SortOrder = sortOrder;
         root.AddComponent<UIRect>().Stretch();
         if (navigable)
