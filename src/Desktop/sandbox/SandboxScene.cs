@@ -50,14 +50,15 @@ internal static class SandboxScene
             }
         }
 
-        var settings = new SceneObject("Light").AddComponent<RenderSettings>();
+        RenderSettings settings = context.Create("Light").AddComponent<RenderSettings>();
         settings.FogDensity = 0.008f;
 
-        var cam = new SceneObject("Main Camera") { Tag = GameTags.MainCamera };
+        SceneObject cam = context.Create("Main Camera");
+        cam.Tag = GameTags.MainCamera;
         cam.AddComponent<Camera>().FieldOfView = 55f;
         SandboxOrbit orbit = cam.AddComponent<SandboxOrbit>();
-        World();
-        Figures(out Transform player);
+        World(context);
+        Figures(context, out Transform player);
         if (close >= 0)
         {
             orbit.TargetName = CloseUps[close].Target;
@@ -67,29 +68,29 @@ internal static class SandboxScene
             orbit.DegreesPerSecond = 0f;
         }
 
-        Hud(player);
+        Hud(context, player);
     }
 
-    private static void World()
+    private static void World(SceneBuildContext context)
     {
-        Shape("Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(160f, 1f, 160f), Grass);
-        Shape("Ring road", ShapeKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f), Asphalt);
-        Shape("Square", ShapeKind.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(26f, 0.1f, 26f), Paving);
-        Shape("Kerb", ShapeKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(26.6f, 0.14f, 26.6f), Color.FromHex(0xC9C4BA));
+        Shape(context, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(160f, 1f, 160f), Grass);
+        Shape(context, "Ring road", ShapeKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f), Asphalt);
+        Shape(context, "Square", ShapeKind.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(26f, 0.1f, 26f), Paving);
+        Shape(context, "Kerb", ShapeKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(26.6f, 0.14f, 26.6f), Color.FromHex(0xC9C4BA));
         for (int i = 0; i < 28; i++)
         {
             float a = i * MathF.Tau / 28f;
             var p = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 16.5f;
             p.Y = -0.005f;
-            var mark = Shape("Lane mark", ShapeKind.Box, p, new Vector3(0.18f, 0.02f, 1.4f), Color.FromHex(0xE8E2C8));
+            var mark = Shape(context, "Lane mark", ShapeKind.Box, p, new Vector3(0.18f, 0.02f, 1.4f), Color.FromHex(0xE8E2C8));
             mark.Transform.Rotation = Rotations.LookRotation(new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)));
         }
 
         // Fountain in the middle of the square.
-        Shape("Basin", ShapeKind.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(4.2f, 0.6f, 4.2f), Color.FromHex(0xB8B0A2));
-        Shape("Water", ShapeKind.Cylinder, new Vector3(0f, 0.58f, 0f), new Vector3(3.7f, 0.1f, 3.7f), Color.FromHex(0x3F7FA8)).Unlit = true;
-        Shape("Column", ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 1.6f, 0.5f), Color.FromHex(0xB8B0A2));
-        ParticleEffect water = Emitter("Spray", new Vector3(0f, 1.95f, 0f));
+        Shape(context, "Basin", ShapeKind.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(4.2f, 0.6f, 4.2f), Color.FromHex(0xB8B0A2));
+        Shape(context, "Water", ShapeKind.Cylinder, new Vector3(0f, 0.58f, 0f), new Vector3(3.7f, 0.1f, 3.7f), Color.FromHex(0x3F7FA8)).Unlit = true;
+        Shape(context, "Column", ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 1.6f, 0.5f), Color.FromHex(0xB8B0A2));
+        ParticleEffect water = Emitter(context, "Spray", new Vector3(0f, 1.95f, 0f));
         water.Rate = 70f;
         water.Lifetime = 1.1f;
         water.Speed = 4.2f;
@@ -101,15 +102,15 @@ internal static class SandboxScene
         water.PlayOnEnable = true;
 
         // Buildings round the square, each with rows of windows.
-        Building(new Vector3(-26f, 0f, 14f), new Vector3(10f, 14f, 9f), Color.FromHex(0xC7A27C), 0.3f);
-        Building(new Vector3(-24f, 0f, -8f), new Vector3(8f, 9f, 10f), Color.FromHex(0x8FA3B0), -0.2f);
-        Building(new Vector3(-6f, 0f, 30f), new Vector3(12f, 18f, 9f), Color.FromHex(0xB5635A), 0f);
-        Building(new Vector3(12f, 0f, 29f), new Vector3(9f, 11f, 8f), Color.FromHex(0xD9C9A3), 0.15f);
-        Building(new Vector3(28f, 0f, 12f), new Vector3(9f, 22f, 9f), Color.FromHex(0x6F8A9A), -0.1f);
-        Building(new Vector3(27f, 0f, -10f), new Vector3(8f, 8f, 12f), Color.FromHex(0xA8B48C), 0.25f);
-        Building(new Vector3(-10f, 0f, -30f), new Vector3(14f, 6f, 8f), Color.FromHex(0x9C8874), 0f);
-        Building(new Vector3(12f, 0f, -31f), new Vector3(9f, 12f, 9f), Color.FromHex(0xCFB18E), -0.3f);
-        ParticleEffect smoke = Emitter("Chimney smoke", new Vector3(-26f, 14.8f, 14f));
+        Building(context, new Vector3(-26f, 0f, 14f), new Vector3(10f, 14f, 9f), Color.FromHex(0xC7A27C), 0.3f);
+        Building(context, new Vector3(-24f, 0f, -8f), new Vector3(8f, 9f, 10f), Color.FromHex(0x8FA3B0), -0.2f);
+        Building(context, new Vector3(-6f, 0f, 30f), new Vector3(12f, 18f, 9f), Color.FromHex(0xB5635A), 0f);
+        Building(context, new Vector3(12f, 0f, 29f), new Vector3(9f, 11f, 8f), Color.FromHex(0xD9C9A3), 0.15f);
+        Building(context, new Vector3(28f, 0f, 12f), new Vector3(9f, 22f, 9f), Color.FromHex(0x6F8A9A), -0.1f);
+        Building(context, new Vector3(27f, 0f, -10f), new Vector3(8f, 8f, 12f), Color.FromHex(0xA8B48C), 0.25f);
+        Building(context, new Vector3(-10f, 0f, -30f), new Vector3(14f, 6f, 8f), Color.FromHex(0x9C8874), 0f);
+        Building(context, new Vector3(12f, 0f, -31f), new Vector3(9f, 12f, 9f), Color.FromHex(0xCFB18E), -0.3f);
+        ParticleEffect smoke = Emitter(context, "Chimney smoke", new Vector3(-26f, 14.8f, 14f));
         smoke.Rate = 12f;
         smoke.Lifetime = 3.5f;
         smoke.Speed = 1.3f;
@@ -119,7 +120,7 @@ internal static class SandboxScene
         smoke.Color = Color.FromHex(0x8A8A8A, 0.55f);
         smoke.EndColor = Color.FromHex(0xC8C8C8, 0f);
         smoke.PlayOnEnable = true;
-        Shape("Chimney", ShapeKind.Box, new Vector3(-26f, 14.3f, 14f), new Vector3(0.8f, 1.2f, 0.8f), Color.FromHex(0x6A4A3A));
+        Shape(context, "Chimney", ShapeKind.Box, new Vector3(-26f, 14.3f, 14f), new Vector3(0.8f, 1.2f, 0.8f), Color.FromHex(0x6A4A3A));
 
         // Trees and lamps on the square's edge.
         for (int i = 0; i < 8; i++)
@@ -128,37 +129,37 @@ internal static class SandboxScene
             var at = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 11.5f;
             if (i % 2 == 0)
             {
-                Shape("Trunk", ShapeKind.Cylinder, at + new Vector3(0f, 1.1f, 0f), new Vector3(0.3f, 2.2f, 0.3f), Color.FromHex(0x5A4030));
-                Shape("Crown", ShapeKind.Sphere, at + new Vector3(0f, 3.1f, 0f), new Vector3(2.6f, 2.4f, 2.6f), Color.FromHex(0x3F6B34)).CastsShadow = true;
+                Shape(context, "Trunk", ShapeKind.Cylinder, at + new Vector3(0f, 1.1f, 0f), new Vector3(0.3f, 2.2f, 0.3f), Color.FromHex(0x5A4030));
+                Shape(context, "Crown", ShapeKind.Sphere, at + new Vector3(0f, 3.1f, 0f), new Vector3(2.6f, 2.4f, 2.6f), Color.FromHex(0x3F6B34)).CastsShadow = true;
             }
             else
             {
-                Shape("Lamp post", ShapeKind.Cylinder, at + new Vector3(0f, 2f, 0f), new Vector3(0.14f, 4f, 0.14f), Color.FromHex(0x2A2D31));
-                Shape("Lamp", ShapeKind.Sphere, at + new Vector3(0f, 4.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f), Color.FromHex(0xFFE9B0)).Unlit = true;
+                Shape(context, "Lamp post", ShapeKind.Cylinder, at + new Vector3(0f, 2f, 0f), new Vector3(0.14f, 4f, 0.14f), Color.FromHex(0x2A2D31));
+                Shape(context, "Lamp", ShapeKind.Sphere, at + new Vector3(0f, 4.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f), Color.FromHex(0xFFE9B0)).Unlit = true;
             }
         }
 
         // A cash pick-up and a bench.
-        var cash = Shape("Cash", ShapeKind.Box, new Vector3(6f, 0.35f, -6f), new Vector3(0.5f, 0.3f, 0.5f), Color.FromHex(0x4CC35A));
+        var cash = Shape(context, "Cash", ShapeKind.Box, new Vector3(6f, 0.35f, -6f), new Vector3(0.5f, 0.3f, 0.5f), Color.FromHex(0x4CC35A));
         cash.CastsShadow = true;
         Marker(cash.Owner, MinimapMarkerKind.Cash, Color.FromHex(0x4CC35A));
-        Shape("Bench", ShapeKind.Box, new Vector3(-7f, 0.45f, 6.5f), new Vector3(2.2f, 0.12f, 0.6f), Color.FromHex(0x7A5838));
-        Shape("Bench back", ShapeKind.Box, new Vector3(-7f, 0.8f, 6.8f), new Vector3(2.2f, 0.5f, 0.08f), Color.FromHex(0x7A5838));
-        Shape("Capsule post", ShapeKind.Capsule, new Vector3(4f, 0.6f, 7f), new Vector3(0.35f, 1.2f, 0.35f), Color.FromHex(0xE0B33A));
+        Shape(context, "Bench", ShapeKind.Box, new Vector3(-7f, 0.45f, 6.5f), new Vector3(2.2f, 0.12f, 0.6f), Color.FromHex(0x7A5838));
+        Shape(context, "Bench back", ShapeKind.Box, new Vector3(-7f, 0.8f, 6.8f), new Vector3(2.2f, 0.5f, 0.08f), Color.FromHex(0x7A5838));
+        Shape(context, "Capsule post", ShapeKind.Capsule, new Vector3(4f, 0.6f, 7f), new Vector3(0.35f, 1.2f, 0.35f), Color.FromHex(0xE0B33A));
     }
 
     /// <summary>A particle effect standing at <paramref name="at"/> and blowing straight up.</summary>
-    private static ParticleEffect Emitter(string name, Vector3 at)
+    private static ParticleEffect Emitter(SceneBuildContext context, string name, Vector3 at)
     {
-        var o = new SceneObject(name);
+        SceneObject o = context.Create(name);
         o.Transform.Position = at;
         o.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         return o.AddComponent<ParticleEffect>();
     }
 
-    private static void Building(Vector3 foot, Vector3 size, Color color, float yaw)
+    private static void Building(SceneBuildContext context, Vector3 foot, Vector3 size, Color color, float yaw)
     {
-        var root = new SceneObject("Building");
+        SceneObject root = context.Create("Building");
         root.Transform.Position = foot;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         Shape("Walls", ShapeKind.Box, new Vector3(0f, size.Y * 0.5f, 0f), size, color, root.Transform);
@@ -177,11 +178,11 @@ internal static class SandboxScene
         Shape("Door", ShapeKind.Box, new Vector3(0f, 1.1f, (-size.Z * 0.5f) - 0.04f), new Vector3(1.4f, 2.2f, 0.08f), Color.FromHex(0x3A2A20), root.Transform);
     }
 
-    private static void Figures(out Transform player)
+    private static void Figures(SceneBuildContext context, out Transform player)
     {
         AudioClip punch = ClipFactory.NoiseBurst("punch", 0.12f, 0.3f, 0.7f, 5);
 
-        SceneObject walker = Person("Walker", new Vector3(0f, 0f, 4.6f), 0x2F6FB0, 0x2B2E38, 0xC8946B, 0x2A1B12);
+        SceneObject walker = Person(context, "Walker", new Vector3(0f, 0f, 4.6f), 0x2F6FB0, 0x2B2E38, 0xC8946B, 0x2A1B12);
         var sparks = new SceneObject("Punch sparks", walker.Transform);
         sparks.Transform.LocalPosition = new Vector3(0.2f, 1.4f, 0.6f);
         ParticleEffect fx = sparks.AddComponent<ParticleEffect>();
@@ -202,48 +203,48 @@ internal static class SandboxScene
         Marker(walker, MinimapMarkerKind.Player, Color.White);
         player = walker.Transform;
 
-        SceneObject runner = Person("Runner", new Vector3(0f, 0f, 9f), 0xD0473A, 0x34343A, 0x8D5A3B, 0x151010);
+        SceneObject runner = Person(context, "Runner", new Vector3(0f, 0f, 9f), 0xD0473A, 0x34343A, 0x8D5A3B, 0x151010);
         SandboxWalker r = runner.AddComponent<SandboxWalker>();
         r.Radius = 9f;
         r.Speed = 4.8f;
         r.Punches = false;
         Marker(runner, MinimapMarkerKind.Civilian, CivilianBlip);
 
-        SceneObject caller = Person("Caller", new Vector3(-5.5f, 0f, 1.5f), 0xE0C050, 0x4A5A70, 0xE0B090, 0x6A3A1A, FigureStance.Phone);
+        SceneObject caller = Person(context, "Caller", new Vector3(-5.5f, 0f, 1.5f), 0xE0C050, 0x4A5A70, 0xE0B090, 0x6A3A1A, FigureStance.Phone);
         caller.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.2f);
         Marker(caller, MinimapMarkerKind.Civilian, CivilianBlip);
 
-        SceneObject robot = Person("Robot", new Vector3(5.5f, 0f, 2.5f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C, FigureStance.Aiming | FigureStance.Firing);
+        SceneObject robot = Person(context, "Robot", new Vector3(5.5f, 0f, 2.5f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C, FigureStance.Aiming | FigureStance.Firing);
         robot.GetComponent<FigureMarker>()!.Kind = FigureKind.Robot;
         robot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.0f);
         Marker(robot, MinimapMarkerKind.Enemy, Color.FromHex(0xFF4A3A));
 
-        SceneObject fallen = Person("Fallen", new Vector3(-3f, 0f, -6.5f), 0x4E8A4A, 0x3A3228, 0xB07850, 0x3A2A1A, FigureStance.Dead);
+        SceneObject fallen = Person(context, "Fallen", new Vector3(-3f, 0f, -6.5f), 0x4E8A4A, 0x3A3228, 0xB07850, 0x3A2A1A, FigureStance.Dead);
         fallen.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
 
-        SceneObject chute = Person("Parachutist", new Vector3(8f, 9f, -2f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C, FigureStance.Parachute);
+        SceneObject chute = Person(context, "Parachutist", new Vector3(8f, 9f, -2f), 0x8E9AA6, 0x3C444C, 0x8E9AA6, 0x3C444C, FigureStance.Parachute);
         chute.GetComponent<FigureMarker>()!.Kind = FigureKind.Robot;
         chute.AddComponent<SandboxDrift>();
 
-        SceneObject car = Vehicle("Car", FigureKind.Car, Vector3.Zero, 0xC23B32, 0x2A2A2E);
+        SceneObject car = Vehicle(context, "Car", FigureKind.Car, Vector3.Zero, 0xC23B32, 0x2A2A2E);
         SandboxDriver d = car.AddComponent<SandboxDriver>();
         d.Radius = 16.5f;
         d.Speed = 7f;
         Marker(car, MinimapMarkerKind.Vehicle, VehicleBlip);
 
-        SceneObject jeep = Vehicle("Jeep", FigureKind.Jeep, new Vector3(-8f, 0f, -22f), 0x55693C, 0x2E3326);
+        SceneObject jeep = Vehicle(context, "Jeep", FigureKind.Jeep, new Vector3(-8f, 0f, -22f), 0x55693C, 0x2E3326);
         jeep.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
         Marker(jeep, MinimapMarkerKind.Vehicle, VehicleBlip);
-        SceneObject bike = Vehicle("Motorbike", FigureKind.Motorbike, new Vector3(8.5f, 0f, 8.5f), 0x1F4FA8, 0x303236);
+        SceneObject bike = Vehicle(context, "Motorbike", FigureKind.Motorbike, new Vector3(8.5f, 0f, 8.5f), 0x1F4FA8, 0x303236);
         bike.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.7f);
         bike.GetComponent<FigureMarker>()!.SteerAngle = 18f;
         Marker(bike, MinimapMarkerKind.Vehicle, VehicleBlip);
 
-        var goal = new SceneObject("Objective");
+        SceneObject goal = context.Create("Objective");
         goal.Transform.Position = new Vector3(28f, 0f, 12f);
         Marker(goal, MinimapMarkerKind.Objective, Color.FromHex(0xFFD23A)).Size = 14f;
 
-        var music = new SceneObject("Music").AddComponent<AudioSource>();
+        AudioSource music = context.Create("Music").AddComponent<AudioSource>();
         music.Clip = ClipFactory.MusicLoop("sandbox music", 1, 8f);
         music.Loop = true;
         music.Category = AudioCategory.Music;
@@ -252,9 +253,9 @@ internal static class SandboxScene
     }
 
     /// <summary>A person built and posed like the game's characters, or held in <paramref name="hold"/> when one is given.</summary>
-    private static SceneObject Person(string name, Vector3 at, uint shirt, uint trousers, uint skin, uint hair, FigureStance hold = FigureStance.None)
+    private static SceneObject Person(SceneBuildContext context, string name, Vector3 at, uint shirt, uint trousers, uint skin, uint hair, FigureStance hold = FigureStance.None)
     {
-        var o = new SceneObject(name);
+        SceneObject o = context.Create(name);
         o.Transform.Position = at;
         FigureMarker f = o.AddComponent<FigureMarker>();
         f.Kind = FigureKind.Person;
@@ -279,9 +280,9 @@ internal static class SandboxScene
         return o;
     }
 
-    private static SceneObject Vehicle(string name, FigureKind kind, Vector3 at, uint paint, uint trim)
+    private static SceneObject Vehicle(SceneBuildContext context, string name, FigureKind kind, Vector3 at, uint paint, uint trim)
     {
-        var o = new SceneObject(name);
+        SceneObject o = context.Create(name);
         o.Transform.Position = at;
         FigureMarker f = o.AddComponent<FigureMarker>();
         f.Kind = kind;
@@ -298,9 +299,15 @@ internal static class SandboxScene
         return m;
     }
 
-    private static ShapeRenderer Shape(string name, ShapeKind kind, Vector3 at, Vector3 size, Color color, Transform? parent = null)
+    /// <summary>A shape standing on its own in the scene.</summary>
+    private static ShapeRenderer Shape(SceneBuildContext context, string name, ShapeKind kind, Vector3 at, Vector3 size, Color color) =>
+        Dress(context.Create(name), kind, at, size, color);
+
+    private static ShapeRenderer Shape(string name, ShapeKind kind, Vector3 at, Vector3 size, Color color, Transform parent) =>
+        Dress(new SceneObject(name, parent), kind, at, size, color);
+
+    private static ShapeRenderer Dress(SceneObject o, ShapeKind kind, Vector3 at, Vector3 size, Color color)
     {
-        var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
         ShapeRenderer s = o.AddComponent<ShapeRenderer>();
         s.Shape = kind;
@@ -309,9 +316,9 @@ internal static class SandboxScene
         return s;
     }
 
-    private static void Hud(Transform player)
+    private static void Hud(SceneBuildContext context, Transform player)
     {
-        var canvasObject = new SceneObject("Canvas");
+        SceneObject canvasObject = context.Create("Canvas");
         canvasObject.AddComponent<Canvas>();
         Transform c = canvasObject.Transform;
         SandboxHud hud = canvasObject.AddComponent<SandboxHud>();
@@ -368,9 +375,9 @@ internal static class SandboxScene
         pausePanel.SetActive(false);
         hud.PausePanel = pausePanel;
 
-        var fader = new SceneObject("Fader");
+        SceneObject fader = context.Create("Fader");
         fader.AddComponent<ScreenFader>();
-        var minimap = new SceneObject("Minimap");
+        SceneObject minimap = context.Create("Minimap");
         Minimap map = minimap.AddComponent<Minimap>();
         map.PlayerTransform = player;
         map.Range = 40f;
