@@ -1,8 +1,10 @@
 namespace Duskport.Platform.Core;
 
 /// <summary>
-/// Handed to a scene builder: the scene being built, and <see cref="Create"/> to make its root objects.
-/// (Objects made with <c>new SceneObject</c> during the build join it too, for helpers that build parts.)
+/// Handed to a scene builder: the scene being built, and <see cref="Create"/> to make its root objects;
+/// the game's builders and the sandbox make every root through it and hand it to the helpers that make
+/// roots. A root made with <c>new SceneObject</c> while a build runs still joins the scene being built,
+/// because the tests' fixtures build their small scenes that way.
 /// </summary>
 public sealed class SceneBuildContext
 {
