@@ -77,7 +77,7 @@ internal static class CivilianTemplates
         return c;
     }
 
-    /// <summary>Dresses a copy: its clothes, skin, hair, height and walking speed, from the game's random numbers.</summary>
+    /// <summary>Dresses a copy: its clothes, skin, hair, height, build and walking speed, from the game's random numbers.</summary>
     public static void Dress(SceneObject person)
     {
         FigureMarker? figure = person.GetComponent<FigureMarker>();
@@ -87,7 +87,12 @@ internal static class CivilianTemplates
             figure.SecondaryColor = Pick(CivilianLooks.Bottoms);
             figure.SkinColor = Pick(CivilianLooks.Skins);
             figure.HairColor = Pick(CivilianLooks.Hair);
-            figure.Height = GameRandom.Range(CivilianLooks.MinHeight, CivilianLooks.MaxHeight);
+            // Build comes from the height's draw, spread so the two look unrelated: dressing someone takes
+            // no more from the game's random sequence than it did before people varied in breadth.
+            float draw = GameRandom.Value;
+            figure.Height = CivilianLooks.MinHeight + ((CivilianLooks.MaxHeight - CivilianLooks.MinHeight) * draw);
+            float spread = draw * 97f;
+            figure.Build = CivilianLooks.MinBuild + ((CivilianLooks.MaxBuild - CivilianLooks.MinBuild) * (spread - MathF.Floor(spread)));
         }
 
         NavigationAgent? agent = person.GetComponent<NavigationAgent>();
