@@ -63,6 +63,26 @@ public static class VehicleBench
         BenchTable.Value("managed bytes per step, the bare Jitter2 world", (GC.GetAllocatedBytesForCurrentThread() - before) / 500.0, "B/step");
     }
 
+    /// <summary>
+    /// For an instruction counter (callgrind): builds both worlds, warms them up, then runs only one
+    /// side for the given steps. The difference between two step counts is what those steps cost.
+    /// </summary>
+    public static void Profile(string side, int steps)
+    {
+        using Simulation sim = EngineScene(out List<WheeledVehicle> cars);
+        using BareScene plain = BareScene.From(sim, cars);
+        sim.RunFor(2f);
+        plain.Run(100);
+        if (side == "engine")
+        {
+            sim.Step(steps);
+        }
+        else
+        {
+            plain.Run(steps);
+        }
+    }
+
     /// <summary>Milliseconds per frame of exactly one physics step: the cars' wheels, the step and its contacts.</summary>
     private static double TimeEngine(Simulation sim)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -100,9 +101,10 @@ public sealed partial class PhysicsWorld
         int stamp = ++_scanStamp;
         CollectTriggerBoxes();
         CollectBodyBoxes();
-        for (int i = 0; i < _triggerBoxes.Count; i++)
+        Span<TriggerBox> boxes = CollectionsMarshal.AsSpan(_triggerBoxes);
+        for (int i = 0; i < boxes.Length; i++)
         {
-            TriggerBox tb = _triggerBoxes[i];
+            ref readonly TriggerBox tb = ref boxes[i];
             Collider trigger = tb.Collider;
             JBoundingBox box = tb.Box;
             _candidates.Clear();
@@ -202,22 +204,36 @@ public sealed partial class PhysicsWorld
             _triggerBoxes.Add(tb);
         }
 
-        // Insertion sort: the order barely changes from one step to the next.
-        _triggerOrder.Clear();
-        for (int i = 0; i < _triggerBoxes.Count; i++)
+        // Insertion sort of last step's order: it barely changes from one step to the next. Ties go
+        // by slot, so the order is the same whatever it was before.
+        if (_triggerOrder.Count != _triggerBoxes.Count)
         {
-            _triggerOrder.Add(i);
-            float x = _triggerBoxes[i].Box.Min.X;
-            int k = _triggerOrder.Count - 1;
-            while (k > 0 && _triggerBoxes[_triggerOrder[k - 1]].Box.Min.X > x)
+            _triggerOrder.Clear();
+            for (int i = 0; i < _triggerBoxes.Count; i++)
             {
-                _triggerOrder[k] = _triggerOrder[k - 1];
+                _triggerOrder.Add(i);
+            }
+        }
+
+        ReadOnlySpan<TriggerBox> boxes = CollectionsMarshal.AsSpan(_triggerBoxes);
+        Span<int> order = CollectionsMarshal.AsSpan(_triggerOrder);
+        for (int i = 1; i < order.Length; i++)
+        {
+            int slot = order[i];
+            float x = boxes[slot].Box.Min.X;
+            int k = i;
+            while (k > 0 && SortsAfter(boxes[order[k - 1]].Box.Min.X, order[k - 1], x, slot))
+            {
+                order[k] = order[k - 1];
                 k--;
             }
 
-            _triggerOrder[k] = i;
+            order[k] = slot;
         }
     }
+
+    private static bool SortsAfter(float x, int slot, float otherX, int otherSlot)
+        => x > otherX || (x == otherX && slot > otherSlot);
 
     /// <summary>The box of every solid shape on a rigid body this step: what a static trigger can meet.</summary>
     private void CollectBodyBoxes()
@@ -244,10 +260,10 @@ public sealed partial class PhysicsWorld
 
     private bool NearAnyBody(in JBoundingBox box)
     {
-        for (int i = 0; i < _bodyBoxes.Count; i++)
+        ReadOnlySpan<JBoundingBox> boxes = CollectionsMarshal.AsSpan(_bodyBoxes);
+        for (int i = 0; i < boxes.Length; i++)
         {
-            JBoundingBox around = _bodyBoxes[i];
-            if (Overlaps(in box, in around))
+            if (Overlaps(in box, in boxes[i]))
             {
                 return true;
             }
@@ -259,12 +275,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger against trigger: the sweep finds the pairs whose boxes overlap along X.</summary>
     private void ScanTriggerPairs(int stamp)
     {
-        for (int a = 0; a < _triggerOrder.Count; a++)
+        ReadOnlySpan<TriggerBox> boxes = CollectionsMarshal.AsSpan(_triggerBoxes);
+        ReadOnlySpan<int> order = CollectionsMarshal.AsSpan(_triggerOrder);
+        for (int a = 0; a < order.Length; a++)
         {
-            TriggerBox ta = _triggerBoxes[_triggerOrder[a]];
-            for (int b = a + 1; b < _triggerOrder.Count; b++)
+            ref readonly TriggerBox ta = ref boxes[order[a]];
+            for (int b = a + 1; b < order.Length; b++)
             {
-                TriggerBox tb = _triggerBoxes[_triggerOrder[b]];
+                ref readonly TriggerBox tb = ref boxes[order[b]];
                 if (tb.Box.Min.X > ta.Box.Max.X)
                 {
                     break;
