@@ -235,10 +235,14 @@ public sealed partial class PhysicsWorld
     private static bool SortsAfter(float x, int slot, float otherX, int otherSlot)
         => x > otherX || (x == otherX && slot > otherSlot);
 
-    /// <summary>The box of every solid shape on a rigid body this step: what a static trigger can meet.</summary>
+    /// <summary>
+    /// The box of every solid shape on a rigid body this step, sorted along X: what a static trigger
+    /// can meet. The widest box bounds how far back along X a box may start and still reach a trigger.
+    /// </summary>
     private void CollectBodyBoxes()
     {
         _bodyBoxes.Clear();
+        _bodyBoxWidth = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
@@ -252,16 +256,55 @@ public sealed partial class PhysicsWorld
                 if (!c._builtAsTrigger && c._shape is { } shape)
                 {
                     shape.CalculateBoundingBox(in q, in p, out JBoundingBox around);
+                    if (!float.IsFinite(around.Min.X) || !float.IsFinite(around.Max.X))
+                    {
+                        continue; // a body gone to infinity touches nothing, and must not spoil the order
+                    }
+
                     _bodyBoxes.Add(around);
+                    _bodyBoxWidth = MathF.Max(_bodyBoxWidth, around.Max.X - around.Min.X);
                 }
             }
         }
+
+        Span<JBoundingBox> boxes = CollectionsMarshal.AsSpan(_bodyBoxes);
+        for (int i = 1; i < boxes.Length; i++)
+        {
+            JBoundingBox box = boxes[i];
+            int k = i;
+            while (k > 0 && boxes[k - 1].Min.X > box.Min.X)
+            {
+                boxes[k] = boxes[k - 1];
+                k--;
+            }
+
+            boxes[k] = box;
+        }
     }
 
+    /// <summary>Whether any body's solid box overlaps this one.</summary>
     private bool NearAnyBody(in JBoundingBox box)
     {
         ReadOnlySpan<JBoundingBox> boxes = CollectionsMarshal.AsSpan(_bodyBoxes);
-        for (int i = 0; i < boxes.Length; i++)
+
+        // The first box that starts late enough along X to reach this one.
+        float from = box.Min.X - _bodyBoxWidth;
+        int lo = 0;
+        int hi = boxes.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (boxes[mid].Min.X < from)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        for (int i = lo; i < boxes.Length && boxes[i].Min.X <= box.Max.X; i++)
         {
             if (Overlaps(in box, in boxes[i]))
             {
@@ -290,8 +333,8 @@ public sealed partial class PhysicsWorld
 
                 Collider ca = ta.Collider;
                 Collider cb = tb.Collider;
-                if (!Overlaps(in ta.Box, in tb.Box)
-                    || (ca._body is null && cb._body is null)
+                if ((ca._body is null && cb._body is null)
+                    || !Overlaps(in ta.Box, in tb.Box)
                     || (ca._body is not null && ReferenceEquals(ca._body, cb._body))
                     || (_anyIgnoredLayers && !LayersCollide(ca.Owner.Layer, cb.Owner.Layer)))
                 {
