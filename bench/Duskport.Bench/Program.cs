@@ -35,9 +35,14 @@ public static class Program
             VehicleBench.Profile(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)); // for an instruction counter
         }
 
+        if (only.Length == 0 || only == "crowd" || only == "scene")
+        {
+            CrowdBench.RunSceneBuild();
+        }
+
         if (only.Length == 0 || only == "crowd")
         {
-            CrowdBench.Run();
+            CrowdBench.RunCrowds();
         }
 
         if (only.Length == 0 || only == "traffic")

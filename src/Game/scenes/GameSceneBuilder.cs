@@ -56,8 +56,13 @@ public static class GameSceneBuilder
         control.getInVehicle = hud.GetInButton;
         TrafficSpawner streets = StreetLife.Build(district);
         Traffic(streets.GetComponent<TrafficManager>()!, camera, control);
-        ParkedVehicles.Build(district);
         EnemyTemplates templates = EnemyTemplates.Build();
+
+        // A passer-by who falls leaves a bundle of notes, as a gunman does.
+        if (streets.Cast is StreetCast cast && cast.PedestrianTemplate != null)
+        {
+            cast.PedestrianTemplate.AddComponent<CashDrop>().cashTemplate = templates.Cash;
+        }
 
         SceneObject players = context.Create("Players");
         SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
@@ -66,8 +71,10 @@ public static class GameSceneBuilder
             Driver(characters[i], control, hud.GetInButton);
         }
 
-        // Gunmen aim at the character this visit brings into play.
+        // Gunmen aim at the character this visit brings into play, and that character's showroom
+        // vehicle waits by the start.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
+        ParkedVehicles.Build(district, selected);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
@@ -83,11 +90,11 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
-        AddSafetyNet(district);
+        AddSafetyNet(context, district);
     }
 
     /// <summary>Anything that falls out of the world is put back on the nearest lane.</summary>
-    private static void AddSafetyNet(District district)
+    private static void AddSafetyNet(SceneBuildContext context, District district)
     {
         var points = new List<Vector3>();
         for (int i = 0; i < district.TrafficLoops.Count; i++)
@@ -95,7 +102,7 @@ public static class GameSceneBuilder
             points.AddRange(district.TrafficLoops[i].Points);
         }
 
-        SafetyNet net = new SceneObject("Safety net").AddComponent<SafetyNet>();
+        SafetyNet net = context.Create("Safety net").AddComponent<SafetyNet>();
         net.streetPoints = [.. points];
         net.floorHeight = district.Bounds.Min.Y - SafetyNetDepth;
     }

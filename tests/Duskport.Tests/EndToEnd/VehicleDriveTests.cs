@@ -23,7 +23,7 @@ public class VehicleDriveTests
     private const float Lane = 1.75f;
 
     [Theory]
-    [InlineData("Parked saloon")]
+    [InlineData("Harbour Hatch")] // the showroom car selected by default, beside the start
     [InlineData("Parked motorbike")]
     public void Player_DrivesRoundTwoCornersAndWalksOn_FromAParkedVehicle(string vehicleName)
     {

@@ -186,6 +186,10 @@ internal static class HudBuilder
         prompts.shootingControls = shooting;
         prompts.background = strip.GetComponent<UIImage>();
         strip.SetActive(!touch);
+        TouchControlsSwitch toggle = p.Owner.AddComponent<TouchControlsSwitch>();
+        toggle.touchControls = touchControls;
+        toggle.touchFire = touchFire;
+        toggle.keyPrompts = strip;
         return shooting;
     }
 

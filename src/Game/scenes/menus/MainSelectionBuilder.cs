@@ -96,7 +96,7 @@ public static class MainSelectionBuilder
             vehicle.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
             vehicle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (35f + (i * 20f)) * Mathx.Deg2Rad);
             FigureMarker figure = vehicle.AddComponent<FigureMarker>();
-            figure.Kind = entry.Kind;
+            figure.Kind = entry.Figure;
             figure.PrimaryColor = entry.Paint;
             figure.SecondaryColor = entry.Trim;
             VehicleStats stats = vehicle.AddComponent<VehicleStats>();

@@ -10,6 +10,9 @@ public class GameControlTests
 {
     private const string Saloon = "Parked saloon";
 
+    // The showroom vehicle selected by default, parked beside the start with the road clear ahead.
+    private const string StartCar = "Harbour Hatch";
+
     [Fact]
     public void GetIn_SetsDrivingOnceAndRunsTheCooldownFromTheFirst_WhenPressedTwiceASecondApart()
     {
@@ -168,7 +171,7 @@ public class GameControlTests
     public void Car_DrivesForward_WhenWAndSAreHeldTogether()
     {
         using var scene = new VehicleScene();
-        SceneObject car = VehicleScene.Vehicle(Saloon);
+        SceneObject car = VehicleScene.Vehicle(StartCar);
         scene.GetIn(car);
         scene.Sim.KeyDown(Key.W);
         scene.Sim.KeyDown(Key.S);
