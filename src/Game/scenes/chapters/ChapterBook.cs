@@ -45,10 +45,10 @@ internal static class ChapterBook
     }
 
     // Chapter index 0: robots parachute into the plaza under one gunman's cover, then two scouts. The
-    // first fight a new player meets: robots that take five hits and fire a slow bolt every five
+    // first fight a new player meets: robots that take five hits and fire a slow bolt every six
     // seconds or so, and a gunman who shoots seldom and softly, so there is time to learn to aim.
     private const float FirstRobotHealth = 25f;
-    private const float FirstRobotBulletRate = 2.6f;
+    private const float FirstRobotBulletRate = 3.2f;
     private const float FirstGunmanHealth = 30f;
     private const float FirstGunmanFireRate = 1.6f;
     private const int FirstGunmanDamage = 3;
