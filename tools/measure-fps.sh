@@ -6,6 +6,7 @@
 #
 #   bash tools/measure-fps.sh [runs] [frames]      defaults: 5 runs of 900 counted frames
 #
+# A run that never reaches the fight stops after 10000 frames more than asked for.
 # Environment: DISPLAY_NUMBER (default 63) picks the virtual screen, LP_NUM_THREADS limits
 # llvmpipe's threads, EXTRA_ARGS adds game options (say "--width 1920 --height 1080").
 set -euo pipefail
@@ -34,7 +35,8 @@ echo "machine: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg), LP_NUM_THR
 results=()
 for ((r = 1; r <= runs; r++)); do
     out="$(DISPLAY="$display" "$exe" --windowed --width 1280 --height 720 --data-dir "$data/run$r" \
-        --autoplay-chapter 1 --stats --stats-frames "$frames" ${EXTRA_ARGS:-} 2>&1 | grep '^stats:' || true)"
+        --scene GamePlay --autoplay-chapter 1 --stats --stats-frames "$frames" \
+        --frames $((frames + 10000)) ${EXTRA_ARGS:-} 2>&1 | grep '^stats:' || true)"
     fps="$(sed -n 's/^stats: frames per second \([0-9.]*\),.*/\1/p' <<<"$out")"
     echo "run $r: ${fps:-failed} frames a second"
     sed 's/^/    /' <<<"$out"

@@ -21,6 +21,9 @@ public static class NavigationBench
         var small = SmallGrid();
         Queries_("64x64 walls, random pairs", small, RandomPairs(small, 1), Queries);
 
+        var open = new WalkGrid(Vector3.Zero, 0.5f, 400, 400);
+        Queries_($"{open.Width}x{open.Height} open ground, random pairs", open, RandomPairs(open, 4), Queries / 4);
+
         var sw = Stopwatch.StartNew();
         var city = WalkGrid.Build(CityShapes(out var courtyard), new WalkGridSettings { CellSize = 0.5f, BoundsMargin = 0f });
         double buildMs = sw.Elapsed.TotalMilliseconds;
@@ -51,7 +54,10 @@ public static class NavigationBench
     {
         var finder = new PathFinder();
         var path = new List<Vector3>(512);
-        for (int i = 0; i < 3000; i++)
+        // At least a second of queries: the first row otherwise runs before the JIT has swapped in its
+        // optimised code (it compiles in the background after a delay, slowly on a loaded machine).
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        for (int i = 0; i < 3000 || Stopwatch.GetTimestamp() < warmUntil; i++)
         {
             finder.FindPath(grid, pairs[i % pairs.Length].From, pairs[i % pairs.Length].To, path);
         }

@@ -30,9 +30,14 @@ public static class Program
             CrowdBench.Measure(600, allFighting: true, frames: 1500); // for a profiler: one long fight
         }
 
+        if (only.Length == 0 || only == "crowd" || only == "scene")
+        {
+            CrowdBench.RunSceneBuild();
+        }
+
         if (only.Length == 0 || only == "crowd")
         {
-            CrowdBench.Run();
+            CrowdBench.RunCrowds();
         }
 
         if (only.Length == 0 || only == "traffic")

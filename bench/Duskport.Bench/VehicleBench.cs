@@ -243,7 +243,9 @@ public static class VehicleBench
             b.Position = car.Transform.Position;
             Quaternion r = car.Transform.Rotation;
             b.Orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
-            b.SetMassInertia(car.GetComponent<RigidBody>()!.Mass);
+            RigidBody body = car.GetComponent<RigidBody>()!;
+            b.SetMassInertia(body.Mass);
+            b.Friction = body.Friction; // the same contact friction as the engine's cars
             _cars.Add(b);
             var mounts = new Vector3[car.Wheels.Length];
             for (int w = 0; w < mounts.Length; w++)

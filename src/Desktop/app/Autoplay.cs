@@ -11,8 +11,9 @@ namespace Duskport.Desktop.App;
 /// <summary>
 /// A debugging aid for looking at a fight: it stands between the devices and the desktop's input
 /// and presses keys as a player would: Enter skips the story, T answers the phone when it rings,
-/// Q draws the weapon when the chapter starts. While nothing is left to do but wait (for the first
-/// call, while it rings, through the call's lines, until the chapter begins) it asks the host for
+/// Q draws the weapon when the chapter starts. While nothing is left to do but wait (for a skipped
+/// story to hand over, for the first call, while it rings, through the call's lines, until the
+/// chapter begins) it asks the host for
 /// several game frames of a fixed length per drawn frame, so how many drawn frames the wait takes
 /// does not depend on how fast the window draws.
 /// It only reads the game's state to decide what to press.
@@ -108,6 +109,8 @@ internal sealed class Autoplay : IRawInput
         PlayerController? player = game.activePlayer != null ? game.activePlayer.GetComponent<PlayerController>() : null;
         if (player == null)
         {
+            // A skipped story still fades out before the street: nothing to press meanwhile.
+            StepsPerFrame = ui.skipStory ? FastForwardSteps : 1;
             return;
         }
 

@@ -52,7 +52,11 @@ internal sealed class DesktopControls : RebindableControls
     {
         InputBinding row = _bindings.Buttons[_rows[index]];
         row.Keys = keys;
-        _settings.SetString(SettingPrefix + row.Action, InputBindings.Format(keys, row.Mouse));
+        string key = SettingPrefix + row.Action;
+        _settings.SetString(key, InputBindings.Format(keys, row.Mouse));
+
+        // Key prompts on screen follow the new key at once.
+        SettingsChanges.Notify(key);
     }
 
     protected override void Save() => _settings.Save();

@@ -224,7 +224,7 @@ internal sealed class InputBindings
         }
     }
 
-    /// <summary>The short label of the first control bound to an action ("J", "RMB"), or empty.</summary>
+    /// <summary>The short label of the control bound to an action ("J", "RMB"; its mouse button first), or empty.</summary>
     public string Describe(string action)
     {
         InputBinding? row = Find(action);
@@ -233,18 +233,20 @@ internal sealed class InputBindings
             return string.Empty;
         }
 
-        if (row.Keys.Length > 0)
-        {
-            return UI.KeyLabels.Of(row.Keys[0]);
-        }
-
-        return row.Mouse switch
+        // A mouse button is what the hand is on while playing, so it names the row before its keys.
+        string mouse = row.Mouse switch
         {
             MouseButton.Left => "LMB",
             MouseButton.Right => "RMB",
             MouseButton.Middle => "MMB",
             _ => string.Empty,
         };
+        if (mouse.Length > 0 || row.Keys.Length == 0)
+        {
+            return mouse;
+        }
+
+        return UI.KeyLabels.Of(row.Keys[0]);
     }
 
     private Key[] Keys(string action) => Find(action)?.Keys ?? [];

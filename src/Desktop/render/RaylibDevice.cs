@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Duskport.Desktop.Render;
 
 /// <summary>
-/// Draws through raylib: geometry chunks live in dynamic GPU meshes drawn with the scene shader,
-/// and 2D shapes and text go through raylib's batch. Needs an open window.
+/// Draws through raylib: the frame's geometry chunks live in dynamic GPU meshes, baked scenery in
+/// static ones uploaded once, and the shared unit meshes are drawn instanced with a second vertex
+/// stage; all light the same way. 2D shapes and text go through raylib's batch. Needs an open window.
 /// </summary>
 internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
 {

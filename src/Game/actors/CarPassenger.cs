@@ -89,7 +89,7 @@ public sealed class CarPassenger : Behaviour
 
     private void Plan(string trigger)
     {
-        Transform? door = DriverDoor(out Vector3 outward);
+        Transform? door = CarDoor(out Vector3 outward);
         if (door == null)
         {
             return;
@@ -123,7 +123,7 @@ public sealed class CarPassenger : Behaviour
     }
 
     /// <summary>The passenger door of the car the player drives, and the way out of it.</summary>
-    private static Transform? DriverDoor(out Vector3 outward)
+    private static Transform? CarDoor(out Vector3 outward)
     {
         outward = Vector3.UnitX;
         SceneObject? car = GameManager.instance != null ? GameManager.instance.activePlayer : null;

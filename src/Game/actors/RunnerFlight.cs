@@ -136,9 +136,9 @@ public sealed class RunnerFlight : Behaviour
                 continue;
             }
 
-            // Running towards the player would hand the chase over: such points score badly.
+            // A point past the player (or beside them) would hand the chase over: those come last.
             float along = Vector3.Dot(leg / length, away);
-            float score = Flat(p - chaser).Length() - (0.35f * length) + (along * 25f);
+            float score = Flat(p - chaser).Length() - (0.35f * length) + (along * 40f) - (along < 0.2f ? 1000f : 0f);
             if (score > best)
             {
                 best = score;

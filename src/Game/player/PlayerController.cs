@@ -412,10 +412,22 @@ public sealed class PlayerController : Behaviour, IShootingTarget
             return;
         }
 
-        // The camera sits behind the character and comes in close by walls, so the view line can pass
-        // through the character's own body: a shot never strikes the one who fires it.
+        // The shot follows the view line through the crosshair, so it lands where the player aims. It
+        // starts level with the shooter, not at the camera over his shoulder: a lamp post or planter
+        // between the camera and his back is behind him and takes nothing. The view line can pass
+        // through the character's own body (the camera comes in close by walls): a shot never strikes
+        // the one who fires it.
         Transform view = playerCam.Transform;
-        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, Owner))
+        Vector3 origin = view.Position;
+        Vector3 forward = view.Forward;
+        Vector3 shooter = Transform.Position + new Vector3(0f, playerCam.PivotHeight, 0f);
+        float behind = Vector3.Dot(shooter - origin, forward);
+        if (behind > 0f)
+        {
+            origin += forward * behind;
+        }
+
+        if (Physics.Raycast(origin, forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, Owner))
         {
             ApplyShotHit(hit.Collider, hit.Point);
         }

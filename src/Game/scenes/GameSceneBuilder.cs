@@ -58,6 +58,12 @@ public static class GameSceneBuilder
         Traffic(streets.GetComponent<TrafficManager>()!, camera, control);
         EnemyTemplates templates = EnemyTemplates.Build();
 
+        // A passer-by who falls leaves a bundle of notes, as a gunman does.
+        if (streets.Cast is StreetCast cast && cast.PedestrianTemplate != null)
+        {
+            cast.PedestrianTemplate.AddComponent<CashDrop>().cashTemplate = templates.Cash;
+        }
+
         SceneObject players = context.Create("Players");
         SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
         for (int i = 0; i < characters.Length; i++)
@@ -84,11 +90,11 @@ public static class GameSceneBuilder
         game.mainPlayers = players.Transform;
         game.storyAnimScenes = StoryBuilder.Build(ui);
         game.objTextBox = hud.ObjectiveText;
-        AddSafetyNet(district);
+        AddSafetyNet(context, district);
     }
 
     /// <summary>Anything that falls out of the world is put back on the nearest lane.</summary>
-    private static void AddSafetyNet(District district)
+    private static void AddSafetyNet(SceneBuildContext context, District district)
     {
         var points = new List<Vector3>();
         for (int i = 0; i < district.TrafficLoops.Count; i++)
@@ -96,7 +102,7 @@ public static class GameSceneBuilder
             points.AddRange(district.TrafficLoops[i].Points);
         }
 
-        SafetyNet net = new SceneObject("Safety net").AddComponent<SafetyNet>();
+        SafetyNet net = context.Create("Safety net").AddComponent<SafetyNet>();
         net.streetPoints = [.. points];
         net.floorHeight = district.Bounds.Min.Y - SafetyNetDepth;
     }

@@ -3,17 +3,27 @@ using System.Numerics;
 namespace Duskport.Platform.Navigation;
 
 /// <summary>
-/// A* over a walk grid (eight moves, never across a blocked corner, octile distance to the goal), then
-/// cut short wherever the walker can see further along; keeps its buffers between queries.
+/// Shortest paths over a walk grid (eight moves, never across a blocked corner): A* with jump points,
+/// which runs along open rows, columns and diagonals without queuing their cells and stops only where a
+/// side cell can be reached well only through the current one, octile distance to the goal; the path
+/// is then cut short wherever the walker can see further along. Keeps its buffers between queries.
 /// </summary>
 public sealed class PathFinder
 {
-    public const int DefaultMaxExpansions = 32768;
+    // The budget counts every cell a jump runs over (a few times the cells a plain A* queues), so a
+    // query reaches as far as a plain A* capped at about 32k expanded cells, for less time.
+    public const int DefaultMaxExpansions = 131072;
     public const int DefaultSnapRadius = 8;
 
     private const float Diagonal = 1.41421356f;
     private const int Closed = -1;
     private const float TieBreak = 1.001f;
+    private const int NoJump = -1;
+    private const int OutOfBudget = -2;
+
+    // The longest run a jump takes before it stops anyway. Stopping early only adds a node to the open
+    // list; unbounded, every diagonal step on wide open ground would scan its rows to the grid's edge.
+    private const int MaxRun = 32;
 
     private int[] _stamp = [];
     private int[] _parent = [];
@@ -25,13 +35,22 @@ public sealed class PathFinder
     private int _heapCount;
     private int _generation;
 
-    /// <summary>Cells a query may take off the open list before it gives up.</summary>
+    // The query in progress.
+    private bool[] _walkable = [];
+    private int _width;
+    private int _height;
+    private int _goalX;
+    private int _goalZ;
+    private int _steps;
+    private int _budget;
+
+    /// <summary>Cells a query may step onto before it gives up.</summary>
     public int MaxExpansions { get; set; } = DefaultMaxExpansions;
 
     /// <summary>How many cells away a start or goal inside an obstacle looks for walkable ground.</summary>
     public int SnapRadius { get; set; } = DefaultSnapRadius;
 
-    /// <summary>Cells the last query expanded.</summary>
+    /// <summary>Cells the last query stepped onto while searching.</summary>
     public int LastExpansions { get; private set; }
 
     /// <summary>
@@ -99,82 +118,195 @@ public sealed class PathFinder
             _generation = 0;
         }
         int gen = ++_generation;
-        int width = grid.Width;
-        int height = grid.Height;
-        int goalX = goalCell % width;
-        int goalZ = goalCell / width;
+        _width = grid.Width;
+        _height = grid.Height;
+        _walkable = grid.WalkableCells;
+        _goalX = goalCell % _width;
+        _goalZ = goalCell / _width;
+        _steps = 0;
+        _budget = Math.Max(1, MaxExpansions);
         _heapCount = 0;
         _stamp[startCell] = gen;
         _g[startCell] = 0f;
         _parent[startCell] = -1;
-        Push(startCell, Heuristic(startCell % width, startCell / width, goalX, goalZ));
+        Push(startCell, Heuristic(startCell % _width, startCell / _width, _goalX, _goalZ));
 
-        bool[] walkable = grid.WalkableCells;
-        int cap = Math.Max(1, MaxExpansions);
-        int expansions = 0;
+        var status = PathStatus.Unreachable;
         while (_heapCount > 0)
         {
             int current = Pop();
             if (current == goalCell)
             {
-                LastExpansions = expansions;
-                return PathStatus.Found;
+                status = PathStatus.Found;
+                break;
             }
-            if (expansions >= cap)
+            if (!ExpandJumpPoint(current, gen))
             {
-                LastExpansions = expansions;
-                return PathStatus.LimitReached;
-            }
-            expansions++;
-            int cx = current % width;
-            int cz = current / width;
-            float gCurrent = _g[current];
-            for (int dz = -1; dz <= 1; dz++)
-            {
-                int nz = cz + dz;
-                if ((uint)nz >= (uint)height)
-                {
-                    continue;
-                }
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int nx = cx + dx;
-                    if ((dx == 0 && dz == 0) || (uint)nx >= (uint)width)
-                    {
-                        continue;
-                    }
-                    int next = nz * width + nx;
-                    if (!walkable[next])
-                    {
-                        continue;
-                    }
-                    bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!walkable[cz * width + nx] || !walkable[nz * width + cx]))
-                    {
-                        continue;
-                    }
-                    float g = gCurrent + (diagonal ? Diagonal : 1f);
-                    if (_stamp[next] != gen)
-                    {
-                        _stamp[next] = gen;
-                        _g[next] = g;
-                        _parent[next] = current;
-                        Push(next, g + Heuristic(nx, nz, goalX, goalZ));
-                    }
-                    else if (_heapIndex[next] != Closed && g < _g[next])
-                    {
-                        int at = _heapIndex[next];
-                        _heap[at].Key += g - _g[next];
-                        _g[next] = g;
-                        _parent[next] = current;
-                        SiftUp(at);
-                    }
-                }
+                status = PathStatus.LimitReached;
+                break;
             }
         }
-        LastExpansions = expansions;
-        return PathStatus.Unreachable;
+        LastExpansions = _steps;
+        _walkable = [];
+        return status;
     }
+
+    // Jumps from a cell in every direction an optimal path through it can leave by, given the way it was
+    // entered; false when the step budget ran out.
+    private bool ExpandJumpPoint(int current, int gen)
+    {
+        int x = current % _width;
+        int z = current / _width;
+        int parent = _parent[current];
+        if (parent < 0)
+        {
+            return Jump(current, gen, x, z, 1, 0) && Jump(current, gen, x, z, -1, 0)
+                && Jump(current, gen, x, z, 0, 1) && Jump(current, gen, x, z, 0, -1)
+                && Jump(current, gen, x, z, 1, 1) && Jump(current, gen, x, z, 1, -1)
+                && Jump(current, gen, x, z, -1, 1) && Jump(current, gen, x, z, -1, -1);
+        }
+        int dx = Math.Sign(x - parent % _width);
+        int dz = Math.Sign(z - parent / _width);
+        if (dx != 0 && dz != 0)
+        {
+            // Entered diagonally: nothing behind or beside is cheaper through here than round it.
+            return Jump(current, gen, x, z, dx, 0) && Jump(current, gen, x, z, 0, dz)
+                && Jump(current, gen, x, z, dx, dz);
+        }
+        // Entered straight: ahead, and each side whose cell behind is blocked (it cannot be reached
+        // more cheaply from there), with the diagonal forward on that side.
+        if (!Jump(current, gen, x, z, dx, dz))
+        {
+            return false;
+        }
+        int px = dz; // the two sides: (dz, dx) and (-dz, -dx)
+        int pz = dx;
+        for (int side = 0; side < 2; side++, px = -px, pz = -pz)
+        {
+            if (Open(x + px, z + pz) && !Open(x + px - dx, z + pz - dz)
+                && (!Jump(current, gen, x, z, px, pz) || !Jump(current, gen, x, z, px + dx, pz + dz)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // Follows one direction to the next jump point and records it as a successor; false when the step
+    // budget ran out.
+    private bool Jump(int current, int gen, int x, int z, int dx, int dz)
+    {
+        int found = dx != 0 && dz != 0 ? JumpDiagonal(x, z, dx, dz) : JumpStraight(x, z, dx, dz);
+        if (found == OutOfBudget)
+        {
+            return false;
+        }
+        if (found == NoJump)
+        {
+            return true;
+        }
+        int nx = found % _width;
+        int nz = found / _width;
+        int ax = Math.Abs(nx - x);
+        int az = Math.Abs(nz - z);
+        float g = _g[current] + Math.Max(ax, az) + (Diagonal - 1f) * Math.Min(ax, az);
+        if (_stamp[found] != gen)
+        {
+            _stamp[found] = gen;
+            _g[found] = g;
+            _parent[found] = current;
+            Push(found, g + Heuristic(nx, nz, _goalX, _goalZ));
+        }
+        else if (_heapIndex[found] != Closed && g < _g[found])
+        {
+            int at = _heapIndex[found];
+            _heap[at].Key += g - _g[found];
+            _g[found] = g;
+            _parent[found] = current;
+            SiftUp(at);
+        }
+        return true;
+    }
+
+    // Steps along a row or column until the goal, a cell with a side cell that can only be reached well
+    // through it, a blocked cell, or the end of the longest run.
+    private int JumpStraight(int x, int z, int dx, int dz)
+    {
+        for (int run = 1; ; run++)
+        {
+            x += dx;
+            z += dz;
+            if (!Open(x, z))
+            {
+                return NoJump;
+            }
+            if (_steps >= _budget)
+            {
+                return OutOfBudget;
+            }
+            _steps++;
+            if (x == _goalX && z == _goalZ)
+            {
+                return z * _width + x;
+            }
+            if (dx != 0)
+            {
+                if ((Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1)))
+                {
+                    return z * _width + x;
+                }
+            }
+            else if ((Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz)))
+            {
+                return z * _width + x;
+            }
+            if (run == MaxRun)
+            {
+                return z * _width + x;
+            }
+        }
+    }
+
+    // Steps along a diagonal (never across a blocked corner) until the goal, a blocked step, the end of
+    // the longest run, or a cell from which one of the diagonal's two straight parts stops.
+    private int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        for (int run = 1; ; run++)
+        {
+            if (!Open(x + dx, z) || !Open(x, z + dz) || !Open(x + dx, z + dz))
+            {
+                return NoJump;
+            }
+            x += dx;
+            z += dz;
+            if (_steps >= _budget)
+            {
+                return OutOfBudget;
+            }
+            _steps++;
+            if (x == _goalX && z == _goalZ)
+            {
+                return z * _width + x;
+            }
+            int across = JumpStraight(x, z, dx, 0);
+            if (across == OutOfBudget)
+            {
+                return OutOfBudget;
+            }
+            int along = across == NoJump ? JumpStraight(x, z, 0, dz) : across;
+            if (along == OutOfBudget)
+            {
+                return OutOfBudget;
+            }
+            if (along != NoJump || run == MaxRun)
+            {
+                return z * _width + x;
+            }
+        }
+    }
+
+    private bool Open(int x, int z) =>
+        (uint)x < (uint)_width && (uint)z < (uint)_height && _walkable[z * _width + x];
 
     private static float Heuristic(int x, int z, int goalX, int goalZ)
     {
@@ -187,14 +319,31 @@ public sealed class PathFinder
 
     private void WritePath(WalkGrid grid, Vector3 start, Vector3 goal, int startCell, int goalCell, List<Vector3> path)
     {
+        // The jump points, goal first, with the straight or diagonal run of cells between each and its
+        // parent filled back in.
+        int width = grid.Width;
         int count = 0;
         for (int c = goalCell; c >= 0; c = _parent[c])
         {
             _cells[count++] = c;
+            int parent = _parent[c];
+            if (parent < 0)
+            {
+                break;
+            }
+            int x = c % width;
+            int z = c / width;
+            int px = parent % width;
+            int pz = parent / width;
+            int dx = Math.Sign(px - x);
+            int dz = Math.Sign(pz - z);
+            for (x += dx, z += dz; x != px || z != pz; x += dx, z += dz)
+            {
+                _cells[count++] = z * width + x;
+            }
         }
         Array.Reverse(_cells, 0, count);
 
-        int width = grid.Width;
         var from = OnFloor(grid, start, startCell, start.Y);
         int points = 0;
         for (int k = 1; k < count; k++)

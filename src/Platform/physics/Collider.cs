@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Platform.Core;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Duskport.Platform.Physics;
@@ -48,6 +49,21 @@ public abstract class Collider : Behaviour
     internal Vector3 _triggerPosition;
 
     internal Quaternion _triggerRotation = Quaternion.Identity;
+
+    /// <summary>A static trigger's box and sphere as last worked out, and the shape and pose they were worked out for.</summary>
+    internal RigidBodyShape? _boxShape;
+
+    internal Vector3 _boxPosition;
+
+    internal Quaternion _boxRotation;
+
+    internal JBoundingBox _box;
+
+    internal bool _boxIsSphere;
+
+    internal Vector3 _boxCentre;
+
+    internal float _boxRadius;
 
     internal int _staticSlot = -1;
 

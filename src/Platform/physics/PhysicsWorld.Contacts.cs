@@ -99,12 +99,18 @@ public sealed partial class PhysicsWorld
     {
         int stamp = ++_scanStamp;
         CollectTriggerBoxes();
+        CollectBodyBoxes();
         for (int i = 0; i < _triggerBoxes.Count; i++)
         {
             TriggerBox tb = _triggerBoxes[i];
             Collider trigger = tb.Collider;
             JBoundingBox box = tb.Box;
             _candidates.Clear();
+            if (trigger._body is null && !NearAnyBody(in box))
+            {
+                continue; // a static trigger meets only shapes on bodies, and none is near it
+            }
+
             _world.DynamicTree.Query(_candidates, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
@@ -125,6 +131,12 @@ public sealed partial class PhysicsWorld
 
                 JQuaternion ob = otherBody.Orientation;
                 JVector pb = otherBody.Position;
+                otherShape.CalculateBoundingBox(in ob, in pb, out JBoundingBox otherBox);
+                if (!Overlaps(in box, in otherBox))
+                {
+                    continue; // the tree's boxes are fattened: most candidates are not near at all
+                }
+
                 int quick = tb.IsSphere ? QuickOverlap.Test(tb.Centre, tb.Radius, otherShape, in ob, in pb) : QuickOverlap.Undecided;
                 if (quick == QuickOverlap.Apart)
                 {
@@ -164,15 +176,29 @@ public sealed partial class PhysicsWorld
             {
                 tb.Orientation = body.Orientation;
                 tb.Position = body.Position;
+                c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+                tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
             }
             else
             {
                 tb.Orientation = c._triggerRotation;
                 tb.Position = c._triggerPosition;
+                if (!ReferenceEquals(c._boxShape, c._shape) || c._boxPosition != c._triggerPosition || c._boxRotation != c._triggerRotation)
+                {
+                    // A static trigger's box is worked out again only when it moves or its shape is rebuilt.
+                    c._boxShape = c._shape;
+                    c._boxPosition = c._triggerPosition;
+                    c._boxRotation = c._triggerRotation;
+                    c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out c._box);
+                    c._boxIsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out c._boxCentre, out c._boxRadius);
+                }
+
+                tb.Box = c._box;
+                tb.IsSphere = c._boxIsSphere;
+                tb.Centre = c._boxCentre;
+                tb.Radius = c._boxRadius;
             }
 
-            c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
-            tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
             _triggerBoxes.Add(tb);
         }
 
@@ -191,6 +217,43 @@ public sealed partial class PhysicsWorld
 
             _triggerOrder[k] = i;
         }
+    }
+
+    /// <summary>The box of every solid shape on a rigid body this step: what a static trigger can meet.</summary>
+    private void CollectBodyBoxes()
+    {
+        _bodyBoxes.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            JBody jb = rb._jbody!;
+            JQuaternion q = jb.Orientation;
+            JVector p = jb.Position;
+            List<Collider> colliders = rb._colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                Collider c = colliders[k];
+                if (!c._builtAsTrigger && c._shape is { } shape)
+                {
+                    shape.CalculateBoundingBox(in q, in p, out JBoundingBox around);
+                    _bodyBoxes.Add(around);
+                }
+            }
+        }
+    }
+
+    private bool NearAnyBody(in JBoundingBox box)
+    {
+        for (int i = 0; i < _bodyBoxes.Count; i++)
+        {
+            JBoundingBox around = _bodyBoxes[i];
+            if (Overlaps(in box, in around))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Trigger against trigger: the sweep finds the pairs whose boxes overlap along X.</summary>

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly uint[] _layerCollides = CreateFullMatrix();
     private readonly List<TriggerBox> _triggerBoxes = [];
     private readonly List<int> _triggerOrder = [];
+    private readonly List<JBoundingBox> _bodyBoxes = [];
     private readonly Stack<JBody> _spareBodies = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;

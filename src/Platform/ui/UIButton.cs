@@ -56,11 +56,8 @@ public sealed class UIButton : Behaviour
             }
             catch (Exception ex)
             {
-                Log.Error($"Button {Name} handler failed: {ex}");
-                if (World.Current.RethrowErrors)
-                {
-                    throw;
-                }
+                // Reported like any hook error: counted, logged, and rethrown where tests ask for it.
+                World.Current.ReportError(this, "click", ex);
             }
         }
 

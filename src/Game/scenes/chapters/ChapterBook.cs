@@ -44,21 +44,30 @@ internal static class ChapterBook
         LastLight(kit);
     }
 
-    // Chapter index 0: robots parachute into the plaza under one gunman's cover, then two scouts.
+    // Chapter index 0: robots parachute into the plaza under one gunman's cover, then two scouts. The
+    // first fight a new player meets: robots that take five hits and fire a slow bolt every six
+    // seconds or so, and a gunman who shoots seldom and softly, so there is time to learn to aim.
+    private const float FirstRobotHealth = 25f;
+    private const float FirstRobotBulletRate = 3.2f;
+    private const float FirstGunmanHealth = 30f;
+    private const float FirstGunmanFireRate = 1.6f;
+    private const int FirstGunmanDamage = 3;
+    private const float FirstGunmanRange = 20f;
+
     private static void FirstContact(ChapterKit kit)
     {
         LevelStats chapter = kit.Chapter(0, "First contact", 500);
         Vector3 plaza = kit.DropZone("Plaza");
         SceneObject drop = kit.Objective(chapter, "Plaza drop", plaza, "Kessler's robots are parachuting into the plaza. Take them down!");
-        kit.Drop(drop, plaza + new Vector3(-2.2f, 0f, 0.5f), 22f, 30f, 1.2f);
-        kit.Drop(drop, plaza + new Vector3(2.6f, 0f, -1.5f), 25f, 30f, 1.2f);
+        kit.Drop(drop, plaza + new Vector3(-2.2f, 0f, 0.5f), 22f, FirstRobotHealth, FirstRobotBulletRate);
+        kit.Drop(drop, plaza + new Vector3(2.6f, 0f, -1.5f), 25f, FirstRobotHealth, FirstRobotBulletRate);
 
         Vector3 market = new(0f, 0.18f, -11.2f);
         SceneObject scouts = kit.Objective(chapter, "Market scouts", market, "Two scout bots are patrolling the harbour market, south of the plaza. Hunt them down.");
-        kit.Patrol(scouts, market + new Vector3(-12f, 0f, 0f), 30f, 1.2f);
-        kit.Patrol(scouts, market + new Vector3(12f, 0f, 0f), 30f, 1.2f);
+        kit.Patrol(scouts, market + new Vector3(-12f, 0f, 0f), FirstRobotHealth, FirstRobotBulletRate);
+        kit.Patrol(scouts, market + new Vector3(12f, 0f, 0f), FirstRobotHealth, FirstRobotBulletRate);
 
-        kit.Gunman(chapter, kit.Post("Plaza"), 40f, 0.9f, 4, 24f);
+        kit.Gunman(chapter, kit.Post("Plaza"), FirstGunmanHealth, FirstGunmanFireRate, FirstGunmanDamage, FirstGunmanRange);
         ChapterKit.Call(chapter, 0, MarcoPitch,
             "MARCO: Kid, it's Marco. Look up. Something just flew in over the harbour.",
             "MARCO: Kessler's robots are dropping into the plaza, and one of Rourke's gunmen is covering them.",

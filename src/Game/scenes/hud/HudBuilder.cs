@@ -190,6 +190,10 @@ internal static class HudBuilder
         prompts.subtitle = ui.subtitle;
         prompts.background = strip.GetComponent<UIImage>();
         strip.SetActive(!touch);
+        TouchControlsSwitch toggle = p.Owner.AddComponent<TouchControlsSwitch>();
+        toggle.touchControls = touchControls;
+        toggle.touchFire = touchFire;
+        toggle.keyPrompts = strip;
         return shooting;
     }
 

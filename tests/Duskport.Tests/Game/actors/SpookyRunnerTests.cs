@@ -94,12 +94,11 @@ public sealed class SpookyRunnerTests
     public void Runner_FleesAlongTheWalkGrid_WhenThePlayerComesNear()
     {
         using var sim = new Simulation();
-        Vector3[] points = [new(-40f, 0f, 40f), new(40f, 0f, 40f), new(0f, 0f, 60f), new(0f, 0f, -40f), new(30f, 0f, -30f)];
+        // The far points behind the player are the furthest from them, but running there means running past them.
+        Vector3[] points = [new(-40f, 0f, 40f), new(40f, 0f, 40f), new(0f, 0f, 60f), new(0f, 0f, -150f), new(60f, 0f, -140f)];
         DetectorRig rig = DetectorRig.Build(sim);
         SpookyRunner runner = RunnerRig.Runner(new Vector3(0f, 0f, 15f), 100f);
-        NavigationAgent agent = runner.Owner.AddComponent<NavigationAgent>();
-        agent.Speed = 4f;
-        RunnerFlight flight = runner.Owner.AddComponent<RunnerFlight>();
+        RunnerFlight flight = runner.GetComponent<RunnerFlight>()!;
         flight.fleePoints = points;
         NavigationSystem.Current.Rebuild();
         sim.RunFor(1f);
@@ -108,6 +107,8 @@ public sealed class SpookyRunnerTests
         // The player walks up from the south: the runner makes off to the north, away from them.
         DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 9f), steps: 20);
         Assert.True(runner.anim!.GetBool(AnimationNames.RunNow));
+        sim.Step(2);
+        Assert.True(flight.Goal.Z > 30f, $"the runner makes for {flight.Goal}, past the player");
         sim.RunFor(4f);
         Assert.True(flight.IsFleeing);
         Assert.True(runner.Transform.Position.Z > 22f, $"the runner is at {runner.Transform.Position}");

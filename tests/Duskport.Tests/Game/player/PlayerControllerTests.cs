@@ -562,6 +562,70 @@ public class PlayerControllerTests
         Assert.Equal(95f, robot.enemyHealth);
     }
 
+    /// <summary>Over-the-shoulder camera places around a shooter at the origin: offset and where the target stands.</summary>
+    public static TheoryData<float, float, float, float, float> CameraPlaces => new()
+    {
+        { 0.7f, 1.9f, -2.4f, 0f, 10f },     // aiming over the right shoulder, straight ahead
+        { 0.9f, 2.4f, -4.5f, 3f, 14f },     // the wider on-foot view, a target off to the right
+        { -2.2f, 1.8f, 1.2f, 12f, 1f },     // turned to the right: the camera stands at his left side
+        { 0.6f, 3.2f, -2f, -1f, 6f },       // looking down from high, a target close by
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraPlaces))]
+    public void Shot_LandsUnderTheCrosshair_AndSceneryBehindTheShooterTakesNothing(float cx, float cy, float cz, float tx, float tz)
+    {
+        using var sim = new Simulation();
+        EnemyFireGroundedRobot robot = null!;
+        Vector3 camera = new(cx, cy, cz);
+        Vector3 target = new(tx, 1.2f, tz);
+        Vector3 view = Vector3.Normalize(target - camera);
+        PlayerRig rig = PlayerRig.Build(sim, extra: r =>
+        {
+            r.Camera.Transform.SetPositionAndRotation(camera, Rotations.LookRotation(view, Vector3.UnitY));
+            var enemy = new SceneObject("Robot") { Layer = GameLayers.Robots, Tag = GameTags.Flesh };
+            enemy.Transform.Position = target;
+            enemy.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+            robot = enemy.AddComponent<EnemyFireGroundedRobot>();
+
+            // A lamp post on the view line between the camera and the shooter's back.
+            float shooterDepth = Vector3.Dot(new Vector3(0f, r.Camera.PivotHeight, 0f) - camera, view);
+            var post = new SceneObject("Lamp post") { Layer = GameLayers.Concrete };
+            post.Transform.Position = camera + (view * (shooterDepth * 0.5f));
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        });
+        sim.RunFor(1f);
+        sim.Press(InputNames.FireBullet);
+        sim.Step();
+
+        Assert.Equal(95f, robot.enemyHealth);
+    }
+
+    [Fact]
+    public void Shot_IsStoppedByCoverInFrontOfTheShooter_OverTheShoulder()
+    {
+        using var sim = new Simulation();
+        EnemyFireGroundedRobot robot = null!;
+        Vector3 camera = new(0.7f, 1.9f, -2.4f);
+        Vector3 view = Vector3.Normalize(new Vector3(0f, 1.2f, 10f) - camera);
+        PlayerRig rig = PlayerRig.Build(sim, extra: r =>
+        {
+            r.Camera.Transform.SetPositionAndRotation(camera, Rotations.LookRotation(view, Vector3.UnitY));
+            var enemy = new SceneObject("Robot") { Layer = GameLayers.Robots, Tag = GameTags.Flesh };
+            enemy.Transform.Position = new Vector3(0f, 1.2f, 10f);
+            enemy.AddComponent<BoxCollider>();
+            robot = enemy.AddComponent<EnemyFireGroundedRobot>();
+            var cover = new SceneObject("Planter") { Layer = GameLayers.Concrete };
+            cover.Transform.Position = camera + (view * 4f);
+            cover.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.4f, 0.4f);
+        });
+        sim.RunFor(1f);
+        sim.Press(InputNames.FireBullet);
+        sim.Step();
+
+        Assert.Equal(100f, robot.enemyHealth);
+    }
+
     [Fact]
     public void Shot_ThatHitsNothing_DoesNothing()
     {

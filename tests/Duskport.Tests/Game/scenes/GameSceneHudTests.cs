@@ -191,6 +191,42 @@ public sealed class GameSceneHudTests
     }
 
     [Fact]
+    public void TouchControlsAndAimMode_ChangedInTheSettings_TakeEffectAtOnce()
+    {
+        var (sim, game, ui) = Roaming();
+        using (sim)
+        {
+            SceneObject controls = game.gameUiController!.panels.playerControl!;
+            SceneObject prompts = Find(controls.Transform, "Key prompts")!;
+            UIText aiming = Find(prompts.Transform, "Aiming")!.GetComponent<UIText>()!;
+            sim.Step();
+            Assert.Contains("Release to lower", aiming.Text, StringComparison.Ordinal);
+
+            AppSettings.Current.SetBool(SettingKeys.AimToggle, true);
+            SettingsChanges.Notify(SettingKeys.AimToggle);
+            sim.Step();
+            Assert.DoesNotContain("Release", aiming.Text, StringComparison.Ordinal);
+            Assert.Contains("Lower weapon", aiming.Text, StringComparison.Ordinal);
+
+            AppSettings.Current.SetBool(SettingKeys.TouchControls, true);
+            SettingsChanges.Notify(SettingKeys.TouchControls);
+            sim.Step();
+            Assert.True(Button(controls, "Punch").Owner.ActiveInHierarchy);
+            Assert.False(prompts.ActiveInHierarchy);
+            sim.Tap(InputNames.ShowShootingMode);
+            sim.Step(2);
+            Assert.True(Button(ui.shootingControlsBtn!, "Fire").Owner.ActiveInHierarchy);
+
+            AppSettings.Current.SetBool(SettingKeys.TouchControls, false);
+            SettingsChanges.Notify(SettingKeys.TouchControls);
+            sim.Step();
+            Assert.False(Button(controls, "Punch").Owner.ActiveInHierarchy);
+            Assert.False(Button(ui.shootingControlsBtn!, "Fire").Owner.ActiveInHierarchy);
+            Assert.True(prompts.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void QuitButton_OnThePausePanel_SavesAndAsksTheProgramToEnd()
     {
         var (sim, _, ui) = Roaming();

@@ -188,4 +188,98 @@ public class PathFinderTests
         finder.FindPath(grid, a, b, path);
         Assert.Equal(corners, path.Count);
     }
+
+    [Theory]
+    [InlineData(1, 0.25)]
+    [InlineData(2, 0.35)]
+    [InlineData(3, 0.45)]
+    public void FindPath_OnClutteredGround_FindsEveryReachableGoal_NoLongerThanTheShortestGridPath(int seed, double blocked)
+    {
+        // Scattered single blocks make the narrow diagonal gaps and dead ends where a search that skips
+        // cells could miss a way through or take a longer one.
+        var random = new Random(seed);
+        var grid = NavTestGrids.Open(40, 40);
+        for (int z = 0; z < grid.Height; z++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                if (random.NextDouble() < blocked)
+                {
+                    grid.SetWalkable(x, z, false);
+                }
+            }
+        }
+        var finder = new PathFinder();
+        var path = new List<Vector3>();
+        for (int query = 0; query < 40; query++)
+        {
+            var (sx, sz) = RandomOpenCell(grid, random);
+            var (gx, gz) = RandomOpenCell(grid, random);
+            float shortest = ShortestGridDistance(grid, sx, sz, gx, gz);
+            var status = finder.FindPath(grid, grid.CellCenter(sx, sz), grid.CellCenter(gx, gz), path);
+            if (float.IsPositiveInfinity(shortest))
+            {
+                Assert.Equal(PathStatus.Unreachable, status);
+                continue;
+            }
+            Assert.Equal(PathStatus.Found, status);
+            AssertEveryLegIsClear(grid, path);
+            Assert.True(NavTestGrids.Length(path) <= shortest * 1.001f + 1e-3f,
+                $"({sx},{sz}) to ({gx},{gz}): {NavTestGrids.Length(path)} against {shortest}");
+        }
+    }
+
+    private static (int X, int Z) RandomOpenCell(WalkGrid grid, Random random)
+    {
+        while (true)
+        {
+            int x = random.Next(grid.Width);
+            int z = random.Next(grid.Height);
+            if (grid.IsWalkable(x, z))
+            {
+                return (x, z);
+            }
+        }
+    }
+
+    // Plain Dijkstra over the same moves the finder allows: eight ways, never across a blocked corner.
+    private static float ShortestGridDistance(WalkGrid grid, int sx, int sz, int gx, int gz)
+    {
+        var distance = new float[grid.Width * grid.Height];
+        Array.Fill(distance, float.PositiveInfinity);
+        var open = new PriorityQueue<(int X, int Z), float>();
+        distance[grid.Index(sx, sz)] = 0f;
+        open.Enqueue((sx, sz), 0f);
+        while (open.TryDequeue(out var cell, out float d))
+        {
+            if (d > distance[grid.Index(cell.X, cell.Z)])
+            {
+                continue;
+            }
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = cell.X + dx;
+                    int nz = cell.Z + dz;
+                    if ((dx == 0 && dz == 0) || !grid.IsWalkable(nx, nz))
+                    {
+                        continue;
+                    }
+                    bool diagonal = dx != 0 && dz != 0;
+                    if (diagonal && (!grid.IsWalkable(nx, cell.Z) || !grid.IsWalkable(cell.X, nz)))
+                    {
+                        continue;
+                    }
+                    float next = d + (diagonal ? MathF.Sqrt(2f) : 1f);
+                    if (next < distance[grid.Index(nx, nz)])
+                    {
+                        distance[grid.Index(nx, nz)] = next;
+                        open.Enqueue((nx, nz), next);
+                    }
+                }
+            }
+        }
+        return distance[grid.Index(gx, gz)];
+    }
 }
