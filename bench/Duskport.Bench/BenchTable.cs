@@ -15,7 +15,14 @@ public static class BenchTable
     /// <summary>Times an action over runs; each run's figure is its time divided by the operations it did.</summary>
     public static double Measure(string name, int runs, int operationsPerRun, Action run, string unit = "ns/op")
     {
-        run(); // warm-up
+        // Warm up for a second: the JIT swaps in optimised code in the background after a delay (slowly on
+        // a loaded machine), and a short row would otherwise be measured on the first, unoptimised code.
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        do
+        {
+            run();
+        }
+        while (Stopwatch.GetTimestamp() < warmUntil);
         var samples = new double[runs];
         for (int i = 0; i < runs; i++)
         {

@@ -10,6 +10,12 @@ public static class CrowdBench
 {
     public static void Run()
     {
+        RunSceneBuild();
+        RunCrowds();
+    }
+
+    public static void RunSceneBuild()
+    {
         BenchTable.Header("Game scene build and first frame");
         string cache = Path.Combine(Path.GetTempPath(), "duskport-bench-cache");
         bool kept = Directory.Exists(cache) && Directory.GetFiles(cache, "walkgrid-*.bin").Length > 0;
@@ -19,12 +25,31 @@ public static class CrowdBench
             GameBuildList.Register();
             double cold = BuildAndFirstFrame(sim);
             double warm = BuildAndFirstFrame(sim);
+            // Later loads, once every code path of a load has run twice: what is left when the JIT has
+            // caught up (split into the build itself and the first frame).
+            var again = new double[5];
+            var built = new double[5];
+            for (int i = 0; i < again.Length; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                sim.LoadScene(GameBuildList.GameSceneName);
+                built[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                sim.Step();
+                again[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            Array.Sort(again);
+            Array.Sort(built);
             BenchTable.Goal(kept ? "first build in this process, grid on disk (goal <= 300 ms)" : "first build in this process, grid built (goal <= 300 ms)", cold, 300);
             BenchTable.Goal("the scene loaded again, warm (goal <= 20 ms)", warm, 20);
+            BenchTable.Row("loaded 3rd to 7th time, median / worst", again[again.Length / 2], again[^1], "ms");
+            BenchTable.Row("  of which the build, median / worst", built[built.Length / 2], built[^1], "ms");
         }
 
         WalkGridCache.Directory = null;
+    }
 
+    public static void RunCrowds()
+    {
         BenchTable.Header("Crowd on the game scene (frame 1/60 s, 300 frames after 30 s warm-up)");
         Sample fight = Measure(600, allFighting: true);
         BenchTable.Row("600 fighting (400 robots, 200 gunmen) p50 / p99", fight.P50, fight.P99, "ms");

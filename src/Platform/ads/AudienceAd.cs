@@ -36,17 +36,5 @@ public abstract class AudienceAd : SimulatedAd
 
     protected override void OnFailed(string error) => DidFailWithError?.Invoke(error);
 
-    /// <summary>Shows a loaded full-screen ad; false when nothing is loaded.</summary>
-    protected bool ShowFullScreen(string kind)
-    {
-        if (!IsReady)
-        {
-            return false;
-        }
-
-        MarkShown();
-        WillLogImpression?.Invoke();
-        AdSimulation.ShowFullScreen(Network, kind, null);
-        return true;
-    }
+    protected override void OnImpression() => WillLogImpression?.Invoke();
 }

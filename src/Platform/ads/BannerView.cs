@@ -1,12 +1,10 @@
 namespace Duskport.Platform.Ads;
 
 /// <summary>A simulated AdMob banner: once loaded it stays on screen at its position until destroyed.</summary>
-public sealed class BannerView : SimulatedAd
+public sealed class BannerView : AdMobAd
 {
-    public const string NetworkName = "AdMob";
-
     public BannerView(string unitId, AdSize size, AdPosition position)
-        : base(NetworkName, unitId)
+        : base(unitId)
     {
         Size = size;
         Position = position;
@@ -18,12 +16,6 @@ public sealed class BannerView : SimulatedAd
 
     /// <summary>Whether the banner is on screen now.</summary>
     public bool IsShowing { get; private set; }
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        BeginLoad();
-    }
 
     /// <summary>Takes the banner off the screen for good.</summary>
     public void Destroy()

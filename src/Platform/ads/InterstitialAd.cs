@@ -1,31 +1,16 @@
 namespace Duskport.Platform.Ads;
 
 /// <summary>A simulated AdMob interstitial: loads once, shows once as a full-screen ad, then reports not loaded.</summary>
-public sealed class InterstitialAd : SimulatedAd
+public sealed class InterstitialAd : AdMobAd
 {
     public InterstitialAd(string unitId)
-        : base(BannerView.NetworkName, unitId)
+        : base(unitId)
     {
-    }
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        BeginLoad();
     }
 
     public bool IsLoaded() => IsReady;
 
-    public void Show()
-    {
-        if (!IsReady)
-        {
-            return;
-        }
-
-        MarkShown();
-        AdSimulation.ShowFullScreen(Network, "Interstitial", null);
-    }
+    public void Show() => ShowFullScreen("Interstitial");
 
     public void Destroy() => MarkDestroyed();
 }

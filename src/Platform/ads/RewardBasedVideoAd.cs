@@ -1,29 +1,14 @@
 namespace Duskport.Platform.Ads;
 
 /// <summary>A simulated AdMob rewarded video: loads for a unit id, shows once as a full-screen ad.</summary>
-public sealed class RewardBasedVideoAd : SimulatedAd
+public sealed class RewardBasedVideoAd : AdMobAd
 {
     public RewardBasedVideoAd(string unitId)
-        : base(BannerView.NetworkName, unitId)
+        : base(unitId)
     {
-    }
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        BeginLoad();
     }
 
     public bool IsLoaded() => IsReady;
 
-    public void Show()
-    {
-        if (!IsReady)
-        {
-            return;
-        }
-
-        MarkShown();
-        AdSimulation.ShowFullScreen(Network, "Rewarded video", null);
-    }
+    public void Show() => ShowFullScreen("Rewarded video");
 }

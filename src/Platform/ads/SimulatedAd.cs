@@ -53,6 +53,25 @@ public abstract class SimulatedAd
         AdSimulation.Untrack(this);
     }
 
+    /// <summary>Shows a loaded full-screen ad of the given kind once; false when nothing is loaded.</summary>
+    protected bool ShowFullScreen(string kind)
+    {
+        if (!IsReady)
+        {
+            return false;
+        }
+
+        MarkShown();
+        OnImpression();
+        AdSimulation.ShowFullScreen(Network, kind, null);
+        return true;
+    }
+
+    /// <summary>Runs when a full-screen show has used the ad up, before the overlay opens.</summary>
+    protected virtual void OnImpression()
+    {
+    }
+
     /// <summary>Runs when the load succeeded (on the frame loop).</summary>
     protected virtual void OnLoaded()
     {

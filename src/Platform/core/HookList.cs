@@ -6,8 +6,14 @@ namespace Duskport.Platform.Core;
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Behaviour?> _items = [];
+    // A bare array rather than a List so the per-frame walk is a plain indexed loop.
+    private Behaviour?[] _items = new Behaviour?[16];
+    private int _count;
     private readonly SlotAccessor _slot;
+
+    // Arrays outgrown while a pass was walking them: that pass still reads them, so a removal must
+    // reach them too. Emptied when the last pass ends.
+    private readonly List<Behaviour?[]> _outgrown = [];
     private int _holes;
     private int _walking;
 
@@ -15,7 +21,7 @@ internal sealed class HookList
 
     public delegate ref int SlotAccessor(Behaviour b);
 
-    public int Count => _items.Count - _holes;
+    public int Count => _count - _holes;
 
     public void Add(Behaviour b)
     {
@@ -25,8 +31,18 @@ internal sealed class HookList
             return;
         }
 
-        slot = _items.Count;
-        _items.Add(b);
+        if (_count == _items.Length)
+        {
+            if (_walking > 0)
+            {
+                _outgrown.Add(_items);
+            }
+
+            Array.Resize(ref _items, _count * 2);
+        }
+
+        slot = _count;
+        _items[_count++] = b;
     }
 
     public void Remove(Behaviour b)
@@ -38,6 +54,14 @@ internal sealed class HookList
         }
 
         _items[slot] = null;
+        for (int i = 0; i < _outgrown.Count; i++)
+        {
+            if (slot < _outgrown[i].Length)
+            {
+                _outgrown[i][slot] = null;
+            }
+        }
+
         slot = -1;
         _holes++;
         if (_walking == 0)
@@ -48,7 +72,7 @@ internal sealed class HookList
 
     public void Clear()
     {
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             Behaviour? b = _items[i];
             if (b is not null)
@@ -57,7 +81,8 @@ internal sealed class HookList
             }
         }
 
-        _items.Clear();
+        Array.Clear(_items, 0, _count);
+        _count = 0;
         _holes = 0;
     }
 
@@ -72,31 +97,46 @@ internal sealed class HookList
         _walking++;
         try
         {
-            int count = _items.Count;
-            for (int i = 0; i < count; i++)
+            // The array and count as the pass began: behaviours added meanwhile wait for the next pass
+            // (a resize copies into a new array, so this one still holds the first count entries), and
+            // one removed meanwhile reads as null in both. The exception guard sits outside the loop
+            // and the loop resumes after the behaviour that threw.
+            Behaviour?[] items = _items;
+            int count = _count;
+            int i = 0;
+            while (i < count)
             {
-                Behaviour? b = _items[i];
-                if (b is null || b._stage != LifecycleStage.Started || !b._live)
-                {
-                    continue;
-                }
-
+                Behaviour? b = null;
                 try
                 {
-                    call.Invoke(b);
+                    for (; i < count; i++)
+                    {
+                        b = items[i];
+                        if (b is null || b._stage != LifecycleStage.Started || !b._live)
+                        {
+                            continue;
+                        }
+
+                        call.Invoke(b);
+                    }
                 }
                 catch (Exception ex) when (ex is not ComponentException)
                 {
-                    world.ReportError(b, hookName, ex);
+                    world.ReportError(b!, hookName, ex);
+                    i++;
                 }
             }
         }
         finally
         {
             _walking--;
-            if (_walking == 0 && _holes > 0)
+            if (_walking == 0)
             {
-                Compact();
+                _outgrown.Clear();
+                if (_holes > 0)
+                {
+                    Compact();
+                }
             }
         }
     }
@@ -140,7 +180,7 @@ internal sealed class HookList
         }
 
         int w = 0;
-        for (int r = 0; r < _items.Count; r++)
+        for (int r = 0; r < _count; r++)
         {
             Behaviour? b = _items[r];
             if (b is null)
@@ -153,7 +193,8 @@ internal sealed class HookList
             w++;
         }
 
-        _items.RemoveRange(w, _items.Count - w);
+        Array.Clear(_items, w, _count - w);
+        _count = w;
         _holes = 0;
     }
 }

@@ -108,6 +108,56 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void BehaviourReEnabledDuringUpdate_WhileTheHookListGrows_WaitsForTheNextFrame()
+    {
+        // The update pass keeps walking the list it began with even when new behaviours outgrow it; a
+        // behaviour switched off and on again meanwhile has moved to the end and is not called twice.
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        Grower? grower = null;
+        sim.LoadFixture(_ =>
+        {
+            grower = new SceneObject("grower").AddComponent<Grower>();
+            var victim = new SceneObject("victim").AddComponent<Probe>();
+            victim.Journal = journal;
+            victim.Label = "v";
+            grower.Victim = victim;
+        });
+        sim.Step();
+        journal.Clear();
+
+        grower!.Armed = true;
+        sim.Step();
+        Assert.DoesNotContain("v.update", journal);
+        sim.Step();
+        Assert.Single(journal, e => e == "v.update");
+    }
+
+    [Fact]
+    public void FailingUpdate_IsReportedOncePerFrame_AndTheBehavioursAfterItStillRun()
+    {
+        using var sim = new Simulation(rethrowErrors: false);
+        var journal = new List<string>();
+        sim.LoadFixture(_ =>
+        {
+            foreach (string label in (string[])["a", "b"])
+            {
+                var probe = new SceneObject(label).AddComponent<Probe>();
+                probe.Journal = journal;
+                probe.Label = label;
+                new SceneObject("thrower " + label).AddComponent<Thrower>();
+            }
+        });
+        sim.Step();
+        journal.Clear();
+        int before = sim.World.ErrorCount;
+        sim.Step(3);
+        Assert.Equal(before + 6, sim.World.ErrorCount);
+        Assert.Equal(3, journal.Count(e => e == "a.update"));
+        Assert.Equal(3, journal.Count(e => e == "b.update"));
+    }
+
+    [Fact]
     public void TimeScaleZero_HoldsATwoSecondWaitForever()
     {
         using var sim = new Simulation();
@@ -175,6 +225,32 @@ public class LifecycleTests
         w.Owner.SetActive(true);
         sim.RunFor(1f);
         Assert.False(w.Done);
+    }
+
+    private sealed class Grower : Behaviour
+    {
+        public bool Armed;
+        public Probe? Victim;
+
+        protected override void OnUpdate()
+        {
+            if (!Armed || Victim == null)
+            {
+                return;
+            }
+            Armed = false;
+            for (int i = 0; i < 100; i++)
+            {
+                new SceneObject("extra").AddComponent<Probe>();
+            }
+            Victim.Enabled = false;
+            Victim.Enabled = true;
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("broken update");
     }
 
     private sealed class Killer : Behaviour
