@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
@@ -34,22 +33,11 @@ internal static class CivilianTemplates
         SceneObject c = SceneObject.CreateTemplate("Civilian");
         c.Layer = GameLayers.Civilians;
 
-        AnimationController anim = c.AddComponent<AnimationController>();
-        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        AnimationController anim = PersonParts.KinematicBody(c, 1.2f, Radius, BodyHeight, out RigidBody body);
+        body.Mass = 70f;
         FigurePoses.DeclareCivilian(anim);
         Footsteps(anim, CivilianGait.Walk);
         Footsteps(anim, CivilianGait.Run);
-        AudioSource audio = c.AddComponent<AudioSource>();
-        audio.SpatialBlend = 1f;
-
-        RigidBody body = c.AddComponent<RigidBody>();
-        body.Mass = 70f;
-        body.IsKinematic = true;
-        body.FreezeRotation = true;
-        CapsuleCollider capsule = c.AddComponent<CapsuleCollider>();
-        capsule.Radius = Radius;
-        capsule.Height = BodyHeight;
-        capsule.Center = new Vector3(0f, BodyHeight * 0.5f, 0f);
 
         NavigationAgent agent = c.AddComponent<NavigationAgent>();
         agent.Speed = 1.35f;
