@@ -57,7 +57,8 @@ internal static class HudBuilder
         SceneObject getIn = VehicleHud.Build(c, h, gameUi);
         gameUi.panels.playerControl = playerControl;
 
-        UIButton phone = Phone(h, ui);
+        // The phone stays out of the play HUD: a call rings and shows over the big map too.
+        UIButton phone = Phone(c, ui);
 
         SceneObject notCar = Panel("Not a car hint", c, Centre, new Vector2(0f, 130f), new Vector2(420f, 48f), HudPalette.Panel, 1f);
         Fill("Text", notCar.Transform, "You can't take that one.", 20f, HudPalette.Text);

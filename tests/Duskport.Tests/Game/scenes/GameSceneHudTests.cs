@@ -360,7 +360,7 @@ public sealed class GameSceneHudTests
     }
 
     [Fact]
-    public void BigMap_HidesThePlayHudItLiesOver_AndClosingShowsWhatShowedBefore()
+    public void BigMap_HidesThePlayHudItLiesOver_ButACall_AndClosingShowsWhatShowedBefore()
     {
         var (sim, game, ui) = Roaming();
         using (sim)
@@ -389,6 +389,11 @@ public sealed class GameSceneHudTests
             {
                 Assert.True(!shown.Enabled || Within(shown.Transform, hud.panels.bigMap.Transform), shown.Owner.Name + " shows over the big map");
             }
+
+            // A call still rings and shows over the map.
+            ui.RequestForCall();
+            sim.Step();
+            Assert.True(ui.mobilePhoneBtn!.ActiveInHierarchy);
 
             sim.TapKey(Key.M);
             sim.Step();
