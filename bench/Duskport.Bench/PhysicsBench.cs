@@ -38,26 +38,13 @@ public static class PhysicsBench
 
     private static void CompareSteps(int dynamic)
     {
-        var engine = new double[Samples];
-        var bare = new double[Samples];
-        var ratio = new double[Samples];
         TimeEngine(dynamic); // warm-up of both paths
         TimeBare(dynamic);
-        for (int i = 0; i < Samples; i++)
-        {
-            // Side by side, so a busy moment of the machine hits both halves of a sample alike.
-            engine[i] = TimeEngine(dynamic);
-            bare[i] = TimeBare(dynamic);
-            ratio[i] = engine[i] / bare[i];
-        }
-
-        Array.Sort(engine);
-        Array.Sort(bare);
-        Array.Sort(ratio);
+        var times = PairedSamples.Take(Samples, () => TimeEngine(dynamic), () => TimeBare(dynamic));
         string what = $"{StaticBoxes} static + {dynamic} falling";
-        BenchTable.Row($"engine step, {what}", engine[Samples / 2], engine[^1], "ms/step");
-        BenchTable.Row($"bare Jitter2 step, {what}", bare[Samples / 2], bare[^1], "ms/step");
-        BenchTable.Row($"ratio engine / bare, {dynamic} dynamic (goal <= 1.10)", ratio[Samples / 2], ratio[^1], "x");
+        BenchTable.Row($"engine step, {what}", PairedSamples.Median(times.First), times.First[^1], "ms/step");
+        BenchTable.Row($"bare Jitter2 step, {what}", PairedSamples.Median(times.Second), times.Second[^1], "ms/step");
+        BenchTable.Row($"ratio engine / bare, {dynamic} dynamic (goal <= 1.10)", PairedSamples.Median(times.Ratio), times.Ratio[^1], "x");
     }
 
     /// <summary>Milliseconds per physics step (step and contact dispatch) over the first steps of the fall.</summary>

@@ -30,6 +30,11 @@ public static class Program
             CrowdBench.Measure(600, allFighting: true, frames: 1500); // for a profiler: one long fight
         }
 
+        if (only == "vehicles-profile" && args.Length > 2)
+        {
+            VehicleBench.Profile(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)); // for an instruction counter
+        }
+
         if (only.Length == 0 || only == "crowd" || only == "scene")
         {
             CrowdBench.RunSceneBuild();

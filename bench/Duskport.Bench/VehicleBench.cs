@@ -31,26 +31,14 @@ public static class VehicleBench
     public static void Run()
     {
         BenchTable.Header("Vehicles: 30 driven cars in the district");
-        var engine = new double[Samples];
-        var bare = new double[Samples];
-        var ratio = new double[Samples];
         using Simulation sim = EngineScene(out List<WheeledVehicle> cars);
         using BareScene plain = BareScene.From(sim, cars);
         sim.RunFor(2f); // settle and pull away
         plain.Run(100);
-        for (int i = 0; i < Samples; i++)
-        {
-            engine[i] = TimeEngine(sim);
-            bare[i] = plain.Time(Steps);
-            ratio[i] = engine[i] / bare[i];
-        }
-
-        Array.Sort(engine);
-        Array.Sort(bare);
-        Array.Sort(ratio);
-        BenchTable.Row("engine frame (one step, wheels, contacts)", engine[Samples / 2], engine[^1], "ms/step");
-        BenchTable.Row("bare Jitter2 step with the same wheel rays", bare[Samples / 2], bare[^1], "ms/step");
-        BenchTable.Goal("ratio engine / bare (goal <= 1.2)", ratio[Samples / 2], 1.2);
+        var times = PairedSamples.Take(Samples, () => TimeEngine(sim), () => plain.Time(Steps));
+        BenchTable.Row("engine frame (one step, wheels, contacts)", PairedSamples.Median(times.First), times.First[^1], "ms/step");
+        BenchTable.Row("bare Jitter2 step with the same wheel rays", PairedSamples.Median(times.Second), times.Second[^1], "ms/step");
+        BenchTable.Goal("ratio engine / bare (goal <= 1.2)", PairedSamples.Median(times.Ratio), 1.2);
 
         // After the contact buffers have grown to what thirty cars knocking about need.
         sim.Step(1500);
@@ -61,6 +49,26 @@ public static class VehicleBench
         before = GC.GetAllocatedBytesForCurrentThread();
         plain.Run(500);
         BenchTable.Value("managed bytes per step, the bare Jitter2 world", (GC.GetAllocatedBytesForCurrentThread() - before) / 500.0, "B/step");
+    }
+
+    /// <summary>
+    /// For an instruction counter (callgrind): builds both worlds, warms them up, then runs only one
+    /// side for the given steps. The difference between two step counts is what those steps cost.
+    /// </summary>
+    public static void Profile(string side, int steps)
+    {
+        using Simulation sim = EngineScene(out List<WheeledVehicle> cars);
+        using BareScene plain = BareScene.From(sim, cars);
+        sim.RunFor(2f);
+        plain.Run(100);
+        if (side == "engine")
+        {
+            sim.Step(steps);
+        }
+        else
+        {
+            plain.Run(steps);
+        }
     }
 
     /// <summary>Milliseconds per frame of exactly one physics step: the cars' wheels, the step and its contacts.</summary>

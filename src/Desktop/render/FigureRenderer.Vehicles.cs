@@ -16,6 +16,7 @@ internal sealed partial class FigureRenderer
     private const float CarWheel = 0.34f;
     private const float JeepWheel = 0.42f;
     private const float BikeWheelRadius = 0.31f;
+    private const float BikeTyreWidth = 0.12f;
 
     /// <summary>Largest sway of the body on its springs, degrees, and how much each m/s² gives.</summary>
     private const float MaxSway = 4f;
@@ -80,23 +81,25 @@ internal sealed partial class FigureRenderer
         return st.Drive;
     }
 
-    private static float LiftOf(FigureState st, int wheel)
+    /// <summary>The drive's state of one wheel; false for a vehicle with no drive or no such wheel.</summary>
+    private static bool TryWheel(FigureState st, int wheel, out WheelState state)
     {
         WheeledVehicle? drive = st.Drive;
-        return drive != null && wheel < drive.WheelStates.Length ? drive.WheelStates[wheel].Lift : 0f;
+        if (drive != null && wheel < drive.WheelStates.Length)
+        {
+            state = drive.WheelStates[wheel];
+            return true;
+        }
+
+        state = default;
+        return false;
     }
 
-    private static float SpinOf(FigureState st, int wheel)
-    {
-        WheeledVehicle? drive = st.Drive;
-        return drive != null && wheel < drive.WheelStates.Length ? drive.WheelStates[wheel].SpinAngle : st.WheelAngle;
-    }
+    private static float LiftOf(FigureState st, int wheel) => TryWheel(st, wheel, out WheelState w) ? w.Lift : 0f;
 
-    private static float SteerOf(FigureMarker f, FigureState st, int wheel)
-    {
-        WheeledVehicle? drive = st.Drive;
-        return drive != null && wheel < drive.WheelStates.Length ? drive.WheelStates[wheel].SteerAngle : f.SteerAngle;
-    }
+    private static float SpinOf(FigureState st, int wheel) => TryWheel(st, wheel, out WheelState w) ? w.SpinAngle : st.WheelAngle;
+
+    private static float SteerOf(FigureMarker f, FigureState st, int wheel) => TryWheel(st, wheel, out WheelState w) ? w.SteerAngle : f.SteerAngle;
 
     private static Rgba Tail(FigureState st) => st.Braking ? BrakeLamp : TailLamp;
 
@@ -176,8 +179,8 @@ internal sealed partial class FigureRenderer
         Part(Steered(pivot, turn, new Vector3(0f, 0.9f, 0.66f)), new Vector3(0.2f, 0.18f, 0.12f), paint, _m.Box, turn);
         Lamp(Steered(pivot, turn, new Vector3(0f, 0.9f, 0.725f)), new Vector3(0.13f, 0.1f, 0.02f), HeadLamp, turn);
         Part(Steered(pivot, turn, new Vector3(0f, r + 0.34f, 0.74f)), new Vector3(0.14f, 0.04f, 0.4f), paint, _m.Box, turn);
-        BikeWheel(axle, r, SpinOf(st, 0), steer);
-        BikeWheel(new Vector3(0f, r + LiftOf(st, 1), -0.72f), r, SpinOf(st, 1), 0f);
+        Wheel(axle, r, BikeTyreWidth, SpinOf(st, 0), steer);
+        Wheel(new Vector3(0f, r + LiftOf(st, 1), -0.72f), r, BikeTyreWidth, SpinOf(st, 1), 0f);
         VehicleShadow(f, 0.8f, 2.3f);
     }
 
@@ -187,11 +190,6 @@ internal sealed partial class FigureRenderer
     {
         var side = new Vector3(x, 0f, 0f);
         Line(Local(Steered(pivot, turn, axle + side)), Local(Steered(pivot, turn, pivot + side)), 0.05f * _k, Chrome);
-    }
-
-    private void BikeWheel(Vector3 at, float r, float angle, float steer)
-    {
-        Wheel(at, r, 0.12f, angle, steer);
     }
 
     /// <summary>
@@ -226,14 +224,14 @@ internal sealed partial class FigureRenderer
         Batch(_m.Wheel, hub, q, new Vector3(1.2f * r, width * 1.02f, 1.2f * r) * _k, Rim);
 
         // A spoke bar makes the turning visible.
-        Batch(_m.Box, hub, q, new Vector3(0.16f * r, width * 1.06f, 1.15f * r) * _k, Rim.Shade(0.6f));
-        Batch(_m.Box, hub, q, new Vector3(1.15f * r, width * 1.06f, 0.16f * r) * _k, Rim.Shade(0.6f));
+        Rgba spoke = Rim.Shade(0.6f);
+        Batch(_m.Box, hub, q, new Vector3(0.16f * r, width * 1.06f, 1.15f * r) * _k, spoke);
+        Batch(_m.Box, hub, q, new Vector3(1.15f * r, width * 1.06f, 0.16f * r) * _k, spoke);
     }
 
     /// <summary>A dark wheel well on both flanks, seen round the tyre.</summary>
     private void Arch(Vector3 at, float radius, float width)
     {
-        Quaternion q = _rootRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
         Batch(_m.Wheel, Local(at), _bodyRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f), new Vector3(2f * radius, width, 2f * radius) * _k, new Rgba(20, 20, 22, 255));
     }
 
@@ -252,14 +250,9 @@ internal sealed partial class FigureRenderer
     /// <summary>A point that does not sway with the body: the wheels.</summary>
     private Vector3 WheelLocal(Vector3 v) => _root + Vector3.Transform(v * _k, _rootRot);
 
-    private void Part(Vector3 at, Vector3 size, Rgba color, UnitMesh mesh)
+    private void Part(Vector3 at, Vector3 size, Rgba color, UnitMesh mesh, Quaternion? turn = null)
     {
-        _batch.AddMesh(mesh, Local(at), _bodyRot, size * _k, color);
-    }
-
-    private void Part(Vector3 at, Vector3 size, Rgba color, UnitMesh mesh, Quaternion turn)
-    {
-        _batch.AddMesh(mesh, Local(at), _bodyRot * turn, size * _k, color);
+        _batch.AddMesh(mesh, Local(at), turn is { } t ? _bodyRot * t : _bodyRot, size * _k, color);
     }
 
     /// <summary>A box at <paramref name="right"/> and its mirror image across the middle.</summary>

@@ -41,6 +41,9 @@ internal sealed partial class FigureRenderer
     private Vector3 _root;
     private Quaternion _rootRot;
     private float _k;
+
+    // A person's breadth against the average: torso, hips, shoulders and limbs widen or slim by it.
+    private float _girth = 1f;
     private Quaternion _qBody;
     private Quaternion _qUpper;
     private Quaternion _qHead;
@@ -173,7 +176,9 @@ internal sealed partial class FigureRenderer
                     break;
                 default:
                     _k = MathF.Max(0.3f, f.Height / 1.8f) * MaxAbs(t.LossyScale);
+                    _girth = f.Kind == FigureKind.Robot ? 1f : Math.Clamp(f.Build, 0.7f, 1.4f);
                     Person(f, st, f.Kind == FigureKind.Robot);
+                    _girth = 1f;
                     break;
             }
 
@@ -225,7 +230,7 @@ internal sealed partial class FigureRenderer
         // Legs hang from the pelvis; everything above the waist follows the spine.
         Leg(-1f, p.HipPitchL, p.HipRollL, p.KneeL, trousers, shoes, robot);
         Leg(1f, p.HipPitchR, p.HipRollR, p.KneeR, trousers, shoes, robot);
-        Box(Body(new Vector3(0f, 0.98f, 0f)), _qBody, new Vector3(0.33f, 0.17f, 0.2f), robot ? shirt.Shade(0.8f) : trousers, _m.Box);
+        Box(Body(new Vector3(0f, 0.98f, 0f)), _qBody, Broad(new Vector3(0.33f, 0.17f, 0.2f)), robot ? shirt.Shade(0.8f) : trousers, _m.Box);
 
         if (robot)
         {
@@ -236,9 +241,9 @@ internal sealed partial class FigureRenderer
         }
         else
         {
-            Box(Upper(waist, new Vector3(0f, 1.035f, 0f)), _qUpper, new Vector3(0.335f, 0.05f, 0.205f), Trim, _m.Box);
-            Box(Upper(waist, new Vector3(0f, 1.27f, 0f)), _qUpper, new Vector3(0.34f, 0.44f, 0.22f), shirt, _m.Torso);
-            Box(Upper(waist, new Vector3(0f, 1.47f, 0f)), _qUpper, new Vector3(0.36f, 0.06f, 0.2f), shirt.Shade(0.95f), _m.Box);
+            Box(Upper(waist, new Vector3(0f, 1.035f, 0f)), _qUpper, Broad(new Vector3(0.335f, 0.05f, 0.205f)), Trim, _m.Box);
+            Box(Upper(waist, new Vector3(0f, 1.27f, 0f)), _qUpper, Broad(new Vector3(0.34f, 0.44f, 0.22f)), shirt, _m.Torso);
+            Box(Upper(waist, new Vector3(0f, 1.47f, 0f)), _qUpper, Broad(new Vector3(0.36f, 0.06f, 0.2f)), shirt.Shade(0.95f), _m.Box);
             Segment(Upper(waist, new Vector3(0f, 1.47f, 0f)), _qUpper, 0.1f, 0.11f, skin);
         }
 
@@ -275,13 +280,13 @@ internal sealed partial class FigureRenderer
         {
             Vector3 pelvis = Body(new Vector3(0f, 0.9f, 0f));
             float len = 0.55f + (0.9f * p.Fall);
-            _scene.AddShadow(new Vector3(pelvis.X, _root.Y + (0.9f * _k), pelvis.Z), 0.85f * _k, len * 1.2f * _k, SceneRenderer.HeadingOf(_rootRot), 0.9f * _k);
+            _scene.AddShadow(new Vector3(pelvis.X, _root.Y + (0.9f * _k), pelvis.Z), 0.85f * _k * _girth, len * 1.2f * _k, SceneRenderer.HeadingOf(_rootRot), 0.9f * _k);
         }
     }
 
     private void Leg(float side, float pitch, float roll, float knee, Rgba trousers, Rgba shoes, bool robot)
     {
-        var hip = new Vector3(side * 0.092f, 0.94f, 0f);
+        var hip = new Vector3(side * 0.092f * _girth, 0.94f, 0f);
         Quaternion qThigh = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * roll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
         Quaternion qShin = qThigh * Quaternion.CreateFromAxisAngle(Vector3.UnitX, knee);
         Vector3 kneePos = hip + Vector3.Transform(new Vector3(0f, -0.44f, 0f), qThigh);
@@ -299,7 +304,7 @@ internal sealed partial class FigureRenderer
 
     private void Arm(float side, float pitch, float roll, float elbow, Rgba sleeve, Rgba skin, Vector3 waist, bool robot, bool gun, float phone)
     {
-        var shoulder = new Vector3(side * 0.205f, 1.43f, 0f);
+        var shoulder = new Vector3(side * 0.205f * _girth, 1.43f, 0f);
         Quaternion qUpperArm = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * roll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
         Quaternion qFore = qUpperArm * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -elbow);
         Vector3 elbowPos = shoulder + Vector3.Transform(new Vector3(0f, -0.29f, 0f), qUpperArm);
@@ -401,7 +406,7 @@ internal sealed partial class FigureRenderer
     {
         Vector3 d = b - a;
         float len = d.Length();
-        float dia = diameter * _k;
+        float dia = diameter * _k * _girth;
         if (!_detail)
         {
             // Far away the joints' spheres and the neighbouring limbs hide the open ends.
@@ -428,6 +433,9 @@ internal sealed partial class FigureRenderer
 
         _batch.AddMesh(_m.Limb, (a + b) * 0.5f, FromUp(d / len), new Vector3(diameter, len, diameter), color);
     }
+
+    /// <summary>A body part's size widened or slimmed by the person's build; its height stays.</summary>
+    private Vector3 Broad(Vector3 size) => new(size.X * _girth, size.Y, size.Z * _girth);
 
     private void Box(Vector3 centre, Quaternion rot, Vector3 size, Rgba color, UnitMesh mesh, bool lit = true)
     {

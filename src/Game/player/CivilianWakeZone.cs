@@ -12,8 +12,11 @@ namespace Duskport.Game.Player;
 /// </summary>
 public sealed class CivilianWakeZone : Behaviour
 {
-    /// <summary>Radius of the zone a detector makes for itself: people walk as far as the player easily sees.</summary>
-    public const float DefaultRadius = 40f;
+    /// <summary>
+    /// Radius of the zone a detector makes for itself: well out into the ring where the street spawner
+    /// brings people in, so those a street or two away are already walking when the player looks their way.
+    /// </summary>
+    public const float DefaultRadius = 70f;
 
     public const string ObjectName = "Civilian wake zone";
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -100,9 +101,10 @@ public sealed partial class PhysicsWorld
         int stamp = ++_scanStamp;
         CollectTriggerBoxes();
         CollectBodyBoxes();
-        for (int i = 0; i < _triggerBoxes.Count; i++)
+        Span<TriggerBox> boxes = CollectionsMarshal.AsSpan(_triggerBoxes);
+        for (int i = 0; i < boxes.Length; i++)
         {
-            TriggerBox tb = _triggerBoxes[i];
+            ref readonly TriggerBox tb = ref boxes[i];
             Collider trigger = tb.Collider;
             JBoundingBox box = tb.Box;
             _candidates.Clear();
@@ -202,27 +204,45 @@ public sealed partial class PhysicsWorld
             _triggerBoxes.Add(tb);
         }
 
-        // Insertion sort: the order barely changes from one step to the next.
-        _triggerOrder.Clear();
-        for (int i = 0; i < _triggerBoxes.Count; i++)
+        // Insertion sort of last step's order: it barely changes from one step to the next. Ties go
+        // by slot, so the order is the same whatever it was before.
+        if (_triggerOrder.Count != _triggerBoxes.Count)
         {
-            _triggerOrder.Add(i);
-            float x = _triggerBoxes[i].Box.Min.X;
-            int k = _triggerOrder.Count - 1;
-            while (k > 0 && _triggerBoxes[_triggerOrder[k - 1]].Box.Min.X > x)
+            _triggerOrder.Clear();
+            for (int i = 0; i < _triggerBoxes.Count; i++)
             {
-                _triggerOrder[k] = _triggerOrder[k - 1];
+                _triggerOrder.Add(i);
+            }
+        }
+
+        ReadOnlySpan<TriggerBox> boxes = CollectionsMarshal.AsSpan(_triggerBoxes);
+        Span<int> order = CollectionsMarshal.AsSpan(_triggerOrder);
+        for (int i = 1; i < order.Length; i++)
+        {
+            int slot = order[i];
+            float x = boxes[slot].Box.Min.X;
+            int k = i;
+            while (k > 0 && SortsAfter(boxes[order[k - 1]].Box.Min.X, order[k - 1], x, slot))
+            {
+                order[k] = order[k - 1];
                 k--;
             }
 
-            _triggerOrder[k] = i;
+            order[k] = slot;
         }
     }
 
-    /// <summary>The box of every solid shape on a rigid body this step: what a static trigger can meet.</summary>
+    private static bool SortsAfter(float x, int slot, float otherX, int otherSlot)
+        => x > otherX || (x == otherX && slot > otherSlot);
+
+    /// <summary>
+    /// The box of every solid shape on a rigid body this step, sorted along X: what a static trigger
+    /// can meet. The widest box bounds how far back along X a box may start and still reach a trigger.
+    /// </summary>
     private void CollectBodyBoxes()
     {
         _bodyBoxes.Clear();
+        _bodyBoxWidth = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
@@ -236,18 +256,57 @@ public sealed partial class PhysicsWorld
                 if (!c._builtAsTrigger && c._shape is { } shape)
                 {
                     shape.CalculateBoundingBox(in q, in p, out JBoundingBox around);
+                    if (!float.IsFinite(around.Min.X) || !float.IsFinite(around.Max.X))
+                    {
+                        continue; // a body gone to infinity touches nothing, and must not spoil the order
+                    }
+
                     _bodyBoxes.Add(around);
+                    _bodyBoxWidth = MathF.Max(_bodyBoxWidth, around.Max.X - around.Min.X);
                 }
             }
         }
+
+        Span<JBoundingBox> boxes = CollectionsMarshal.AsSpan(_bodyBoxes);
+        for (int i = 1; i < boxes.Length; i++)
+        {
+            JBoundingBox box = boxes[i];
+            int k = i;
+            while (k > 0 && boxes[k - 1].Min.X > box.Min.X)
+            {
+                boxes[k] = boxes[k - 1];
+                k--;
+            }
+
+            boxes[k] = box;
+        }
     }
 
+    /// <summary>Whether any body's solid box overlaps this one.</summary>
     private bool NearAnyBody(in JBoundingBox box)
     {
-        for (int i = 0; i < _bodyBoxes.Count; i++)
+        ReadOnlySpan<JBoundingBox> boxes = CollectionsMarshal.AsSpan(_bodyBoxes);
+
+        // The first box that starts late enough along X to reach this one.
+        float from = box.Min.X - _bodyBoxWidth;
+        int lo = 0;
+        int hi = boxes.Length;
+        while (lo < hi)
         {
-            JBoundingBox around = _bodyBoxes[i];
-            if (Overlaps(in box, in around))
+            int mid = (lo + hi) >> 1;
+            if (boxes[mid].Min.X < from)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        for (int i = lo; i < boxes.Length && boxes[i].Min.X <= box.Max.X; i++)
+        {
+            if (Overlaps(in box, in boxes[i]))
             {
                 return true;
             }
@@ -259,12 +318,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger against trigger: the sweep finds the pairs whose boxes overlap along X.</summary>
     private void ScanTriggerPairs(int stamp)
     {
-        for (int a = 0; a < _triggerOrder.Count; a++)
+        ReadOnlySpan<TriggerBox> boxes = CollectionsMarshal.AsSpan(_triggerBoxes);
+        ReadOnlySpan<int> order = CollectionsMarshal.AsSpan(_triggerOrder);
+        for (int a = 0; a < order.Length; a++)
         {
-            TriggerBox ta = _triggerBoxes[_triggerOrder[a]];
-            for (int b = a + 1; b < _triggerOrder.Count; b++)
+            ref readonly TriggerBox ta = ref boxes[order[a]];
+            for (int b = a + 1; b < order.Length; b++)
             {
-                TriggerBox tb = _triggerBoxes[_triggerOrder[b]];
+                ref readonly TriggerBox tb = ref boxes[order[b]];
                 if (tb.Box.Min.X > ta.Box.Max.X)
                 {
                     break;
@@ -272,8 +333,8 @@ public sealed partial class PhysicsWorld
 
                 Collider ca = ta.Collider;
                 Collider cb = tb.Collider;
-                if (!Overlaps(in ta.Box, in tb.Box)
-                    || (ca._body is null && cb._body is null)
+                if ((ca._body is null && cb._body is null)
+                    || !Overlaps(in ta.Box, in tb.Box)
                     || (ca._body is not null && ReferenceEquals(ca._body, cb._body))
                     || (_anyIgnoredLayers && !LayersCollide(ca.Owner.Layer, cb.Owner.Layer)))
                 {

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private double _physicsClock;
+    private float _bodyBoxWidth;
     private int _nextColliderId;
     private int _scanStamp;
     private float _lastDt = -1f;

@@ -27,6 +27,9 @@ public sealed class FigureMarker : Behaviour
     /// <summary>Height of a person in metres (1.8 by default); vehicles ignore it.</summary>
     public float Height = 1.8f;
 
+    /// <summary>Breadth of a person against the average (1): broader above, slimmer below; vehicles and robots ignore it.</summary>
+    public float Build = 1f;
+
     /// <summary>Wheel spin speed in degrees per second and steering angle in degrees (vehicles).</summary>
     public float WheelSpin;
 

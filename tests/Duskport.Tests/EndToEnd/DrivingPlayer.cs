@@ -91,6 +91,7 @@ internal sealed class DrivingPlayer
     {
         float end = _sim.Time + maxSeconds;
         int leg = 1;
+        float stuckFor = 0f;
         Transform t = vehicle.Transform;
         while (_sim.Time < end)
         {
@@ -136,6 +137,16 @@ internal sealed class DrivingPlayer
                 want = 0f;
             }
 
+            // Nosed into a post or a kerb: back off a car's length with the wheel turned the other way,
+            // which swings the nose towards the road, then drive on.
+            stuckFor = want > 0f && MathF.Abs(speed) < 0.5f ? stuckFor + _sim.FrameTime : 0f;
+            if (stuckFor > 1.5f)
+            {
+                stuckFor = 0f;
+                BackOff(error, check);
+                continue;
+            }
+
             Steer(error);
             Pedals(speed, want);
             _sim.Step();
@@ -144,6 +155,31 @@ internal sealed class DrivingPlayer
 
         Release();
         return false;
+    }
+
+    private void BackOff(float error, Action check)
+    {
+        Release();
+        _sim.Step();
+        Key(Duskport.Platform.Input.Key.S, ref _s, true);
+        if (error > 0f)
+        {
+            Key(Duskport.Platform.Input.Key.A, ref _a, true);
+        }
+        else
+        {
+            Key(Duskport.Platform.Input.Key.D, ref _d, true);
+        }
+
+        float until = _sim.Time + 1.2f;
+        while (_sim.Time < until)
+        {
+            _sim.Step();
+            check();
+        }
+
+        Release();
+        _sim.Step();
     }
 
     /// <summary>Lets go of every driving key.</summary>

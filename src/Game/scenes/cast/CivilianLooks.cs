@@ -33,6 +33,10 @@ internal static class CivilianLooks
     public const float MinHeight = 1.55f;
     public const float MaxHeight = 1.95f;
 
+    /// <summary>Breadth against the average figure: slim to broad.</summary>
+    public const float MinBuild = 0.82f;
+    public const float MaxBuild = 1.25f;
+
     /// <summary>Walking speeds in metres per second: an amble to a brisk walk.</summary>
     public const float MinWalk = 1.05f;
     public const float MaxWalk = 1.65f;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
@@ -34,22 +33,11 @@ internal static class CivilianTemplates
         SceneObject c = SceneObject.CreateTemplate("Civilian");
         c.Layer = GameLayers.Civilians;
 
-        AnimationController anim = c.AddComponent<AnimationController>();
-        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        AnimationController anim = PersonParts.KinematicBody(c, 1.2f, Radius, BodyHeight, out RigidBody body);
+        body.Mass = 70f;
         FigurePoses.DeclareCivilian(anim);
         Footsteps(anim, CivilianGait.Walk);
         Footsteps(anim, CivilianGait.Run);
-        AudioSource audio = c.AddComponent<AudioSource>();
-        audio.SpatialBlend = 1f;
-
-        RigidBody body = c.AddComponent<RigidBody>();
-        body.Mass = 70f;
-        body.IsKinematic = true;
-        body.FreezeRotation = true;
-        CapsuleCollider capsule = c.AddComponent<CapsuleCollider>();
-        capsule.Radius = Radius;
-        capsule.Height = BodyHeight;
-        capsule.Center = new Vector3(0f, BodyHeight * 0.5f, 0f);
 
         NavigationAgent agent = c.AddComponent<NavigationAgent>();
         agent.Speed = 1.35f;
@@ -77,7 +65,7 @@ internal static class CivilianTemplates
         return c;
     }
 
-    /// <summary>Dresses a copy: its clothes, skin, hair, height and walking speed, from the game's random numbers.</summary>
+    /// <summary>Dresses a copy: its clothes, skin, hair, height, build and walking speed, from the game's random numbers.</summary>
     public static void Dress(SceneObject person)
     {
         FigureMarker? figure = person.GetComponent<FigureMarker>();
@@ -87,7 +75,12 @@ internal static class CivilianTemplates
             figure.SecondaryColor = Pick(CivilianLooks.Bottoms);
             figure.SkinColor = Pick(CivilianLooks.Skins);
             figure.HairColor = Pick(CivilianLooks.Hair);
-            figure.Height = GameRandom.Range(CivilianLooks.MinHeight, CivilianLooks.MaxHeight);
+            // Build comes from the height's draw, spread so the two look unrelated: dressing someone takes
+            // no more from the game's random sequence than it did before people varied in breadth.
+            float draw = GameRandom.Value;
+            figure.Height = CivilianLooks.MinHeight + ((CivilianLooks.MaxHeight - CivilianLooks.MinHeight) * draw);
+            float spread = draw * 97f;
+            figure.Build = CivilianLooks.MinBuild + ((CivilianLooks.MaxBuild - CivilianLooks.MinBuild) * (spread - MathF.Floor(spread)));
         }
 
         NavigationAgent? agent = person.GetComponent<NavigationAgent>();

@@ -117,14 +117,9 @@ internal sealed class EnemyTemplates
         SceneObject robot = SceneObject.CreateTemplate(name);
         robot.Layer = GameLayers.Robots;
         robot.Tag = GameTags.Flesh;
-        AnimationController anim = robot.AddComponent<AnimationController>();
-        anim.DefineAction(AnimationNames.Dead, 1.2f);
+        AnimationController anim = PersonParts.KinematicBody(robot, 1.2f, 0.42f, 2f, out RigidBody body);
         FigurePoses.DeclareRobot(anim);
-        AudioSource audio = robot.AddComponent<AudioSource>();
-        audio.SpatialBlend = 1f;
-        RigidBody body = robot.AddComponent<RigidBody>();
         body.Mass = 120f;
-        body.FreezeRotation = true;
         body.IsKinematic = !parachute;
         if (parachute)
         {
@@ -132,10 +127,6 @@ internal sealed class EnemyTemplates
             body.Drag = 2.6f;
         }
 
-        CapsuleCollider shape = robot.AddComponent<CapsuleCollider>();
-        shape.Radius = 0.42f;
-        shape.Height = 2f;
-        shape.Center = new Vector3(0f, 1f, 0f);
         SphereCollider notice = robot.AddComponent<SphereCollider>();
         notice.IsTrigger = true;
         notice.Radius = 14f;
@@ -197,18 +188,8 @@ internal sealed class EnemyTemplates
         SceneObject gunman = SceneObject.CreateTemplate("Dock gunman");
         gunman.Layer = GameLayers.Robots;
         gunman.Tag = GameTags.Flesh;
-        AnimationController anim = gunman.AddComponent<AnimationController>();
-        anim.DefineAction(AnimationNames.Dead, 1f);
+        AnimationController anim = PersonParts.KinematicBody(gunman, 1f, 0.35f, 1.8f, out _);
         FigurePoses.DeclareGunman(anim);
-        AudioSource audio = gunman.AddComponent<AudioSource>();
-        audio.SpatialBlend = 1f;
-        RigidBody body = gunman.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.FreezeRotation = true;
-        CapsuleCollider shape = gunman.AddComponent<CapsuleCollider>();
-        shape.Radius = 0.35f;
-        shape.Height = 1.8f;
-        shape.Center = new Vector3(0f, 0.9f, 0f);
 
         // The first child is the visible body: hidden at death, when the ragdoll copy takes its place.
         var look = new SceneObject("Body", gunman.Transform);
@@ -244,17 +225,8 @@ internal sealed class EnemyTemplates
         return gunman;
     }
 
-    private static FigureMarker GunmanFigure(SceneObject o)
-    {
-        FigureMarker f = o.AddComponent<FigureMarker>();
-        f.Kind = FigureKind.Person;
-        f.PrimaryColor = EnemyLooks.GunmanJacket;
-        f.SecondaryColor = EnemyLooks.GunmanTrousers;
-        f.SkinColor = EnemyLooks.GunmanSkin;
-        f.HairColor = EnemyLooks.GunmanBandana;
-        f.Height = 1.84f;
-        return f;
-    }
+    private static FigureMarker GunmanFigure(SceneObject o) => PersonParts.Figure(
+        o, EnemyLooks.GunmanJacket, EnemyLooks.GunmanTrousers, EnemyLooks.GunmanSkin, EnemyLooks.GunmanBandana, 1.84f);
 
     private static SceneObject MakeRagdoll()
     {

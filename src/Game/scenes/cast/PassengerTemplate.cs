@@ -24,13 +24,7 @@ internal static class PassengerTemplate
         anim.DefineAction(AnimationNames.RunToCar, RunToCarSeconds);
         anim.DefineAction(AnimationNames.ExitCar, ExitCarSeconds);
         person.AddComponent<CarPassenger>();
-        FigureMarker figure = person.AddComponent<FigureMarker>();
-        figure.Kind = FigureKind.Person;
-        figure.PrimaryColor = top;
-        figure.SecondaryColor = bottom;
-        figure.SkinColor = skin;
-        figure.HairColor = hair;
-        figure.Height = height;
+        FigureMarker figure = PersonParts.Figure(person, top, bottom, skin, hair, height);
         figure.BindPose(FigurePoses.Passenger, anim);
         return person;
     }

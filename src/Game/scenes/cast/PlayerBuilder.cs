@@ -80,13 +80,8 @@ internal static class PlayerBuilder
         motor.JumpTrigger = AnimationNames.Jump;
         PlayerInputAxes.Bind(motor);
 
-        FigureMarker figure = character.AddComponent<FigureMarker>();
-        figure.Kind = FigureKind.Person;
-        figure.PrimaryColor = Color.FromHex(look.Jacket);
-        figure.SecondaryColor = Color.FromHex(look.Trousers);
-        figure.SkinColor = Color.FromHex(look.Skin);
-        figure.HairColor = Color.FromHex(look.Hair);
-        figure.Height = look.Height;
+        FigureMarker figure = PersonParts.Figure(
+            character, Color.FromHex(look.Jacket), Color.FromHex(look.Trousers), Color.FromHex(look.Skin), Color.FromHex(look.Hair), look.Height);
         figure.BindPose(FigurePoses.Player, anim);
 
         PlayerController p = character.AddComponent<PlayerController>();

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
-using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Physics;
@@ -30,18 +28,8 @@ internal static class RunnerTemplate
     {
         SceneObject runner = SceneObject.CreateTemplate("Runner");
         runner.Layer = GameLayers.Runners;
-        AnimationController anim = runner.AddComponent<AnimationController>();
-        anim.DefineAction(AnimationNames.Dead, 1.2f);
-        AudioSource audio = runner.AddComponent<AudioSource>();
-        audio.SpatialBlend = 1f;
-        RigidBody body = runner.AddComponent<RigidBody>();
+        AnimationController anim = PersonParts.KinematicBody(runner, 1.2f, 0.35f, 1.8f, out RigidBody body);
         body.Mass = 70f;
-        body.IsKinematic = true;
-        body.FreezeRotation = true;
-        CapsuleCollider shape = runner.AddComponent<CapsuleCollider>();
-        shape.Radius = 0.35f;
-        shape.Height = 1.8f;
-        shape.Center = new Vector3(0f, 0.9f, 0f);
         SphereCollider notice = runner.AddComponent<SphereCollider>();
         notice.IsTrigger = true;
         notice.Radius = NoticeRadius;
@@ -52,13 +40,8 @@ internal static class RunnerTemplate
         agent.Radius = 0.4f;
         runner.AddComponent<RunnerFlight>();
 
-        FigureMarker figure = runner.AddComponent<FigureMarker>();
-        figure.Kind = FigureKind.Person;
-        figure.PrimaryColor = Color.FromHex(0xD9D4C7);
-        figure.SecondaryColor = Color.FromHex(0x3B4A5E);
-        figure.SkinColor = Color.FromHex(0xD7A07A);
-        figure.HairColor = Color.FromHex(0x1C1410);
-        figure.Height = 1.76f;
+        FigureMarker figure = PersonParts.Figure(
+            runner, Color.FromHex(0xD9D4C7), Color.FromHex(0x3B4A5E), Color.FromHex(0xD7A07A), Color.FromHex(0x1C1410), 1.76f);
         FigurePoses.DeclareRunner(anim);
         figure.BindPose(FigurePoses.Runner, anim);
 

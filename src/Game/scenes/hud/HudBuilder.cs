@@ -35,26 +35,30 @@ internal static class HudBuilder
         flash.SetActive(false);
         ui.damageSprite = flash;
 
-        UISlider health = Status(c, ui);
-        UIButton pause = RoundButton("Pause button", c, TopLeft, new Vector2(366f, 49f), 54f, "pause", HudPalette.Panel, hotkey: Key.Escape);
+        // The play HUD the big map covers: hidden as one while the map is open, each piece keeping
+        // its own shown or hidden state for when it closes.
+        Transform h = Stretch("Play HUD", c).Transform;
+        UISlider health = Status(h, ui);
+        UIButton pause = RoundButton("Pause button", h, TopLeft, new Vector2(366f, 49f), 54f, "pause", HudPalette.Panel, hotkey: Key.Escape);
         pause.AddListener(ui.OnPause);
 
-        SceneObject chapter = Panel("Chapter label", c, TopCentre, new Vector2(0f, 44f), new Vector2(210f, 44f), HudPalette.Accent, 1f);
+        SceneObject chapter = Panel("Chapter label", h, TopCentre, new Vector2(0f, 44f), new Vector2(210f, 44f), HudPalette.Accent, 1f);
         Fill("Text", chapter.Transform, string.Empty, 24f, HudPalette.OnAccent, bold: true).Shadow = false;
         chapter.SetActive(false);
         ui.chaptersObj = chapter;
 
-        UIText objective = Objective(c);
-        ObjectiveStatus(c);
+        UIText objective = Objective(h);
+        ObjectiveStatus(c, h);
+        Subtitle(h, ui);
 
         SceneObject playerControl = Stretch("Player controls", c);
         SceneObject shooting = OnFootControls(playerControl.Transform, ui);
         playerControl.SetActive(false);
-        SceneObject getIn = VehicleHud.Build(c, gameUi);
+        SceneObject getIn = VehicleHud.Build(c, h, gameUi);
         gameUi.panels.playerControl = playerControl;
 
+        // The phone stays out of the play HUD: a call rings and shows over the big map too.
         UIButton phone = Phone(c, ui);
-        Subtitle(c, ui);
 
         SceneObject notCar = Panel("Not a car hint", c, Centre, new Vector2(0f, 130f), new Vector2(420f, 48f), HudPalette.Panel, 1f);
         Fill("Text", notCar.Transform, "You can't take that one.", 20f, HudPalette.Text);
@@ -75,7 +79,7 @@ internal static class HudBuilder
         mapRect.Position = new Vector2(-16f, 16f);
         mapRect.Size = new Vector2(220f, 220f);
         gameUi.panels.miniMap = mapObject;
-        VehicleHud.WireMinimap(mapObject, gameUi);
+        VehicleHud.WireMinimap(mapObject, h.Owner, gameUi);
         SceneObject fader = context.Create("Screen fader");
         fader.AddComponent<ScreenFader>();
         fader.AddComponent<FadeInOnStart>();
@@ -114,9 +118,9 @@ internal static class HudBuilder
     }
 
     // The line that stays under the chapter label while a chapter runs.
-    private static void ObjectiveStatus(Transform c)
+    private static void ObjectiveStatus(Transform c, Transform parent)
     {
-        SceneObject panel = Panel("Objective line", c, TopCentre, new Vector2(0f, 78f), new Vector2(560f, 26f), HudPalette.Dim, 0.5f);
+        SceneObject panel = Panel("Objective line", parent, TopCentre, new Vector2(0f, 78f), new Vector2(560f, 26f), HudPalette.Dim, 0.5f);
         UIText line = Fill("Text", panel.Transform, string.Empty, 16f, HudPalette.Text);
         line.Wrap = false;
         panel.SetActive(false);
@@ -184,6 +188,7 @@ internal static class HudBuilder
         prompts.onFoot.Wrap = false;
         prompts.aiming.Wrap = false;
         prompts.shootingControls = shooting;
+        prompts.subtitle = ui.subtitle;
         prompts.background = strip.GetComponent<UIImage>();
         strip.SetActive(!touch);
         TouchControlsSwitch toggle = p.Owner.AddComponent<TouchControlsSwitch>();

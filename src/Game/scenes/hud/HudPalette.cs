@@ -6,7 +6,7 @@ namespace Duskport.Game.Scenes.Hud;
 internal static class HudPalette
 {
     public static readonly Color Panel = Color.FromHex(0x0F1720, 0.82f);
-    public static readonly Color PanelSolid = Color.FromHex(0x141E29, 0.97f);
+    public static readonly Color PanelSolid = Color.FromHex(0x141E29);
     public static readonly Color Dim = Color.FromHex(0x05080C, 0.62f);
     public static readonly Color Accent = Color.FromHex(0xF2A93B);
     public static readonly Color AccentHover = Color.FromHex(0xFFC062);

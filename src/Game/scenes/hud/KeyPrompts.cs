@@ -24,6 +24,9 @@ internal sealed class KeyPrompts : Behaviour
     /// <summary>The shooting controls; while they show, the aiming prompts do.</summary>
     public SceneObject? shootingControls;
 
+    /// <summary>The subtitle panel, which takes the strip's place at the bottom while a line shows.</summary>
+    public SceneObject? subtitle;
+
     private const string Gap = "     ";
 
     private Action<string>? _onSettingChanged;
@@ -53,8 +56,9 @@ internal sealed class KeyPrompts : Behaviour
             Write();
         }
 
-        // Under a screen that takes the pointer (pause, win, lose…) the play prompts have nothing to say.
-        bool screen = World.Current.GetService<UISystem>().PointerPanelOpen();
+        // Under a screen that takes the pointer (pause, win, lose…) the play prompts have nothing to
+        // say, and while a line of a call or the story shows, its subtitle has the bottom of the screen.
+        bool screen = World.Current.GetService<UISystem>().PointerPanelOpen() || (subtitle != null && subtitle.ActiveSelf);
         bool aim = shootingControls != null && shootingControls.ActiveSelf;
         SetActive(onFoot, !aim && !screen);
         SetActive(aiming, aim && !screen);

@@ -24,8 +24,12 @@ internal static class VehicleHud
 
     public const float MapStartSize = 125f;
 
-    /// <summary>Builds the driving HUD under the canvas; answers the get-in button, which the drive-vehicle component shows.</summary>
-    public static SceneObject Build(Transform c, GameUI gameUi)
+    /// <summary>
+    /// Builds the driving HUD under the canvas, the tachometer and the map button with the play HUD
+    /// <paramref name="play"/> that the big map covers; answers the get-in button, which the
+    /// drive-vehicle component shows.
+    /// </summary>
+    public static SceneObject Build(Transform c, Transform play, GameUI gameUi)
     {
         UIButton getIn = RoundButton("Get in", c, BottomCentre, new Vector2(0f, -150f), 78f, "car", HudPalette.Accent, hotkey: Key.F);
         getIn.AddListener(static () => GameControl.manager?.GetInVehicle());
@@ -44,8 +48,8 @@ internal static class VehicleHud
         driving.SetActive(false);
 
         gameUi.panels.vehicleControl = driving;
-        gameUi.panels.tachometer = Tachometer(c, gameUi.vehicleUI);
-        gameUi.panels.bigMap = BigMap(c, gameUi);
+        gameUi.panels.tachometer = Tachometer(play, gameUi.vehicleUI);
+        gameUi.panels.bigMap = BigMap(c, play, gameUi);
         gameUi.getOutBtn = getOut.Owner;
         return getIn.Owner;
     }
@@ -87,11 +91,13 @@ internal static class VehicleHud
         return panel;
     }
 
-    private static SceneObject BigMap(Transform c, GameUI gameUi)
+    private static SceneObject BigMap(Transform c, Transform play, GameUI gameUi)
     {
-        // M and a click on the minimap open it; made first, so the open map lies over it and covers it.
-        UIButton open = RoundButton("Map button", c, TopRight, new Vector2(-40f, 262f), 46f, "map", HudPalette.Panel, hotkey: Key.M);
-        open.AddListener(() => OpenMap(gameUi));
+        // M and a click on the minimap open it. The map camera draws under every canvas, so the
+        // play HUD over it (the map button too) hides while it is open.
+        SceneObject covered = play.Owner;
+        UIButton open = RoundButton("Map button", play, TopRight, new Vector2(-40f, 262f), 46f, "map", HudPalette.Panel, hotkey: Key.M);
+        open.AddListener(() => OpenMap(gameUi, covered));
 
         // The map camera fills the screen; the modal panel over it is clear, so only its strips and buttons show.
         SceneObject map = Modal("Big map", c, Color.White.WithAlpha(0f));
@@ -118,25 +124,25 @@ internal static class VehicleHud
         gameUi.mapUI.bigMapView = view;
         eye.AddComponent<MapWheelZoom>().Hud = gameUi;
 
-        TextButton("Close", m, new Vector2(1f, 0.5f), new Vector2(-56f, -90f), new Vector2(64f, 64f), "X", true, () => CloseMap(gameUi), Key.Escape);
+        TextButton("Close", m, new Vector2(1f, 0.5f), new Vector2(-56f, -90f), new Vector2(64f, 64f), "X", true, () => CloseMap(gameUi, covered), Key.Escape);
         TextButton("Zoom in", m, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), new Vector2(64f, 64f), "+", false, () => gameUi.MapSize(-ZoomStep), Key.Plus);
         TextButton("Zoom out", m, new Vector2(1f, 0.5f), new Vector2(-56f, 76f), new Vector2(64f, 64f), "-", false, () => gameUi.MapSize(ZoomStep), Key.Minus);
-        TextButton("Close with M", m, new Vector2(1f, 0.5f), new Vector2(-56f, -150f), new Vector2(64f, 40f), "MAP", false, () => CloseMap(gameUi), Key.M);
+        TextButton("Close with M", m, new Vector2(1f, 0.5f), new Vector2(-56f, -150f), new Vector2(64f, 40f), "MAP", false, () => CloseMap(gameUi, covered), Key.M);
 
         return map;
     }
 
-    /// <summary>Opens the big map from a click on the minimap.</summary>
-    public static void WireMinimap(SceneObject minimap, GameUI gameUi)
+    /// <summary>Opens the big map from a click on the minimap, hiding the play HUD <paramref name="covered"/> under it.</summary>
+    public static void WireMinimap(SceneObject minimap, SceneObject covered, GameUI gameUi)
     {
         UIButton click = minimap.AddComponent<UIButton>();
         click.NormalColor = Color.White.WithAlpha(0f);
         click.HoverColor = Color.White.WithAlpha(0.06f);
         click.PressedColor = Color.White.WithAlpha(0.12f);
-        click.AddListener(() => OpenMap(gameUi));
+        click.AddListener(() => OpenMap(gameUi, covered));
     }
 
-    private static void OpenMap(GameUI gameUi)
+    private static void OpenMap(GameUI gameUi, SceneObject covered)
     {
         if (gameUi.panels.bigMap == null)
         {
@@ -145,6 +151,7 @@ internal static class VehicleHud
 
         gameUi.panels.bigMap.SetActive(true);
         gameUi.ShowBigMap(true);
+        covered.SetActive(false);
 
         // The big map covers the minimap's corner; the minimap waits until it closes.
         if (gameUi.panels.miniMap != null)
@@ -153,7 +160,7 @@ internal static class VehicleHud
         }
     }
 
-    private static void CloseMap(GameUI gameUi)
+    private static void CloseMap(GameUI gameUi, SceneObject covered)
     {
         if (gameUi.panels.bigMap == null)
         {
@@ -162,6 +169,7 @@ internal static class VehicleHud
 
         gameUi.panels.bigMap.SetActive(false);
         gameUi.ShowBigMap(false);
+        covered.SetActive(true);
         if (gameUi.panels.miniMap != null)
         {
             gameUi.panels.miniMap.SetActive(true);

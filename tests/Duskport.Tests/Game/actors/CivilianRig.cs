@@ -32,9 +32,7 @@ internal sealed class CivilianRig
         SceneObject template = CivilianTemplates.Build();
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
+            FlatFloor.Add("Ground", 120f, GameTags.Ground);
 
             var manager = new SceneObject("GameManager");
             rig.Ui = manager.AddComponent<UIManager>();

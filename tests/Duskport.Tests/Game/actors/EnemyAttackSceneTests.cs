@@ -36,9 +36,7 @@ public class EnemyAttackSceneTests
 
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
+            FlatFloor.Add("Ground", 120f, GameTags.Ground);
 
             var points = new SceneObject("EnemyWayPoints");
             new SceneObject("Point", points.Transform).Transform.Position = new Vector3(10f, 0f, 20f);

@@ -49,9 +49,7 @@ internal sealed class RobotRig
         rig.BulletTemplate.AddComponent<CopyMark>();
         sim.LoadFixture(_ =>
         {
-            rig.Ground = new SceneObject("Ground") { Tag = GameTags.Ground };
-            rig.Ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            rig.Ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+            rig.Ground = FlatFloor.Add("Ground", 200f, GameTags.Ground);
 
             var points = new SceneObject("EnemyWayPoints");
             rig.WayPoints = points.Transform;

@@ -46,10 +46,7 @@ internal sealed class DetectorRig
         var rig = new DetectorRig();
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Yard") { Tag = GameTags.Ground };
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            BoxCollider floor = ground.AddComponent<BoxCollider>();
-            floor.Size = new Vector3(400f, 1f, 400f);
+            FlatFloor.Add("Yard", 400f, GameTags.Ground);
 
             var root = new SceneObject("GameManager");
             rig.UI = root.AddComponent<UIManager>();

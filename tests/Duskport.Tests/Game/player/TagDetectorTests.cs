@@ -220,19 +220,20 @@ public sealed class TagDetectorTests
     public void Civilians_WalkInsideThePlayersZone_StopOutsideIt_AndTheDeadStayDown()
     {
         using var sim = new Simulation();
+        const float R = CivilianWakeZone.DefaultRadius;
         CiviliansAI near = null!;
         CiviliansAI dead = null!;
         DetectorRig rig = DetectorRig.Build(sim, extra: r =>
         {
-            near = r.Civilian(new Vector3(0f, 0f, 55f));
-            dead = r.Civilian(new Vector3(3f, 0f, 55f));
+            near = r.Civilian(new Vector3(0f, 0f, R + 15f));
+            dead = r.Civilian(new Vector3(3f, 0f, R + 15f));
             dead.isDead = true;
         });
-        SceneObject farPoint = rig.Point(GameTags.PickPackage, new Vector3(0f, 0.5f, 45f));
+        SceneObject farPoint = rig.Point(GameTags.PickPackage, new Vector3(0f, 0.5f, R + 5f));
         sim.Step(2);
         Assert.False(near.Enabled);
 
-        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, 25f));
+        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, R - 15f));
         Assert.True(near.Enabled);
         Assert.True(near.GetComponent<NavigationAgent>()!.Enabled);
         Assert.True(near.GetComponent<AnimationController>()!.GetBool(AnimationNames.CivilianWalk));

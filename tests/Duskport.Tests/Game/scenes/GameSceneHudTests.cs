@@ -358,4 +358,82 @@ public sealed class GameSceneHudTests
             Assert.True(sim.RunUntil(() => ui.subtitle!.ActiveSelf, 3f));
         }
     }
+
+    [Fact]
+    public void BigMap_HidesThePlayHudItLiesOver_ButACall_AndClosingShowsWhatShowedBefore()
+    {
+        var (sim, game, ui) = Roaming();
+        using (sim)
+        {
+            GameUI hud = game.gameUiController!;
+            Canvas canvas = game.mainCanvas!;
+            SceneObject status = Find(canvas.Transform, "Status")!;
+            Assert.True(status.ActiveInHierarchy);
+            Assert.False(ui.chaptersObj!.ActiveSelf);
+
+            sim.TapKey(Key.M);
+            sim.Step();
+            Assert.True(hud.panels.bigMap!.ActiveSelf);
+
+            // The map camera draws under every canvas: nothing but the map's own strips and buttons may show.
+            var images = new List<UIImage>();
+            var texts = new List<UIText>();
+            canvas.Owner.GetComponentsInChildren(images);
+            canvas.Owner.GetComponentsInChildren(texts);
+            foreach (UIImage shown in images)
+            {
+                Assert.True(!shown.Enabled || Within(shown.Transform, hud.panels.bigMap.Transform), shown.Owner.Name + " shows over the big map");
+            }
+
+            foreach (UIText shown in texts)
+            {
+                Assert.True(!shown.Enabled || Within(shown.Transform, hud.panels.bigMap.Transform), shown.Owner.Name + " shows over the big map");
+            }
+
+            // A call still rings and shows over the map.
+            ui.RequestForCall();
+            sim.Step();
+            Assert.True(ui.mobilePhoneBtn!.ActiveInHierarchy);
+
+            sim.TapKey(Key.M);
+            sim.Step();
+            Assert.False(hud.panels.bigMap.ActiveSelf);
+            Assert.True(status.ActiveInHierarchy);
+            Assert.True(Find(canvas.Transform, "Pause button")!.ActiveInHierarchy);
+            Assert.False(ui.chaptersObj.ActiveInHierarchy, "a piece hidden before the map stays hidden after it");
+        }
+    }
+
+    [Fact]
+    public void KeyPrompts_GiveTheBottomToTheSubtitle_WhileACallIsHeard()
+    {
+        var (sim, game, ui) = Roaming();
+        using (sim)
+        {
+            SceneObject prompts = Find(game.mainCanvas!.Transform, "On foot")!;
+            Assert.True(prompts.ActiveInHierarchy);
+            ui.RequestForCall();
+            sim.Step();
+            sim.TapKey(Key.T);
+            Assert.True(sim.RunUntil(() => ui.subtitle!.ActiveSelf, 3f));
+            sim.Step();
+            Assert.False(prompts.ActiveInHierarchy);
+            Assert.True(sim.RunUntil(() => !ui.subtitle!.ActiveSelf, 60f));
+            sim.Step();
+            Assert.True(prompts.ActiveInHierarchy);
+        }
+    }
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (Transform? p = t; p != null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -46,6 +46,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void StaticTriggerMovedAmongBodies_SeesTheOneItLandsIn_AndLetsItGo()
+    {
+        using Simulation sim = NewSimulation();
+        for (int i = 0; i < 6; i++)
+        {
+            Box("short " + i, new Vector3(i * 10f, 0, 0), Vector3.One).AddComponent<RigidBody>().IsKinematic = true;
+        }
+
+        // A long body whose box starts far before the trigger's end.
+        Box("long", new Vector3(65f, 0, 0), new Vector3(12f, 1f, 1f)).AddComponent<RigidBody>().IsKinematic = true;
+        SceneObject zone = Box("zone", new Vector3(200f, 0, 0), new Vector3(1f, 1f, 1f), trigger: true);
+        ContactLog log = Log(zone);
+        sim.Step(3);
+        Assert.Empty(log.Events);
+
+        zone.Transform.Position = new Vector3(70.5f, 0, 0);
+        sim.Step(3);
+        zone.Transform.Position = new Vector3(200f, 0, 0);
+        sim.Step(3);
+        Assert.Equal(["enter:long", "exit:long"], log.Events);
+    }
+
+    [Fact]
     public void StaticColliderInsideStaticTrigger_ReportsNothing()
     {
         using Simulation sim = NewSimulation();

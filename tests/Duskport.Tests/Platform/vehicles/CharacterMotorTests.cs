@@ -40,9 +40,7 @@ public class CharacterMotorTests
         var rig = new Rig();
         sim.LoadFixture(ctx =>
         {
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+            FlatFloor.Add("Floor", 80f);
 
             var character = new SceneObject("Character") { Tag = GameTags.Player };
             rig.Body = character.AddComponent<RigidBody>();

@@ -47,9 +47,7 @@ internal sealed class DriveRig
         var rig = new DriveRig();
         sim.LoadFixture(ctx =>
         {
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
+            FlatFloor.Add("Floor", 2000f);
             var manager = new SceneObject("Traffic");
             rig.Traffic = manager.AddComponent<TrafficManager>();
             rig.Traffic.Requests = rig.Input;

@@ -29,9 +29,7 @@ internal sealed class LaneRig
         var rig = new LaneRig();
         sim.LoadFixture(_ =>
         {
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(1000f, 1f, 1000f);
+            FlatFloor.Add("Floor", 1000f);
             rig.Traffic = new SceneObject("Traffic").AddComponent<TrafficManager>();
 
             for (int l = 0; l < lanes.Length; l++)

@@ -26,9 +26,7 @@ public class TrafficLightTests
         var j = new Junction();
         sim.LoadFixture(_ =>
         {
-            var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+            FlatFloor.Add("Ground", 80f, GameTags.Ground);
 
             j.Avenue = new SceneObject("Avenue approach").AddComponent<Node>();
             j.Street = new SceneObject("Street approach").AddComponent<Node>();

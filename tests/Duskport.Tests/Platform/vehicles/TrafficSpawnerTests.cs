@@ -40,9 +40,7 @@ public class TrafficSpawnerTests
         var rig = new Rig();
         sim.LoadFixture(_ =>
         {
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(600f, 1f, 600f);
+            FlatFloor.Add("Floor", 600f);
             var traffic = new SceneObject("Traffic");
             rig.Manager = traffic.AddComponent<TrafficManager>();
             rig.Player = new SceneObject("Player");
