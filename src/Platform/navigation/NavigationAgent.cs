@@ -239,7 +239,7 @@ public sealed class NavigationAgent : Behaviour
         nav.Neighbours.Gather(nav.Agents, this, position, range, near);
         if (heading != Vector3.Zero && _speed > 0f)
         {
-            position += Avoidance(near, grid, position, heading, dt);
+            position += Avoidance(near, grid, position, heading, reach, dt);
         }
         else
         {
@@ -339,10 +339,9 @@ public sealed class NavigationAgent : Behaviour
     // Steps sideways out of the way of agents ahead that this one would otherwise walk into. The side
     // is chosen once per encounter (away from the other, or to the right when dead ahead) and kept until
     // the way is clear, so two agents never dither left and right in front of each other.
-    private Vector3 Avoidance(List<NavigationAgent> agents, WalkGrid grid, Vector3 position, Vector3 heading, float dt)
+    private Vector3 Avoidance(List<NavigationAgent> agents, WalkGrid grid, Vector3 position, Vector3 heading, float reach, float dt)
     {
         var right = new Vector3(heading.Z, 0f, -heading.X);
-        float reach = MathF.Max(0.5f, _speed * 1.5f);
         float push = 0f;
         float nearestAhead = float.PositiveInfinity;
         float nearestLateral = 0f;

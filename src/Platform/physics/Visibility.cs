@@ -16,25 +16,7 @@ public static class Visibility
     public static bool IsVisibleToAnyCamera(in Bounds bounds) => IsVisibleToAnyCamera(bounds, -1);
 
     /// <summary>Like the other overload; with a layer from 0 to 31 only cameras that draw that layer count.</summary>
-    public static bool IsVisibleToAnyCamera(in Bounds bounds, int layer)
-    {
-        IReadOnlyList<Camera> cameras = Camera.AllLive;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            Camera camera = cameras[i];
-            if (camera.TargetDisplay != 0 || (layer >= 0 && !LayerMask.Contains(camera.CullingMask, layer)))
-            {
-                continue;
-            }
-
-            if (FrustumOf(camera).Intersects(bounds))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public static bool IsVisibleToAnyCamera(in Bounds bounds, int layer) => SeenByAny(bounds, layer, worldViewsOnly: false);
 
     /// <summary>A shape renderer that is drawn (live and visible) and inside some camera's view.</summary>
     public static bool IsVisibleToAnyCamera(ShapeRenderer renderer)
@@ -63,25 +45,7 @@ public static class Visibility
     /// world around the player (perspective views on display 0): a map or minimap looking straight
     /// down from above sees the whole district and never counts.
     /// </summary>
-    public static bool IsSeenByWorldCamera(in Bounds bounds, int layer)
-    {
-        IReadOnlyList<Camera> cameras = Camera.AllLive;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            Camera camera = cameras[i];
-            if (camera.Orthographic || camera.TargetDisplay != 0 || (layer >= 0 && !LayerMask.Contains(camera.CullingMask, layer)))
-            {
-                continue;
-            }
-
-            if (FrustumOf(camera).Intersects(bounds))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public static bool IsSeenByWorldCamera(in Bounds bounds, int layer) => SeenByAny(bounds, layer, worldViewsOnly: true);
 
     /// <summary>A drawn body (a shape renderer or a figure) on screen in a world view; false for anything else or nothing drawn.</summary>
     public static bool IsSeenByWorldCamera(Behaviour? body) => body switch
@@ -103,5 +67,27 @@ public static class Visibility
         };
         Vector3 feet = t.TransformPoint(figure.Offset);
         return Bounds.AroundTurnedBox(feet + (t.Up * (size.Y * 0.5f)), size * 0.5f, t.Rotation);
+    }
+
+    /// <summary>Whether the bounds meet the view of a camera on display 0 that draws the layer (any layer when negative); orthographic views left out when asked.</summary>
+    private static bool SeenByAny(in Bounds bounds, int layer, bool worldViewsOnly)
+    {
+        IReadOnlyList<Camera> cameras = Camera.AllLive;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if ((worldViewsOnly && camera.Orthographic) || camera.TargetDisplay != 0
+                || (layer >= 0 && !LayerMask.Contains(camera.CullingMask, layer)))
+            {
+                continue;
+            }
+
+            if (FrustumOf(camera).Intersects(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
