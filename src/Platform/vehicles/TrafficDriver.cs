@@ -157,7 +157,7 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
 
         // Steering: towards a point a little ahead along the lane, measured from the nearest point on it.
         float toTarget = Distance2(pos, tp);
-        float reach = Math.Clamp(speed * 0.8f, 4f, 9f);
+        float reach = Mathx.Clamp(speed * 0.8f, 4f, 9f);
         Vector3 aim = AlongLane(pos, tp, np, reach);
         Vector3 aimWay = Flat(aim - pos);
 
@@ -198,12 +198,12 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
         }
         else if (error > 0f)
         {
-            input.Throttle = Math.Clamp(error * 0.35f, 0.15f, 1f);
+            input.Throttle = Mathx.Clamp(error * 0.35f, 0.15f, 1f);
         }
         else
         {
             input.Throttle = 0f;
-            input.Brake = Math.Clamp(-error * 0.3f, 0f, 1f);
+            input.Brake = Mathx.Clamp(-error * 0.3f, 0f, 1f);
         }
 
         // Stuck: it wants to go but does not move (a wall, a kerb), or something that is not queueing
@@ -497,7 +497,7 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
         float len2 = seg.LengthSquared();
         Vector3 rel = pos - _from;
         rel.Y = 0f;
-        float t = len2 > 1e-4f ? Math.Clamp(Vector3.Dot(rel, seg) / len2, 0f, 1f) : 1f;
+        float t = len2 > 1e-4f ? Mathx.Clamp(Vector3.Dot(rel, seg) / len2, 0f, 1f) : 1f;
         Vector3 closest = _from + (seg * t);
         float left = Distance2(closest, tp);
         if (reach <= left)
@@ -514,7 +514,7 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
     private static float SteerTowards(Vector3 fwd, Vector3 way)
     {
         float angle = MathF.Atan2((fwd.Z * way.X) - (fwd.X * way.Z), Vector3.Dot(fwd, way)) * Mathx.Rad2Deg;
-        return Math.Clamp(angle / 28f, -1f, 1f);
+        return Mathx.Clamp(angle / 28f, -1f, 1f);
     }
 
     private static float Distance2(Vector3 a, Vector3 b)

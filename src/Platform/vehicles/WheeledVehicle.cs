@@ -581,7 +581,7 @@ public abstract class WheeledVehicle : Behaviour
         }
 
         float geared = WheelRpm(forwardSpeed, radius, Ratio());
-        float target = Math.Clamp(geared, IdleRpm, RedlineRpm + 200f);
+        float target = Mathx.Clamp(geared, IdleRpm, RedlineRpm + 200f);
         return _shiftTimer > 0f ? Mathx.MoveTowards(EngineRpm, target, 12000f * dt) : target;
     }
 
