@@ -109,8 +109,8 @@ public sealed class UIPointer
         }
 
         RectF rect = r.ComputeRect();
-        float k = rect.Width > 0f ? Math.Clamp((point.X - rect.X) / rect.Width, 0f, 1f) : 0f;
-        float value = _dragged.MinValue + ((_dragged.MaxValue - _dragged.MinValue) * k);
+        float k = rect.Width > 0f ? Mathx.Clamp01((point.X - rect.X) / rect.Width) : 0f;
+        float value = Mathx.Lerp(_dragged.MinValue, _dragged.MaxValue, k);
         if (value != _dragged.Value)
         {
             _dragged.Value = value;
