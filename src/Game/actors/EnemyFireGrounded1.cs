@@ -343,11 +343,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
     /// <summary>Takes a hit; the bar follows every hit, the death happens once.</summary>
     public void ReduceEnemy(float damage)
     {
-        enemyHealth -= damage;
-        if (Slider != null)
-        {
-            Slider.Value = enemyHealth;
-        }
+        enemyHealth = EnemyHealth.Lower(enemyHealth, damage, Slider);
 
         if (enemyHealth > 0f || dead)
         {

@@ -74,11 +74,7 @@ public sealed class EnemyFireGroundedRobot : Behaviour, IDamageable
             }
         }
 
-        enemyHealth -= damage;
-        if (healthSlider != null)
-        {
-            healthSlider.Value = enemyHealth;
-        }
+        enemyHealth = EnemyHealth.Lower(enemyHealth, damage, healthSlider);
 
         if (enemyHealth <= 0f)
         {

@@ -64,11 +64,7 @@ public sealed class SpookyRunner : Behaviour, IDamageable
         GameManager? game = GameManager.instance;
         if (game != null && CountsHit(game))
         {
-            enemyHealth -= damage;
-            if (healthSlider != null)
-            {
-                healthSlider.Value = enemyHealth;
-            }
+            enemyHealth = EnemyHealth.Lower(enemyHealth, damage, healthSlider);
         }
 
         if (enemyHealth <= 0f)
