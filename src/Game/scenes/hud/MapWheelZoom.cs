@@ -13,8 +13,14 @@ internal sealed class MapWheelZoom : Behaviour
     protected override void OnUpdate()
     {
         float wheel = Mouse.Wheel;
+        if (wheel == 0f || Hud == null)
+        {
+            return;
+        }
+
+        // Looked up only on frames the wheel turns, not every frame.
         Camera? view = GetComponent<Camera>();
-        if (wheel == 0f || Hud == null || view == null)
+        if (view == null)
         {
             return;
         }
