@@ -70,7 +70,7 @@ internal sealed class UiRenderer
                 ModalVisible = true;
             }
 
-            DrawElement(o, _map.ToScreen(r));
+            DrawElement(o, _map.ToScreen(r), rect.Pivot);
         }
 
         for (int i = 0; i < t.ChildCount; i++)
@@ -79,7 +79,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawElement(SceneObject o, RectF r)
+    private void DrawElement(SceneObject o, RectF r, Vector2 pivot)
     {
         UIImage? image = null;
         UIButton? button = null;
@@ -120,7 +120,7 @@ internal sealed class UiRenderer
 
         if (image is not null)
         {
-            Image(image, r, tint, alpha);
+            Image(image, r, pivot, tint, alpha);
             if (button is not null && (button.IsHovered || button.IsPressed) && button.Interactable)
             {
                 float radius = image.Roundness * MathF.Min(r.Width, r.Height) * 0.5f;
@@ -206,7 +206,7 @@ internal sealed class UiRenderer
         _d.FillTriangle(a.X, a.Y, e.X, e.Y, b.X, b.Y, c);
     }
 
-    private void Image(UIImage im, RectF r, float tint, float alpha)
+    private void Image(UIImage im, RectF r, Vector2 pivot, float tint, float alpha)
     {
         Rgba c = im.Color.ToRgba();
         if (tint != 1f)
@@ -217,10 +217,10 @@ internal sealed class UiRenderer
         c = c.WithAlpha((byte)(c.A * alpha));
         float radius = im.Roundness * MathF.Min(r.Width, r.Height) * 0.5f;
         Quaternion turn = im.Transform.LocalRotation;
-        if (c.A > 0 && turn != Quaternion.Identity && !im.Outline && im.GetComponent<UIRect>() is { } placed)
+        if (c.A > 0 && turn != Quaternion.Identity && !im.Outline)
         {
             // A turned image (a gauge needle) is drawn as a quad turned about its pivot, anticlockwise for a positive angle.
-            Turned(r, placed.Pivot, 2f * MathF.Atan2(turn.Z, turn.W), c);
+            Turned(r, pivot, 2f * MathF.Atan2(turn.Z, turn.W), c);
             return;
         }
 
