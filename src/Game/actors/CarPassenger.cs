@@ -27,19 +27,14 @@ public sealed class CarPassenger : Behaviour
 
     public float walkAway = 2.5f;
 
-    [NoCopy]
     private AnimationController? _anim;
 
-    [NoCopy]
     private int _seenTriggers;
 
-    [NoCopy]
     private Vector3 _goal;
 
-    [NoCopy]
     private float _speed;
 
-    [NoCopy]
     private bool _moving;
 
     protected override void OnStart()

@@ -46,10 +46,8 @@ public sealed class CiviliansAI : Behaviour, IDamageable
     public SceneObject? cashParticle;
     public int killCashPoint = 50;
 
-    [NoCopy]
     private AnimationController? _anim;
 
-    [NoCopy]
     private RigidBody? _body;
 
     // Taken at once, so a civilian hurt while still asleep (never started) falls like any other.

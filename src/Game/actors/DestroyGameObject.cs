@@ -21,10 +21,8 @@ public sealed class DestroyGameObject : Behaviour
     public bool human;
     public bool vehicle;
 
-    [NoCopy]
     private bool _removed;
 
-    [NoCopy]
     private bool _toldNoBody;
 
     protected override void OnStart() => InvokeRepeating(nameof(CheckDestroy), 2f, 3f);

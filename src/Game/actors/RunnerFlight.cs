@@ -23,22 +23,16 @@ public sealed class RunnerFlight : Behaviour
     /// <summary>Closer than this to its goal, it picks the next one.</summary>
     public float arriveDistance = 2.5f;
 
-    [NoCopy]
     private NavigationAgent? _agent;
 
-    [NoCopy]
     private AnimationController? _anim;
 
-    [NoCopy]
     private SpookyRunner? _runner;
 
-    [NoCopy]
     private float _nextPick;
 
-    [NoCopy]
     private bool _running;
 
-    [NoCopy]
     private Vector3 _goal;
 
     /// <summary>Where it is running to now (meaningful while <see cref="IsFleeing"/>).</summary>

@@ -49,7 +49,6 @@ public sealed class AdManager : Behaviour
     /// <summary>How many times screens asked this ad manager for a gameplay ad (shown or not).</summary>
     public int gameplayAdRequests;
 
-    [NoCopy]
     private long _serial;
 
     static AdManager() => ProgramRun.Register(ResetShared);

@@ -23,10 +23,8 @@ public sealed class CivilianWakeZone : Behaviour
     /// <summary>The detector this zone reports to: the one on its parent's object.</summary>
     public TagDetector? detector;
 
-    [NoCopy]
     private readonly List<SceneObject> _inside = [];
 
-    [NoCopy]
     private bool _wasActing;
 
     /// <summary>Makes a zone as a child of the detector's object.</summary>

@@ -26,10 +26,8 @@ public sealed class SafetyNet : Behaviour
 
     public float fadeSeconds = 0.8f;
 
-    [NoCopy]
     private readonly List<CarController> _cars = [];
 
-    [NoCopy]
     private readonly List<MotorbikeController> _bikes = [];
 
     /// <summary>How many bodies it has brought back.</summary>

@@ -42,17 +42,13 @@ public sealed partial class TagDetector
     private static readonly Vector3 CarSeat = new(0.6f, -0.08f, 0.06f);
 
     /// <summary>From the point's contact until the car is free again and the door cycle has ended.</summary>
-    [NoCopy]
     private bool _passengerBusy;
 
-    [NoCopy]
     private bool _carFrozen;
 
-    [NoCopy]
     private bool _doorCycleRunning;
 
     /// <summary>The car the running sequence works on, taken when it starts.</summary>
-    [NoCopy]
     private SceneObject? _car;
 
     /// <summary>A passenger sequence is under way: no second one starts, and the driver may not get out.</summary>

@@ -35,16 +35,12 @@ public sealed partial class TagDetector : Behaviour
     private const float BikeRobotDamage = 40f;
     private const float HintSeconds = 3f;
 
-    [NoCopy]
     private CarController? _carDrive;
 
-    [NoCopy]
     private MotorbikeController? _bikeDrive;
 
-    [NoCopy]
     private bool _drivesKnown;
 
-    [NoCopy]
     private CivilianWakeZone? _zone;
 
     /// <summary>

@@ -19,17 +19,12 @@ public sealed class MenuNavigator : Behaviour
     /// <summary>When set, the navigator reads no input (a screen waiting for a key to bind).</summary>
     public bool Suspended;
 
-    [NoCopy]
     private readonly List<UIButton> _all = [];
-    [NoCopy]
     private readonly List<UIButton> _reachable = [];
-    [NoCopy]
     private readonly List<UIRect> _rects = [];
-    [NoCopy]
     private UIButton? _focus;
 
     // The button that lost the focus to a dialog opened over it; it gets it back when the dialog closes.
-    [NoCopy]
     private UIButton? _covered;
     private bool _stickHeld;
 

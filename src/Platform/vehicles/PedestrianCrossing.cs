@@ -10,7 +10,6 @@ namespace Duskport.Platform.Vehicles;
 /// </summary>
 public sealed class PedestrianCrossing : Behaviour
 {
-    [NoCopy]
     private static readonly List<PedestrianCrossing> Live = [];
 
     /// <summary>Half the crossing's size along the object's own axes; Y is generous so kerbs count.</summary>

@@ -17,13 +17,10 @@ public sealed class PedestrianWalker : Behaviour
     /// <summary>An agent faster than this (metres per second) is fleeing and crosses regardless.</summary>
     public float HurryAbove = 3f;
 
-    [NoCopy]
     private static readonly List<PedestrianWalker> Live = [];
 
-    [NoCopy]
     private NavigationAgent? _agent;
 
-    [NoCopy]
     private bool _holding;
 
     /// <summary>True while it waits at a kerb.</summary>

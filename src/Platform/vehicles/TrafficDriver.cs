@@ -12,10 +12,8 @@ namespace Duskport.Platform.Vehicles;
 /// </summary>
 public sealed class TrafficDriver : Behaviour, IVehicleDriver
 {
-    [NoCopy]
     private static readonly List<TrafficDriver> Live = [];
 
-    [NoCopy]
     private static readonly List<Transform> Lanes = [];
 
     /// <summary>Half a car's width, for telling whether another car is in the lane ahead.</summary>
@@ -54,35 +52,25 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
     /// <summary>Seconds it reverses when it backs away.</summary>
     public float BackingTime = 2.2f;
 
-    [NoCopy]
     private ITrafficNode? _node;
 
-    [NoCopy]
     private Vector3 _from;
 
-    [NoCopy]
     private float _stuck;
 
-    [NoCopy]
     private float _backing;
 
-    [NoCopy]
     private float _held;
 
-    [NoCopy]
     private float _lastDrive = -1f;
 
-    [NoCopy]
     private int _id;
 
-    [NoCopy]
     private AIVehicle? _ai;
 
     // The nearest thing ahead is a traffic car waiting its turn, not something in the way.
-    [NoCopy]
     private bool _queued;
 
-    [NoCopy]
     private static int _nextId;
 
     /// <summary>The speed the driver wants now, km/h, after lights, traffic and corners.</summary>

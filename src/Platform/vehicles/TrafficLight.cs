@@ -31,13 +31,10 @@ public sealed class TrafficLight : Behaviour
     /// <summary>People only step off the kerb with at least this much of the other road's green left.</summary>
     public float CrossingTime = 7f;
 
-    [NoCopy]
     private readonly List<ITrafficNode> _first = [];
 
-    [NoCopy]
     private readonly List<ITrafficNode> _second = [];
 
-    [NoCopy]
     private float _clock;
 
     /// <summary>Length of one whole cycle, both roads.</summary>

@@ -21,7 +21,6 @@ public sealed class TrafficSignal : Behaviour
     public ShapeRenderer? Amber;
     public ShapeRenderer? Green;
 
-    [NoCopy]
     private ITrafficNode? _node;
 
     /// <summary>The state shown now (1 go, 2 wait, 3 stop), 0 without a node.</summary>

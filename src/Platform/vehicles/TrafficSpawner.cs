@@ -16,10 +16,8 @@ public sealed class TrafficSpawner : Behaviour
 {
     private const int TriesPerSpawn = 8;
 
-    [NoCopy]
     private readonly List<Collider> _hits = [];
 
-    [NoCopy]
     private float _next;
 
     public int MaxPedestrians = 50;

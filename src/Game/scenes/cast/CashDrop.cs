@@ -9,10 +9,8 @@ public sealed class CashDrop : Behaviour
 {
     public SceneObject? cashTemplate;
 
-    [NoCopy]
     private EnemyFireGrounded1? _gunman;
 
-    [NoCopy]
     private CiviliansAI? _civilian;
 
     protected override void OnStart()

@@ -12,7 +12,6 @@ public sealed class CashSpin : Behaviour
 
     public float bobSeconds = 1.6f;
 
-    [NoCopy]
     private float _baseY = float.NaN;
 
     protected override void OnUpdate()

@@ -17,10 +17,8 @@ public sealed class CivilianGait : Behaviour
     public const string Walk = "Walk";
     public const string Run = "Run";
 
-    [NoCopy]
     private NavigationAgent? _agent;
 
-    [NoCopy]
     private AnimationController? _anim;
 
     protected override void OnStart()
