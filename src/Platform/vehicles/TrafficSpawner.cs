@@ -61,7 +61,7 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>People and vehicles put round the player at once when the player first appears.</summary>
     public int StartPedestrians = 28;
 
-    public int StartVehicles = 6;
+    public int StartVehicles = 7;
 
     /// <summary>Nearest the first people may stand to the player, and the first cars: clear of the player's own body.</summary>
     public float StartPedestrianDistance = 4f;
@@ -79,7 +79,9 @@ public sealed class TrafficSpawner : Behaviour
 
     public int SpawnedVehicles { get; private set; }
 
-    protected override void OnUpdate()
+    // After the frame's updates and timed sequences: the streets fill on the very frame the player is
+    // placed, before it is drawn.
+    protected override void OnLateUpdate()
     {
         TrafficManager? manager = TrafficManager.Instance;
         if (Cast == null || manager == null || manager.PlayerObject == null || GameTime.Time < _next)

@@ -63,9 +63,8 @@ public class StreetLifeTests
         using var session = new GameSceneSession();
         session.Load();
         Simulation sim = session.Sim;
+        // Checked on the very frame the character is placed: the one the player first sees.
         Assert.True(sim.RunUntil(() => session.Game.activePlayer != null, 40f), "the character was never placed");
-        sim.Step();
-        sim.Step();
 
         Vector3 player = session.Game.activePlayer!.Transform.Position;
         var people = new List<CiviliansAI>();
