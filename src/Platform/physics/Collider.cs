@@ -65,6 +65,19 @@ public abstract class Collider : Behaviour
 
     internal float _boxRadius;
 
+    /// <summary>The trigger pass that last saw this shape (-1: none, or rebuilt since), and the layer and pose it saw.</summary>
+    internal int _scanStamp = -1;
+
+    internal int _scanLayer;
+
+    internal Vector3 _scanPosition;
+
+    internal Quaternion _scanRotation;
+
+    /// <summary>A trigger on a body: the static solids around it, kept from one step to the next.</summary>
+    [KeptOnRecycle]
+    internal StaticNeighbours? _staticNeighbours;
+
     internal int _staticSlot = -1;
 
     internal int _childSlot = -1;

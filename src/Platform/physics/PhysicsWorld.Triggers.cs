@@ -1,0 +1,358 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Duskport.Platform.Physics;
+
+// Triggers: what overlaps each trigger this step, diffed against the last step.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far past a trigger's box its list of static neighbours reaches, at the least.</summary>
+    private const float NeighbourMargin = 2f;
+
+    private readonly ShapeBuckets _triggerBuckets = new();
+    private readonly ShapeBuckets _solidBuckets = new();
+
+    /// <summary>Goes up whenever a static solid collider is built, moved or taken out.</summary>
+    private int _staticVersion;
+
+    /// <summary>Goes up whenever the layer matrix changes.</summary>
+    private int _layerVersion;
+
+    private int _scannedLayerVersion;
+
+    /// <summary>
+    /// Diffs what overlaps each trigger now against the last step. Trigger shapes are not in Jitter's
+    /// tree (they never push anything, so Jitter need not keep their pairs up to date as they move).
+    /// Triggers and the solid shapes on bodies are sorted into one list per layer, ordered along X, so
+    /// a trigger looks only at the layers it meets and there only at boxes that reach it; a trigger on a
+    /// body meets static solids through a list of its static neighbours kept from Jitter's tree. Every
+    /// pair is tested once, its layers first, then its boxes, then the exact shapes, and a pair whose
+    /// two sides have not moved since the last step keeps its answer without a test.
+    /// </summary>
+    private void ScanTriggers()
+    {
+        int stamp = ++_scanStamp;
+        bool layersChanged = _scannedLayerVersion != _layerVersion;
+        _scannedLayerVersion = _layerVersion;
+        CollectTriggers(stamp, layersChanged);
+        CollectSolids(stamp, layersChanged);
+        uint triggerLayers = _triggerBuckets.Occupied;
+        while (triggerLayers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(triggerLayers);
+            triggerLayers &= triggerLayers - 1;
+            uint meets = _layerCollides[layer];
+            Span<ShapeBox> triggers = _triggerBuckets.Layer(layer);
+            for (int i = 0; i < triggers.Length; i++)
+            {
+                ref ShapeBox trigger = ref triggers[i];
+                if (trigger.Collider._body is not null)
+                {
+                    TestStatics(in trigger, meets, stamp);
+                }
+
+                TestSolids(in trigger, meets, stamp);
+                TestTriggers(triggers, i, layer, meets, stamp);
+            }
+        }
+
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            TriggerPair pair = _pairs[i];
+            if (pair.Seen != stamp)
+            {
+                EndPair(pair, toA: true, toB: true);
+            }
+        }
+    }
+
+    /// <summary>Every trigger's pose and box this step, by layer.</summary>
+    private void CollectTriggers(int stamp, bool layersChanged)
+    {
+        _triggerBuckets.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            Collider c = _triggers[i];
+            var tb = new ShapeBox { Collider = c, Shape = c._shape! };
+            if (c._jbody is { } body)
+            {
+                tb.Orientation = body.Orientation;
+                tb.Position = body.Position;
+                c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+                if (!IsFiniteBox(tb.Box))
+                {
+                    continue; // a body gone to infinity touches nothing, and must not spoil the order
+                }
+
+                tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
+            }
+            else
+            {
+                tb.Orientation = c._triggerRotation;
+                tb.Position = c._triggerPosition;
+                if (!ReferenceEquals(c._boxShape, c._shape) || c._boxPosition != c._triggerPosition || c._boxRotation != c._triggerRotation)
+                {
+                    // A static trigger's box is worked out again only when it moves or its shape is rebuilt.
+                    c._boxShape = c._shape;
+                    c._boxPosition = c._triggerPosition;
+                    c._boxRotation = c._triggerRotation;
+                    c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out c._box);
+                    c._boxIsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out c._boxCentre, out c._boxRadius);
+                }
+
+                tb.Box = c._box;
+                tb.IsSphere = c._boxIsSphere;
+                tb.Centre = c._boxCentre;
+                tb.Radius = c._boxRadius;
+            }
+
+            int layer = c.Owner.Layer & 31;
+            tb.Moved = NoteScanned(c, in tb, layer, stamp, layersChanged);
+            _triggerBuckets.Add(layer, in tb);
+        }
+
+        _triggerBuckets.Sort();
+    }
+
+    /// <summary>The box of every solid shape on a rigid body this step, by layer: what a trigger can meet besides static solids.</summary>
+    private void CollectSolids(int stamp, bool layersChanged)
+    {
+        _solidBuckets.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            JBody jb = rb._jbody!;
+            JQuaternion q = jb.Orientation;
+            JVector p = jb.Position;
+            List<Collider> colliders = rb._colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                Collider c = colliders[k];
+                if (c._builtAsTrigger || c._shape is not { } shape)
+                {
+                    continue;
+                }
+
+                var sb = new ShapeBox { Collider = c, Shape = shape, Orientation = q, Position = p };
+                shape.CalculateBoundingBox(in q, in p, out sb.Box);
+                if (!IsFiniteBox(sb.Box))
+                {
+                    continue;
+                }
+
+                int layer = c.Owner.Layer & 31;
+                sb.Moved = NoteScanned(c, in sb, layer, stamp, layersChanged);
+                _solidBuckets.Add(layer, in sb);
+            }
+        }
+
+        _solidBuckets.Sort();
+    }
+
+    /// <summary>Records the pose and layer this pass saw; true when they differ from the last pass's (or there was none).</summary>
+    private static bool NoteScanned(Collider c, in ShapeBox box, int layer, int stamp, bool layersChanged)
+    {
+        Vector3 position = box.Position;
+        Quaternion rotation = box.Orientation;
+        bool moved = layersChanged
+            || c._scanStamp != stamp - 1
+            || c._scanLayer != layer
+            || c._scanPosition != position
+            || c._scanRotation != rotation;
+        c._scanStamp = stamp;
+        c._scanLayer = layer;
+        c._scanPosition = position;
+        c._scanRotation = rotation;
+        return moved;
+    }
+
+    /// <summary>A trigger on a body against the static solids near it.</summary>
+    private void TestStatics(in ShapeBox trigger, uint meets, int stamp)
+    {
+        Collider c = trigger.Collider;
+        StaticNeighbours near = c._staticNeighbours ??= new StaticNeighbours();
+        bool gathered = false;
+        if (near.Version != _staticVersion || !Contains(in near.Reach, in trigger.Box))
+        {
+            GatherStatics(near, in trigger.Box);
+            gathered = true;
+        }
+
+        bool unmoved = !trigger.Moved && !gathered;
+        Span<StaticNeighbours.Entry> entries = CollectionsMarshal.AsSpan(near.Entries);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref StaticNeighbours.Entry e = ref entries[i];
+            if ((meets & (1u << (e.Collider.Owner.Layer & 31))) == 0)
+            {
+                e.Known = false;
+                continue;
+            }
+
+            if (!unmoved || !e.Known)
+            {
+                e.Known = true;
+                e.Touching = Overlaps(in trigger.Box, in e.Box)
+                    && ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+            }
+
+            if (e.Touching)
+            {
+                MarkOverlap(c, e.Collider, stamp);
+            }
+        }
+    }
+
+    /// <summary>Asks Jitter's tree for the static solids in a box a little larger than the trigger's.</summary>
+    private void GatherStatics(StaticNeighbours near, in JBoundingBox box)
+    {
+        JVector size = box.Max - box.Min;
+        float margin = MathF.Max(NeighbourMargin, 0.1f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        var grow = new JVector(margin, margin, margin);
+        near.Reach = new JBoundingBox(box.Min - grow, box.Max + grow);
+        near.Version = _staticVersion;
+        near.Entries.Clear();
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in near.Reach);
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not IColliderShape { Collider: { _body: null, _builtAsTrigger: false } other })
+            {
+                continue; // only static solids: shapes on bodies are met through the layer lists
+            }
+
+            var shape = (RigidBodyShape)_candidates[k];
+            JBody body = shape.RigidBody;
+            var e = new StaticNeighbours.Entry
+            {
+                Collider = other,
+                Shape = shape,
+                Orientation = body.Orientation,
+                Position = body.Position,
+            };
+            shape.CalculateBoundingBox(in e.Orientation, in e.Position, out e.Box);
+            near.Entries.Add(e);
+        }
+
+        _candidates.Clear();
+    }
+
+    /// <summary>A trigger against the solid shapes on bodies, layer by layer.</summary>
+    private void TestSolids(in ShapeBox trigger, uint meets, int stamp)
+    {
+        uint layers = meets & _solidBuckets.Occupied;
+        JBody? own = trigger.Collider._jbody;
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ReadOnlySpan<ShapeBox> solids = _solidBuckets.Layer(layer);
+            for (int k = _solidBuckets.FirstReaching(layer, trigger.Box.Min.X); k < solids.Length && solids[k].Box.Min.X <= trigger.Box.Max.X; k++)
+            {
+                ref readonly ShapeBox solid = ref solids[k];
+                if (ReferenceEquals(solid.Collider._jbody, own) || !Overlaps(in trigger.Box, in solid.Box))
+                {
+                    continue;
+                }
+
+                if (PairTouches(in trigger, in solid))
+                {
+                    MarkOverlap(trigger.Collider, solid.Collider, stamp);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A trigger against the triggers after it in its own layer's list and those in later layers it
+    /// meets, so every pair of triggers comes up once.
+    /// </summary>
+    private void TestTriggers(ReadOnlySpan<ShapeBox> sameLayer, int index, int layer, uint meets, int stamp)
+    {
+        ref readonly ShapeBox a = ref sameLayer[index];
+        if ((meets & (1u << layer)) != 0)
+        {
+            for (int k = index + 1; k < sameLayer.Length && sameLayer[k].Box.Min.X <= a.Box.Max.X; k++)
+            {
+                TestTriggerPair(in a, in sameLayer[k], stamp);
+            }
+        }
+
+        uint later = layer == 31 ? 0u : meets & _triggerBuckets.Occupied & (uint.MaxValue << (layer + 1));
+        while (later != 0)
+        {
+            int other = BitOperations.TrailingZeroCount(later);
+            later &= later - 1;
+            ReadOnlySpan<ShapeBox> boxes = _triggerBuckets.Layer(other);
+            for (int k = _triggerBuckets.FirstReaching(other, a.Box.Min.X); k < boxes.Length && boxes[k].Box.Min.X <= a.Box.Max.X; k++)
+            {
+                TestTriggerPair(in a, in boxes[k], stamp);
+            }
+        }
+    }
+
+    private void TestTriggerPair(in ShapeBox ta, in ShapeBox tb, int stamp)
+    {
+        Collider ca = ta.Collider;
+        Collider cb = tb.Collider;
+        if ((ca._body is null && cb._body is null)
+            || (ca._body is not null && ReferenceEquals(ca._body, cb._body))
+            || !Overlaps(in ta.Box, in tb.Box))
+        {
+            return;
+        }
+
+        // The lower id is side A, as it always was.
+        bool aFirst = ca._id < cb._id;
+        ref readonly ShapeBox lo = ref aFirst ? ref ta : ref tb;
+        ref readonly ShapeBox hi = ref aFirst ? ref tb : ref ta;
+        if (PairTouches(in lo, in hi))
+        {
+            MarkOverlap(lo.Collider, hi.Collider, stamp);
+        }
+    }
+
+    /// <summary>
+    /// Whether two shapes touch: a pair whose sides are both where the last pass saw them keeps the
+    /// last answer (it is a pair now exactly when it was one); any other pair is tested.
+    /// </summary>
+    private bool PairTouches(in ShapeBox a, in ShapeBox b)
+        => !a.Moved && !b.Moved
+            ? _pairMap.ContainsKey(PairKey(a.Collider, b.Collider))
+            : ShapesTouch(in a, b.Shape, in b.Orientation, in b.Position);
+
+    /// <summary>The exact test, after the quick one for a sphere.</summary>
+    private static bool ShapesTouch(in ShapeBox a, RigidBodyShape other, in JQuaternion q, in JVector p)
+    {
+        int quick = a.IsSphere ? QuickOverlap.Test(a.Centre, a.Radius, other, in q, in p) : QuickOverlap.Undecided;
+        if (quick != QuickOverlap.Undecided)
+        {
+            return quick == QuickOverlap.Touching;
+        }
+
+        RigidBodyShape shape = a.Shape;
+        return NarrowPhase.Overlap(in shape, in other, in a.Orientation, in q, in a.Position, in p);
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static bool Contains(in JBoundingBox outer, in JBoundingBox inner)
+        => outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
+    private static bool IsFiniteBox(in JBoundingBox box)
+        => float.IsFinite(box.Min.X) && float.IsFinite(box.Max.X)
+        && float.IsFinite(box.Min.Y) && float.IsFinite(box.Max.Y)
+        && float.IsFinite(box.Min.Z) && float.IsFinite(box.Max.Z);
+
+    /// <summary>Static solids changed: every trigger's list of static neighbours is gathered again.</summary>
+    private void StaticsChanged() => _staticVersion++;
+}
