@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 
 namespace Duskport.Platform.Navigation;
@@ -16,9 +17,6 @@ internal sealed class AgentGrid
 
     /// <summary>How far an agent may have been moved by other code since the rebuild and still be found.</summary>
     private const float Slack = 0.5f;
-
-    // Made once: sorting through a comparer object would wrap it in a new delegate on every call.
-    private static readonly Comparison<NavigationAgent> ByRegistration = CompareOrder;
 
     /// <summary>Buckets the cells hash into; far cells may share one (the distance cut sorts them out).</summary>
     private const int BucketCount = 4096;
@@ -78,13 +76,29 @@ internal sealed class AgentGrid
             }
         }
 
-        if (into.Count > 1)
-        {
-            into.Sort(ByRegistration);
-        }
+        SortByRegistration(CollectionsMarshal.AsSpan(into));
     }
 
-    private static int CompareOrder(NavigationAgent a, NavigationAgent b) => a._order.CompareTo(b._order);
+    /// <summary>
+    /// Insertion sort by registration order: each bucket is mostly in that order already (it is filled
+    /// in it), and a comparison delegate would cost a call per step.
+    /// </summary>
+    private static void SortByRegistration(Span<NavigationAgent> agents)
+    {
+        for (int i = 1; i < agents.Length; i++)
+        {
+            NavigationAgent agent = agents[i];
+            long order = agent._order;
+            int k = i;
+            while (k > 0 && agents[k - 1]._order > order)
+            {
+                agents[k] = agents[k - 1];
+                k--;
+            }
+
+            agents[k] = agent;
+        }
+    }
 
     /// <summary>An agent joined: it is bucketed now if the grid is current.</summary>
     public void Add(NavigationAgent agent)

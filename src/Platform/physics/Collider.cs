@@ -50,21 +50,6 @@ public abstract class Collider : Behaviour
 
     internal Quaternion _triggerRotation = Quaternion.Identity;
 
-    /// <summary>A static trigger's box and sphere as last worked out, and the shape and pose they were worked out for.</summary>
-    internal RigidBodyShape? _boxShape;
-
-    internal Vector3 _boxPosition;
-
-    internal Quaternion _boxRotation;
-
-    internal JBoundingBox _box;
-
-    internal bool _boxIsSphere;
-
-    internal Vector3 _boxCentre;
-
-    internal float _boxRadius;
-
     /// <summary>The trigger pass that last saw this shape (-1: none, or rebuilt since), and the layer and pose it saw.</summary>
     internal int _scanStamp = -1;
 

@@ -14,8 +14,21 @@ public sealed partial class PhysicsWorld
     /// <summary>How far past a trigger's box its list of static neighbours reaches, at the least.</summary>
     private const float NeighbourMargin = 2f;
 
+    /// <summary>Triggers on bodies, filled every pass.</summary>
     private readonly ShapeBuckets _triggerBuckets = new();
+
+    /// <summary>Triggers without a body: sorted again only when one of them is built, moved, taken out or changes layer.</summary>
+    private readonly ShapeBuckets _staticTriggerBuckets = new();
+
     private readonly ShapeBuckets _solidBuckets = new();
+
+    /// <summary>Goes up whenever a static trigger is built, moved or taken out.</summary>
+    private int _staticTriggerVersion;
+
+    private int _sortedStaticTriggerVersion = -1;
+
+    /// <summary>The static triggers' entries say they moved (for the one pass after they were sorted again or the layers changed).</summary>
+    private bool _staticTriggersMarkedMoved;
 
     /// <summary>Goes up whenever a static solid collider is built, moved or taken out.</summary>
     private int _staticVersion;
@@ -40,6 +53,7 @@ public sealed partial class PhysicsWorld
         bool layersChanged = _scannedLayerVersion != _layerVersion;
         _scannedLayerVersion = _layerVersion;
         CollectTriggers(stamp, layersChanged);
+        CollectStaticTriggers(layersChanged);
         CollectSolids(stamp, layersChanged);
         uint triggerLayers = _triggerBuckets.Occupied;
         while (triggerLayers != 0)
@@ -51,14 +65,21 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < triggers.Length; i++)
             {
                 ref ShapeBox trigger = ref triggers[i];
-                if (trigger.Collider._body is not null)
-                {
-                    TestStatics(in trigger, meets, stamp);
-                }
-
+                TestStatics(in trigger, meets, stamp);
                 TestSolids(in trigger, meets, stamp);
                 TestTriggers(triggers, i, layer, meets, stamp);
             }
+        }
+
+        // Static triggers against the shapes on bodies (the triggers on bodies met them above), from
+        // whichever side has fewer boxes.
+        if (_solidBuckets.Count < _staticTriggerBuckets.Count)
+        {
+            SolidsAgainstStaticTriggers(stamp);
+        }
+        else
+        {
+            StaticTriggersAgainstSolids(stamp);
         }
 
         for (int i = _pairs.Count - 1; i >= 0; i--)
@@ -71,52 +92,94 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Every trigger's pose and box this step, by layer.</summary>
+    /// <summary>Every trigger on a body: its pose and box this step, by layer.</summary>
     private void CollectTriggers(int stamp, bool layersChanged)
     {
         _triggerBuckets.Clear();
         for (int i = 0; i < _triggers.Count; i++)
         {
             Collider c = _triggers[i];
-            var tb = new ShapeBox { Collider = c, Shape = c._shape! };
-            if (c._jbody is { } body)
+            if (c._jbody is not { } body)
             {
-                tb.Orientation = body.Orientation;
-                tb.Position = body.Position;
-                c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
-                if (!IsFiniteBox(tb.Box))
+                if ((c.Owner.Layer & 31) != c._scanLayer)
                 {
-                    continue; // a body gone to infinity touches nothing, and must not spoil the order
+                    StaticTriggersChanged(); // a static trigger moved to another layer
                 }
 
-                tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
+                continue;
             }
-            else
+
+            var tb = new ShapeBox { Collider = c, Shape = c._shape!, Orientation = body.Orientation, Position = body.Position };
+            c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+            if (!IsFiniteBox(tb.Box))
             {
-                tb.Orientation = c._triggerRotation;
-                tb.Position = c._triggerPosition;
-                if (!ReferenceEquals(c._boxShape, c._shape) || c._boxPosition != c._triggerPosition || c._boxRotation != c._triggerRotation)
-                {
-                    // A static trigger's box is worked out again only when it moves or its shape is rebuilt.
-                    c._boxShape = c._shape;
-                    c._boxPosition = c._triggerPosition;
-                    c._boxRotation = c._triggerRotation;
-                    c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out c._box);
-                    c._boxIsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out c._boxCentre, out c._boxRadius);
-                }
-
-                tb.Box = c._box;
-                tb.IsSphere = c._boxIsSphere;
-                tb.Centre = c._boxCentre;
-                tb.Radius = c._boxRadius;
+                continue; // a body gone to infinity touches nothing, and must not spoil the order
             }
 
+            tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
             int layer = c.Owner.Layer & 31;
             tb.Moved = NoteScanned(c, in tb, layer, stamp, layersChanged);
             _triggerBuckets.Add(layer, in tb);
         }
 
         _triggerBuckets.Sort();
+    }
+
+    /// <summary>
+    /// The static triggers by layer, sorted again only after one changed. Their entries count as moved
+    /// for the pass after that, or after the layer matrix changed, so their pairs are tested then.
+    /// </summary>
+    private void CollectStaticTriggers(bool layersChanged)
+    {
+        bool sorted = false;
+        if (_sortedStaticTriggerVersion != _staticTriggerVersion)
+        {
+            _sortedStaticTriggerVersion = _staticTriggerVersion;
+            sorted = true;
+            _staticTriggerBuckets.Clear();
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                Collider c = _triggers[i];
+                if (c._jbody is not null)
+                {
+                    continue;
+                }
+
+                var tb = new ShapeBox { Collider = c, Shape = c._shape!, Orientation = c._triggerRotation, Position = c._triggerPosition, Moved = true };
+                c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+                if (!IsFiniteBox(tb.Box))
+                {
+                    continue;
+                }
+
+                tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
+                int layer = c.Owner.Layer & 31;
+                c._scanLayer = layer;
+                _staticTriggerBuckets.Add(layer, in tb);
+            }
+
+            _staticTriggerBuckets.Sort();
+            _staticTriggersMarkedMoved = true;
+        }
+
+        bool moved = sorted || layersChanged;
+        if (moved == _staticTriggersMarkedMoved)
+        {
+            return;
+        }
+
+        _staticTriggersMarkedMoved = moved;
+        uint layers = _staticTriggerBuckets.Occupied;
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            Span<ShapeBox> boxes = _staticTriggerBuckets.Layer(layer);
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                boxes[i].Moved = moved;
+            }
+        }
     }
 
     /// <summary>The box of every solid shape on a rigid body this step, by layer: what a trigger can meet besides static solids.</summary>
@@ -242,6 +305,63 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    private void StaticTriggersAgainstSolids(int stamp)
+    {
+        uint staticLayers = _staticTriggerBuckets.Occupied;
+        while (staticLayers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(staticLayers);
+            staticLayers &= staticLayers - 1;
+            uint meets = _layerCollides[layer];
+            if ((meets & _solidBuckets.Occupied) == 0)
+            {
+                continue;
+            }
+
+            ReadOnlySpan<ShapeBox> triggers = _staticTriggerBuckets.Layer(layer);
+            for (int i = 0; i < triggers.Length; i++)
+            {
+                TestSolids(in triggers[i], meets, stamp);
+            }
+        }
+    }
+
+    private void SolidsAgainstStaticTriggers(int stamp)
+    {
+        uint solidLayers = _solidBuckets.Occupied;
+        while (solidLayers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(solidLayers);
+            solidLayers &= solidLayers - 1;
+            uint meets = _layerCollides[layer] & _staticTriggerBuckets.Occupied;
+            if (meets == 0)
+            {
+                continue;
+            }
+
+            ReadOnlySpan<ShapeBox> solids = _solidBuckets.Layer(layer);
+            for (int i = 0; i < solids.Length; i++)
+            {
+                ref readonly ShapeBox solid = ref solids[i];
+                uint layers = meets;
+                while (layers != 0)
+                {
+                    int other = BitOperations.TrailingZeroCount(layers);
+                    layers &= layers - 1;
+                    ReadOnlySpan<ShapeBox> triggers = _staticTriggerBuckets.Layer(other);
+                    for (int k = _staticTriggerBuckets.FirstReaching(other, solid.Box.Min.X); k < triggers.Length && triggers[k].Box.Min.X <= solid.Box.Max.X; k++)
+                    {
+                        ref readonly ShapeBox trigger = ref triggers[k];
+                        if (Overlaps(in trigger.Box, in solid.Box) && PairTouches(in trigger, in solid))
+                        {
+                            MarkOverlap(trigger.Collider, solid.Collider, stamp);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>A trigger against the solid shapes on bodies, layer by layer.</summary>
     private void TestSolids(in ShapeBox trigger, uint meets, int stamp)
     {
@@ -269,8 +389,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A trigger against the triggers after it in its own layer's list and those in later layers it
-    /// meets, so every pair of triggers comes up once.
+    /// A trigger on a body against the triggers on bodies after it in its own layer's list and in later
+    /// layers it meets, so every such pair comes up once, and against the static triggers it meets.
     /// </summary>
     private void TestTriggers(ReadOnlySpan<ShapeBox> sameLayer, int index, int layer, uint meets, int stamp)
     {
@@ -283,13 +403,20 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        uint later = layer == 31 ? 0u : meets & _triggerBuckets.Occupied & (uint.MaxValue << (layer + 1));
-        while (later != 0)
+        uint later = layer == 31 ? 0u : meets & (uint.MaxValue << (layer + 1));
+        TestTriggersIn(_triggerBuckets, later, in a, stamp);
+        TestTriggersIn(_staticTriggerBuckets, meets, in a, stamp);
+    }
+
+    private void TestTriggersIn(ShapeBuckets buckets, uint layers, in ShapeBox a, int stamp)
+    {
+        layers &= buckets.Occupied;
+        while (layers != 0)
         {
-            int other = BitOperations.TrailingZeroCount(later);
-            later &= later - 1;
-            ReadOnlySpan<ShapeBox> boxes = _triggerBuckets.Layer(other);
-            for (int k = _triggerBuckets.FirstReaching(other, a.Box.Min.X); k < boxes.Length && boxes[k].Box.Min.X <= a.Box.Max.X; k++)
+            int other = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ReadOnlySpan<ShapeBox> boxes = buckets.Layer(other);
+            for (int k = buckets.FirstReaching(other, a.Box.Min.X); k < boxes.Length && boxes[k].Box.Min.X <= a.Box.Max.X; k++)
             {
                 TestTriggerPair(in a, in boxes[k], stamp);
             }
@@ -355,4 +482,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Static solids changed: every trigger's list of static neighbours is gathered again.</summary>
     private void StaticsChanged() => _staticVersion++;
+
+    private void StaticTriggersChanged() => _staticTriggerVersion++;
 }

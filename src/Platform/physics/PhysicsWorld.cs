@@ -426,6 +426,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             c._triggerPosition = t.Position;
             c._triggerRotation = t.Rotation;
+            StaticTriggersChanged();
             return;
         }
 
@@ -600,6 +601,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             c._triggerSlot = _triggers.Count;
             _triggers.Add(c);
+            if (rb is null)
+            {
+                StaticTriggersChanged();
+            }
         }
     }
 
@@ -693,6 +698,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (c._triggerSlot >= 0)
         {
             RemoveAt(_triggers, c._triggerSlot, static (x, s) => x._triggerSlot = s);
+            if (c._body is null)
+            {
+                StaticTriggersChanged();
+            }
         }
 
         c._staticSlot = -1;

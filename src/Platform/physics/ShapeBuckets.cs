@@ -15,8 +15,12 @@ internal sealed class ShapeBuckets
     /// <summary>A bit for every layer that holds at least one box.</summary>
     public uint Occupied { get; private set; }
 
+    /// <summary>How many boxes the lists hold together.</summary>
+    public int Count { get; private set; }
+
     public void Clear()
     {
+        Count = 0;
         uint used = Occupied;
         while (used != 0)
         {
@@ -32,6 +36,7 @@ internal sealed class ShapeBuckets
     public void Add(int layer, in ShapeBox box)
     {
         _layers[layer].Add(box);
+        Count++;
         _widest[layer] = MathF.Max(_widest[layer], box.Box.Max.X - box.Box.Min.X);
         Occupied |= 1u << layer;
     }

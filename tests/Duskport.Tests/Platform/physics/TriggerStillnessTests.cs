@@ -67,6 +67,25 @@ public class TriggerStillnessTests
         Assert.Equal(["enter:" + expected, "exit:" + expected], log.Events);
     }
 
+    [Fact]
+    public void StillStaticTrigger_MeetsAStillBody_OnceItsLayerNoLongerIgnoresIt()
+    {
+        using Simulation sim = NewSimulation();
+        PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
+        SceneObject gate = Box("gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: GameLayers.Robots);
+        SceneObject crate = Box("crate", new Vector3(0.5f, 0, 0), Vector3.One, layer: GameLayers.Cash);
+        crate.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog log = Log(gate);
+        sim.Step(5);
+        Assert.Empty(log.Events);
+
+        gate.Layer = GameLayers.Default;
+        sim.Step(5);
+        gate.Layer = GameLayers.Robots;
+        sim.Step(5);
+        Assert.Equal(["enter:crate", "exit:crate"], log.Events);
+    }
+
     /// <summary>Makes the change (or undoes it); returns the name of the collider it brings into the trigger.</summary>
     private static string Act(string change, SceneObject sensor, SceneObject crate, SceneObject post, SceneObject? eye, bool bringIn)
     {
