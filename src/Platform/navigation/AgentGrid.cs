@@ -13,7 +13,7 @@ namespace Duskport.Platform.Navigation;
 /// </summary>
 internal sealed class AgentGrid
 {
-    private const float CellSize = 2f;
+    private const float CellSize = 4f;
 
     /// <summary>How far an agent may have been moved by other code since the rebuild and still be found.</summary>
     private const float Slack = 0.5f;

@@ -59,9 +59,17 @@ public abstract class Collider : Behaviour
 
     internal Quaternion _scanRotation;
 
-    /// <summary>A trigger on a body: the static solids around it, kept from one step to the next.</summary>
-    [KeptOnRecycle]
-    internal StaticNeighbours? _staticNeighbours;
+    /// <summary>
+    /// A trigger on a body: its run of static neighbours in the world's arena, the box they were
+    /// gathered for, and the static-collider version they were gathered at (-1: gather again).
+    /// </summary>
+    internal int _nearStart;
+
+    internal int _nearCount;
+
+    internal Jitter2.LinearMath.JBoundingBox _nearReach;
+
+    internal int _nearVersion = -1;
 
     internal int _staticSlot = -1;
 

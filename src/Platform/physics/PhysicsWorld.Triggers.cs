@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
 
     private readonly ShapeBuckets _solidBuckets = new();
 
+    /// <summary>The static neighbours of every trigger on a body.</summary>
+    private readonly NeighbourArena _neighbours = new();
+
     /// <summary>Goes up whenever a static trigger is built, moved or taken out.</summary>
     private int _staticTriggerVersion;
 
@@ -238,30 +241,37 @@ public sealed partial class PhysicsWorld
     private void TestStatics(in ShapeBox trigger, uint meets, int stamp)
     {
         Collider c = trigger.Collider;
-        StaticNeighbours near = c._staticNeighbours ??= new StaticNeighbours();
         bool gathered = false;
-        if (near.Version != _staticVersion || !Contains(in near.Reach, in trigger.Box))
+        if (c._nearVersion != _staticVersion || !Contains(in c._nearReach, in trigger.Box))
         {
-            GatherStatics(near, in trigger.Box);
+            GatherStatics(c, in trigger.Box);
             gathered = true;
         }
 
+        // Known answers are about the shapes alone; the layers are asked only of a pair whose boxes meet.
         bool unmoved = !trigger.Moved && !gathered;
-        Span<StaticNeighbours.Entry> entries = CollectionsMarshal.AsSpan(near.Entries);
+        Span<StaticNeighbour> entries = _neighbours.Of(c);
         for (int i = 0; i < entries.Length; i++)
         {
-            ref StaticNeighbours.Entry e = ref entries[i];
-            if ((meets & (1u << (e.Collider.Owner.Layer & 31))) == 0)
+            ref StaticNeighbour e = ref entries[i];
+            bool known = unmoved && e.Known;
+            if (known ? !e.Touching : !Overlaps(in trigger.Box, in e.Box))
             {
-                e.Known = false;
+                e.Known = true;
+                e.Touching = false;
                 continue;
             }
 
-            if (!unmoved || !e.Known)
+            if ((meets & (1u << (e.Collider.Owner.Layer & 31))) == 0)
+            {
+                e.Known = known; // not tested while its layer is ignored: an answer from before a move is void
+                continue;
+            }
+
+            if (!known)
             {
                 e.Known = true;
-                e.Touching = Overlaps(in trigger.Box, in e.Box)
-                    && ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+                e.Touching = ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
             }
 
             if (e.Touching)
@@ -272,16 +282,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Asks Jitter's tree for the static solids in a box a little larger than the trigger's.</summary>
-    private void GatherStatics(StaticNeighbours near, in JBoundingBox box)
+    private void GatherStatics(Collider trigger, in JBoundingBox box)
     {
         JVector size = box.Max - box.Min;
         float margin = MathF.Max(NeighbourMargin, 0.1f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
         var grow = new JVector(margin, margin, margin);
-        near.Reach = new JBoundingBox(box.Min - grow, box.Max + grow);
-        near.Version = _staticVersion;
-        near.Entries.Clear();
+        trigger._nearReach = new JBoundingBox(box.Min - grow, box.Max + grow);
+        trigger._nearVersion = _staticVersion;
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in near.Reach);
+        _world.DynamicTree.Query(_candidates, in trigger._nearReach);
+        _neighbours.Begin(trigger, _candidates.Count, _triggers);
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (_candidates[k] is not IColliderShape { Collider: { _body: null, _builtAsTrigger: false } other })
@@ -291,7 +301,7 @@ public sealed partial class PhysicsWorld
 
             var shape = (RigidBodyShape)_candidates[k];
             JBody body = shape.RigidBody;
-            var e = new StaticNeighbours.Entry
+            var e = new StaticNeighbour
             {
                 Collider = other,
                 Shape = shape,
@@ -299,7 +309,7 @@ public sealed partial class PhysicsWorld
                 Position = body.Position,
             };
             shape.CalculateBoundingBox(in e.Orientation, in e.Position, out e.Box);
-            near.Entries.Add(e);
+            _neighbours.Add(trigger, in e);
         }
 
         _candidates.Clear();
@@ -375,7 +385,7 @@ public sealed partial class PhysicsWorld
             for (int k = _solidBuckets.FirstReaching(layer, trigger.Box.Min.X); k < solids.Length && solids[k].Box.Min.X <= trigger.Box.Max.X; k++)
             {
                 ref readonly ShapeBox solid = ref solids[k];
-                if (ReferenceEquals(solid.Collider._jbody, own) || !Overlaps(in trigger.Box, in solid.Box))
+                if (!Overlaps(in trigger.Box, in solid.Box) || ReferenceEquals(solid.Collider._jbody, own))
                 {
                     continue;
                 }
@@ -425,11 +435,14 @@ public sealed partial class PhysicsWorld
 
     private void TestTriggerPair(in ShapeBox ta, in ShapeBox tb, int stamp)
     {
+        if (!Overlaps(in ta.Box, in tb.Box))
+        {
+            return;
+        }
+
         Collider ca = ta.Collider;
         Collider cb = tb.Collider;
-        if ((ca._body is null && cb._body is null)
-            || (ca._body is not null && ReferenceEquals(ca._body, cb._body))
-            || !Overlaps(in ta.Box, in tb.Box))
+        if ((ca._body is null && cb._body is null) || (ca._body is not null && ReferenceEquals(ca._body, cb._body)))
         {
             return;
         }

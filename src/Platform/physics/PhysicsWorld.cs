@@ -592,10 +592,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c._builtScale = scale;
         c._builtAsTrigger = trigger;
         c._scanStamp = -1;
-        if (c._staticNeighbours is { } near)
-        {
-            near.Version = -1;
-        }
+        c._nearVersion = -1;
+        c._nearCount = 0;
 
         if (trigger)
         {

@@ -86,6 +86,29 @@ public class TriggerStillnessTests
         Assert.Equal(["enter:crate", "exit:crate"], log.Events);
     }
 
+    [Fact]
+    public void TriggerThatMovedWhileAStaticsLayerWasIgnored_TestsItAgain_WhenTheLayerIsMetOnceMore()
+    {
+        using Simulation sim = NewSimulation();
+        PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
+
+        // The post sits off the sphere's corner: their boxes overlap from both places the sphere takes.
+        SceneObject post = Box("post", new Vector3(1.25f, 1.25f, 0), Vector3.One);
+        SceneObject sensor = Ball("sensor", new Vector3(0.3f, 0.3f, 0), radius: 1f, trigger: true);
+        sensor.Layer = GameLayers.Robots;
+        sensor.GetComponent<RigidBody>()!.IsKinematic = true;
+        ContactLog log = Log(sensor);
+        sim.Step(3);
+        post.Layer = GameLayers.Cash;
+        sim.Step(3);
+        sensor.Transform.Position = Vector3.Zero; // now clear of the post, while its layer is ignored
+        sim.Step(3);
+        post.Layer = GameLayers.Default;
+        sim.Step(3);
+
+        Assert.Equal(["enter:post", "exit:post"], log.Events);
+    }
+
     /// <summary>Makes the change (or undoes it); returns the name of the collider it brings into the trigger.</summary>
     private static string Act(string change, SceneObject sensor, SceneObject crate, SceneObject post, SceneObject? eye, bool bringIn)
     {
