@@ -9,7 +9,8 @@ namespace Duskport.Platform.Navigation;
 /// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
 /// question of each frame; an agent that moves itself updates its bucket at once, and the search
 /// reaches half a metre further than asked for anything else that moved an agent since. Neighbours come
-/// back in registration order, the order a walk over every agent would meet them in.
+/// back in registration order, the order a walk over every agent would meet them in, each with the
+/// position it was found at.
 /// </summary>
 internal sealed class AgentGrid
 {
@@ -32,7 +33,7 @@ internal sealed class AgentGrid
     public float MaxRadius => _maxRadius;
 
     /// <summary>Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie within <paramref name="range"/> of a point.</summary>
-    public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<NavigationAgent> into)
+    public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
     {
         into.Clear();
         _gather++;
@@ -70,7 +71,7 @@ internal sealed class AgentGrid
                     float dz = p.Z - at.Z;
                     if ((dx * dx) + (dz * dz) <= reach * reach)
                     {
-                        into.Add(other);
+                        into.Add(new AgentNeighbour { Agent = other, Position = p });
                     }
                 }
             }
@@ -83,14 +84,14 @@ internal sealed class AgentGrid
     /// Insertion sort by registration order: each bucket is mostly in that order already (it is filled
     /// in it), and a comparison delegate would cost a call per step.
     /// </summary>
-    private static void SortByRegistration(Span<NavigationAgent> agents)
+    private static void SortByRegistration(Span<AgentNeighbour> agents)
     {
         for (int i = 1; i < agents.Length; i++)
         {
-            NavigationAgent agent = agents[i];
-            long order = agent._order;
+            AgentNeighbour agent = agents[i];
+            long order = agent.Agent._order;
             int k = i;
-            while (k > 0 && agents[k - 1]._order > order)
+            while (k > 0 && agents[k - 1].Agent._order > order)
             {
                 agents[k] = agents[k - 1];
                 k--;
