@@ -44,11 +44,13 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Diffs what overlaps each trigger now against the last step. Trigger shapes are not in Jitter's
     /// tree (they never push anything, so Jitter need not keep their pairs up to date as they move).
-    /// Triggers and the solid shapes on bodies are sorted into one list per layer, ordered along X, so
-    /// a trigger looks only at the layers it meets and there only at boxes that reach it; a trigger on a
-    /// body meets static solids through a list of its static neighbours kept from Jitter's tree. Every
-    /// pair is tested once, its layers first, then its boxes, then the exact shapes, and a pair whose
-    /// two sides have not moved since the last step keeps its answer without a test.
+    /// Triggers and the solid shapes on bodies are sorted into one list per layer, ordered along X
+    /// (the triggers on bodies and the solids every pass, the static triggers only when one changes),
+    /// so a trigger looks only at the layers it meets and there only at boxes that reach it. A trigger
+    /// on a body meets static solids through its static neighbours, gathered from Jitter's tree for a
+    /// box a little larger than its own; two static colliders never meet. Every pair comes up once,
+    /// its layers and boxes are compared before the exact shapes, and a pair whose two sides have not
+    /// moved, turned, changed shape or layer since the last step keeps its answer without a test.
     /// </summary>
     private void ScanTriggers()
     {
@@ -148,6 +150,8 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
+                int layer = c.Owner.Layer & 31;
+                c._scanLayer = layer;
                 var tb = new ShapeBox { Collider = c, Shape = c._shape!, Orientation = c._triggerRotation, Position = c._triggerPosition, Moved = true };
                 c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
                 if (!IsFiniteBox(tb.Box))
@@ -156,8 +160,6 @@ public sealed partial class PhysicsWorld
                 }
 
                 tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
-                int layer = c.Owner.Layer & 31;
-                c._scanLayer = layer;
                 _staticTriggerBuckets.Add(layer, in tb);
             }
 
