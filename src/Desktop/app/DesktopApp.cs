@@ -237,6 +237,7 @@ internal sealed class DesktopApp
         world.SetApplicationPaused(true);
         SettingsChanges.Changed -= Apply;
         scene.Release(device);
+        overlay.Release(device);
         return exit;
     }
 

@@ -43,6 +43,15 @@ internal interface IRenderDevice
 
     void EndView();
 
+    /// <summary>Gives <paramref name="target"/> buffers of the given size, remaking them when the size changed; false when they could not be made.</summary>
+    bool EnsureTarget(RenderTarget target, int width, int height);
+
+    /// <summary>Frees the buffers of a target.</summary>
+    void ReleaseTarget(RenderTarget target);
+
+    /// <summary>Draws a target's picture as a square of <paramref name="side"/> pixels centred on (x, y), turned clockwise by <paramref name="turn"/> radians.</summary>
+    void DrawTarget(RenderTarget target, float x, float y, float side, float turn);
+
     void FillRect(float x, float y, float width, float height, Rgba color);
 
     void FillRoundedRect(float x, float y, float width, float height, float radius, Rgba color);
