@@ -25,6 +25,12 @@ public static class GameBuildList
     /// <summary>The game scene as the menus load it.</summary>
     public const string GameSceneName = "GamePlay Duzoredu";
 
+    /// <summary>
+    /// Starts making on a worker thread what every load of the game scene shares and takes long to
+    /// make (the music), so a first load started soon after finds it ready or nearly so.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(SoundBank.Prepare);
+
     /// <summary>Fills the build list (the desktop calls this at start-up).</summary>
     public static void Register()
     {
