@@ -6,7 +6,7 @@ namespace Duskport.Desktop.Overlay;
 /// Keeps the minimap's picture between refreshes. The map is drawn north up into a square
 /// picture wider than the map shows (<see cref="Cover"/> times its range each way), so the picture
 /// can be turned with the player and slid under the map as the player walks; it is drawn again a
-/// few times a second for the things that move on it, at once when the player has come near its
+/// twice a second for the things that move on it, at once when the player has come near its
 /// edge, and whenever the map's range, its size on screen or the map itself changes.
 /// </summary>
 internal sealed class MinimapCache
@@ -15,7 +15,7 @@ internal sealed class MinimapCache
     public const float Cover = 1.6f;
 
     /// <summary>Seconds a picture is shown before it is drawn again.</summary>
-    public const float RefreshSeconds = 0.25f;
+    public const float RefreshSeconds = 0.5f;
 
     // How far the player may walk from the picture's centre before the turned map would reach its edge.
     private const float WalkRoom = Cover - 1.4143f;

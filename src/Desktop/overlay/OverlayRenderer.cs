@@ -9,7 +9,7 @@ namespace Duskport.Desktop.Overlay;
 
 /// <summary>
 /// The overlays above the 3D view: the minimap (a top-down view around the player in a corner,
-/// drawn a few times a second into a picture that turns and slides with the player every frame
+/// drawn now and then into a picture that turns and slides with the player every frame
 /// (<see cref="MinimapCache"/>), with its markers), markers on a big map drawn by an orthographic
 /// map camera, and the screen fader over everything.
 /// </summary>

@@ -41,6 +41,9 @@ internal interface IRenderDevice
     /// <summary>Draws an uploaded batch in the current view; transparent batches blend and skip depth writes.</summary>
     void DrawBatch(GeometryBatch batch, bool transparent);
 
+    /// <summary>Paints the sky of a view that clears to it (<see cref="ClearMode.Sky"/>) behind what is drawn so far; call after the solid things.</summary>
+    void DrawSky(in ViewSetup view);
+
     void EndView();
 
     /// <summary>Gives <paramref name="target"/> buffers of the given size, remaking them when the size changed; false when they could not be made.</summary>

@@ -28,6 +28,8 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private readonly FontFace _bold;
     private Shader _shader;
     private Material _material;
+    private Matrix4x4 _projection;
+    private Matrix4x4 _viewMatrix;
     private int _clipDepth;
     private int _drawCalls;
     private bool _lastWasText;
@@ -130,11 +132,8 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         switch (view.Clear)
         {
             case ClearMode.Sky:
-                Rgba horizon = FromVector(view.Lighting.FogColor);
-                Raylib.ClearBackground(ToColor(horizon));
-                Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, ToColor(view.Background), ToColor(horizon));
-                Rlgl.DrawRenderBatchActive();
-                _drawCalls++;
+                // The gradient itself comes after the solid things (DrawSky).
+                Raylib.ClearBackground(ToColor(FromVector(view.Lighting.FogColor)));
                 break;
             case ClearMode.SolidColor:
                 Raylib.ClearBackground(ToColor(view.Background));
@@ -173,11 +172,41 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
             projection = Raymath.MatrixPerspective(view.FieldOfView * (MathF.PI / 180f), view.Aspect, view.Near, view.Far);
         }
 
+        _projection = projection;
+        _viewMatrix = viewMatrix;
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(viewMatrix);
         Rlgl.EnableDepthTest();
         _lights.Set(view.Lighting, eye);
         _instancedLights.Set(view.Lighting, eye);
+    }
+
+    public void DrawSky(in ViewSetup view)
+    {
+        // A quad on the far plane, drawn with the depth test after everything solid: only the
+        // pixels nothing covers are shaded, and nothing needs blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rgba top = view.Background;
+        Rgba horizon = FromVector(view.Lighting.FogColor);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        _drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_viewMatrix);
     }
 
     public void DrawInstances(InstanceBatch batch, bool transparent)

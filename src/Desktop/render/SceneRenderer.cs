@@ -172,6 +172,11 @@ internal sealed class SceneRenderer
             device.DrawStatic(_seenCells[i].Opaque, transparent: false);
         }
 
+        if (view.Clear == ClearMode.Sky)
+        {
+            device.DrawSky(view);
+        }
+
         for (int i = _seenCells.Count - 1; i >= 0; i--)
         {
             device.DrawStatic(_seenCells[i].Transparent, transparent: true);

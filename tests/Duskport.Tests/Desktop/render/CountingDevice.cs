@@ -39,6 +39,7 @@ internal sealed class CountingDevice : IRenderDevice
         InstancedTriangles = 0;
         TargetViews = 0;
         TargetsDrawn = 0;
+        Skies = 0;
     }
 
     public void EndFrame()
@@ -91,6 +92,11 @@ internal sealed class CountingDevice : IRenderDevice
     }
 
     public void DrawBatch(GeometryBatch batch, bool transparent) => DrawCalls += batch.ChunkCount;
+
+    /// <summary>Skies painted since the frame began.</summary>
+    public int Skies { get; private set; }
+
+    public void DrawSky(in ViewSetup view) => Skies++;
 
     public void EndView()
     {

@@ -56,7 +56,8 @@ public sealed class SceneWalkTests
         }
 
         Assert.Equal(0, drawn);
-        Assert.InRange(mapRedraws, 3, 5);
+        int due = (int)MathF.Round(60 * Frame / MinimapCache.RefreshSeconds);
+        Assert.InRange(mapRedraws, due - 1, due + 1);
         Assert.True(scene.FiguresLastFrame >= 8, "figures drawn: " + scene.FiguresLastFrame);
         Assert.True(device.TextRuns > 0 && device.Shapes2D > 0);
     }
@@ -80,6 +81,7 @@ public sealed class SceneWalkTests
         Assert.Equal(new Vector3(1f, 2f, 3f), device.ViewLog[0].Position);
         Assert.Equal(ClearMode.Sky, device.ViewLog[0].Clear);
         Assert.Equal(ClearMode.DepthOnly, device.ViewLog[1].Clear);
+        Assert.Equal(1, device.Skies);
         _ = back;
     }
 
