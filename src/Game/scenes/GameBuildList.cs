@@ -1,3 +1,4 @@
+using Duskport.Game.Scenes.Chapters;
 using Duskport.Game.Scenes.Menus;
 using Duskport.Platform.Core;
 
@@ -27,9 +28,14 @@ public static class GameBuildList
 
     /// <summary>
     /// Starts making on a worker thread what every load of the game scene shares and takes long to
-    /// make (the music), so a first load started soon after finds it ready or nearly so.
+    /// make (the music and the voices of the chapters' calls), so a first load started soon after
+    /// finds it ready or nearly so; what the load asks for meanwhile is made once, by whoever asks first.
     /// </summary>
-    public static Task PrepareInBackground() => Task.Run(SoundBank.Prepare);
+    public static Task PrepareInBackground() => Task.Run(static () =>
+    {
+        SoundBank.Prepare();
+        ChapterKit.PrepareCalls(ChapterTable.Chapters);
+    });
 
     /// <summary>Fills the build list (the desktop calls this at start-up).</summary>
     public static void Register()

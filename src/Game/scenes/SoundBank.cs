@@ -95,6 +95,18 @@ internal static class SoundBank
         }
     }
 
+    /// <summary>Voice lines made so far in this program run.</summary>
+    public static int VoiceCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Voices.Count;
+            }
+        }
+    }
+
     /// <summary>Makes the music loops now (on the caller's thread) unless they are made already.</summary>
     public static void Prepare()
     {
