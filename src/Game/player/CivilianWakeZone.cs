@@ -1,3 +1,5 @@
+using System.Numerics;
+using Duskport.Game.Actors;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
@@ -8,7 +10,8 @@ namespace Duskport.Game.Player;
 /// The wide trigger around the player's character or driven vehicle inside which civilians walk. It is
 /// its own kinematic body on a layer that meets only civilians, so its contacts reach only this component
 /// (a pick-up point or a note bundle 30 m away must not count as reached); it hands civilians coming and
-/// going to the trigger detector.
+/// going to the trigger detector. A walker who leaves it walks on until no other sleeper stands within
+/// <see cref="SleepSpacing"/>, so people on the same pavement never fall asleep, and wake, inside each other.
 /// </summary>
 public sealed class CivilianWakeZone : Behaviour
 {
@@ -20,10 +23,21 @@ public sealed class CivilianWakeZone : Behaviour
 
     public const string ObjectName = "Civilian wake zone";
 
+    /// <summary>Metres between a walker's centre and the nearest sleeper before the walker may stop too.</summary>
+    public const float SleepSpacing = 1.1f;
+
+    /// <summary>Height of a person's middle above their feet, where the spacing is measured.</summary>
+    private const float WaistHeight = 0.9f;
+
     /// <summary>The detector this zone reports to: the one on its parent's object.</summary>
     public TagDetector? detector;
 
     private readonly List<SceneObject> _inside = [];
+
+    // Walkers out of the zone, still walking until they are clear of everyone asleep.
+    private readonly List<SceneObject> _leaving = [];
+
+    private readonly List<Collider> _near = [];
 
     private bool _wasActing;
 
@@ -60,6 +74,7 @@ public sealed class CivilianWakeZone : Behaviour
         }
 
         _inside.Add(obj);
+        _leaving.Remove(obj);
         if (detector != null && detector.IsActing)
         {
             detector.WakeCivilian(obj);
@@ -78,11 +93,59 @@ public sealed class CivilianWakeZone : Behaviour
         }
 
         // Only the live detector stops them: the character's zone, left standing while the player
-        // drives, must not halt the people the car's zone woke.
-        if (detector != null && detector.IsActing)
+        // drives, must not halt the people the car's zone woke. They stop once clear of other sleepers.
+        if (detector != null && detector.IsActing && !_leaving.Contains(obj))
         {
-            detector.StopCivilian(obj);
+            _leaving.Add(obj);
+            SendToSleepWhenClear();
         }
+    }
+
+    /// <summary>Stops each walker who has left the zone as soon as nobody else asleep stands in its way.</summary>
+    private void SendToSleepWhenClear()
+    {
+        for (int i = _leaving.Count - 1; i >= 0; i--)
+        {
+            SceneObject obj = _leaving[i];
+            if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy || detector == null || !detector.IsActing)
+            {
+                _leaving.RemoveAt(i);
+                continue;
+            }
+
+            CiviliansAI? civilian = obj.GetComponentInParent<CiviliansAI>();
+            if (civilian != null && (civilian.isDead || !civilian.Enabled))
+            {
+                _leaving.RemoveAt(i);
+                continue;
+            }
+
+            if (!SleeperNear(obj, civilian))
+            {
+                _leaving.RemoveAt(i);
+                detector.StopCivilian(obj);
+            }
+        }
+    }
+
+    /// <summary>True while another living civilian who is asleep stands within the spacing.</summary>
+    private bool SleeperNear(SceneObject obj, CiviliansAI? self)
+    {
+        Vector3 at = obj.Transform.Position + new Vector3(0f, WaistHeight, 0f);
+        Physics.OverlapSphere(at, SleepSpacing, _near, 1 << GameLayers.Civilians);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            SceneObject other = _near[i].Owner;
+            CiviliansAI? sleeper = other.GetComponentInParent<CiviliansAI>();
+            if (other == obj || sleeper == null || sleeper == self || sleeper.isDead || sleeper.Enabled)
+            {
+                continue;
+            }
+
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>When the detector takes over (the player placed, back on foot), the people already around walk.</summary>
@@ -105,5 +168,9 @@ public sealed class CivilianWakeZone : Behaviour
         }
 
         _wasActing = acting;
+        if (_leaving.Count > 0)
+        {
+            SendToSleepWhenClear();
+        }
     }
 }

@@ -39,7 +39,7 @@ public static class GameSceneBuilder
         navigation.WarmUpTo = district.PlazaCentre + new Vector3(0f, 0f, -7.5f);
         GameControl control = context.Create("Control bridge").AddComponent<GameControl>();
         control.controlMode = ControlMode.touch;
-        PlayerCamera camera = MakePlayerCamera(context, district.PlayerSpawn);
+        PlayerCamera camera = MakePlayerCamera(context);
 
         SceneObject managerObject = context.Create("GameManager");
         UIManager ui = managerObject.AddComponent<UIManager>();
@@ -75,6 +75,10 @@ public static class GameSceneBuilder
         // vehicle waits by the start.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
         ParkedVehicles.Build(context, district, selected);
+
+        // Until the story hands the character over, the camera waits just where it will follow it from.
+        Transform first = characters[selected].Transform;
+        camera.WaitBehind(first.Position, first.EulerAngles.Y);
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
@@ -118,7 +122,7 @@ public static class GameSceneBuilder
         Physics.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
     }
 
-    private static PlayerCamera MakePlayerCamera(SceneBuildContext context, Spot spawn)
+    private static PlayerCamera MakePlayerCamera(SceneBuildContext context)
     {
         SceneObject o = context.Create("Player camera");
         o.Tag = GameTags.MainCamera;
@@ -127,11 +131,6 @@ public static class GameSceneBuilder
         cam.FarClip = 700f;
         PlayerCamera follow = o.AddComponent<PlayerCamera>();
         PlayerInputAxes.Bind(follow);
-
-        // Where it waits, behind the start spot, until the character is handed to it.
-        Vector3 eye = spawn.Position + new Vector3(0f, 1.6f, 0f);
-        o.Transform.Position = eye - (spawn.Facing * follow.Distance) + new Vector3(0f, 1f, 0f);
-        o.Transform.LookAt(eye);
         return follow;
     }
 

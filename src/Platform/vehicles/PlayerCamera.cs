@@ -127,6 +127,22 @@ public sealed class PlayerCamera : Behaviour
     /// <summary>Jumps to the character at the next placement instead of gliding there.</summary>
     public void Snap() => _placed = false;
 
+    /// <summary>
+    /// Waits, before it has a character, exactly where it will first sit behind one standing at
+    /// <paramref name="position"/> and facing <paramref name="yaw"/> degrees: the view the player sees
+    /// while the character is brought in is the one they keep, with no jump or turn at the hand-over.
+    /// </summary>
+    public void WaitBehind(Vector3 position, float yaw)
+    {
+        Yaw = Mathx.Repeat(yaw, 360f);
+        _started = true;
+        _placed = false;
+        Vector3 pivot = position + new Vector3(0f, PivotHeight, 0f);
+        Vector3 dir = ViewLine(0f, out Quaternion rotation, out float full);
+        float allowed = ClearDistance(pivot, dir, full, null);
+        Transform.SetPositionAndRotation(pivot + (dir * allowed), rotation);
+    }
+
     protected override void OnUpdate()
     {
         IShootingTarget? followed = FollowedShooter();
@@ -239,26 +255,36 @@ public sealed class PlayerCamera : Behaviour
             _aimBlend = Mathx.MoveTowards(_aimBlend, aiming ? 1f : 0f, AimBlendTime <= 0f ? 1f : dt / AimBlendTime);
         }
 
-        Quaternion rotation = Rotations.Euler(Pitch, Yaw, 0f);
+        Vector3 dir = ViewLine(_aimBlend, out Quaternion rotation, out float full);
+        Transform self = FollowedTransform() ?? target;
+        float allowed = ClearDistance(_pivot, dir, full, self.Owner);
+        _distance = !_placed || allowed < _distance ? allowed : Mathx.MoveTowards(_distance, allowed, ReturnSpeed * dt);
+        _placed = true;
+        Transform.SetPositionAndRotation(OutsideBody(_pivot + (dir * _distance), self), rotation);
+    }
+
+    /// <summary>The direction from the pivot to the camera for the current heading, and its unblocked length.</summary>
+    private Vector3 ViewLine(float aimBlend, out Quaternion rotation, out float full)
+    {
+        rotation = Rotations.Euler(Pitch, Yaw, 0f);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
-        float wanted = Mathx.Lerp(Distance, ShootingDistance, _aimBlend);
-        Vector3 line = (right * Mathx.Lerp(FootShoulderOffset, ShoulderOffset, _aimBlend)) - (forward * wanted);
-        float full = line.Length();
-        Vector3 dir = full > 1e-4f ? line / full : -forward;
+        float wanted = Mathx.Lerp(Distance, ShootingDistance, aimBlend);
+        Vector3 line = (right * Mathx.Lerp(FootShoulderOffset, ShoulderOffset, aimBlend)) - (forward * wanted);
+        full = line.Length();
+        return full > 1e-4f ? line / full : -forward;
+    }
 
-        // Never through a building: stop short of the first thing between the pivot and the camera.
+    /// <summary>How far out along the view line the camera may sit: never through a building.</summary>
+    private float ClearDistance(Vector3 pivot, Vector3 dir, float full, SceneObject? self)
+    {
         float allowed = full;
-        Transform self = FollowedTransform() ?? target;
-        if (Physics.Physics.SphereCast(_pivot, ClipRadius, dir, out RaycastHit hit, full, CollisionMask, self.Owner))
+        if (Physics.Physics.SphereCast(pivot, ClipRadius, dir, out RaycastHit hit, full, CollisionMask, self))
         {
             allowed = MathF.Min(allowed, hit.Distance);
         }
 
-        allowed = MathF.Max(allowed, MathF.Min(MinDistance, full));
-        _distance = !_placed || allowed < _distance ? allowed : Mathx.MoveTowards(_distance, allowed, ReturnSpeed * dt);
-        _placed = true;
-        Transform.SetPositionAndRotation(OutsideBody(_pivot + (dir * _distance), self), rotation);
+        return MathF.Max(allowed, MathF.Min(MinDistance, full));
     }
 
     /// <summary>

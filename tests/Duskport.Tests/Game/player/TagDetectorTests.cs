@@ -250,6 +250,36 @@ public sealed class TagDetectorTests
     }
 
     [Fact]
+    public void Civilian_LeavingTheZoneBesideASleeper_WalksOnUntilClear()
+    {
+        using var sim = new Simulation();
+        const float R = CivilianWakeZone.DefaultRadius;
+        CiviliansAI walker = null!;
+        CiviliansAI sleeper = null!;
+        DetectorRig rig = DetectorRig.Build(sim, extra: r =>
+        {
+            walker = r.Civilian(new Vector3(0f, 0f, R - 10f));
+            sleeper = r.Civilian(new Vector3(0.5f, 0f, R + 20f));
+        });
+        sim.Step(2);
+        Assert.True(walker.Enabled);
+        Assert.False(sleeper.Enabled);
+
+        // The walker reaches the sleeper's spot as the player walks off: it does not stop on top of them.
+        walker.Transform.Position = new Vector3(0f, 0f, R + 20f);
+        DetectorRig.MoveTo(sim, rig.Character, new Vector3(0f, 0f, -25f));
+        Assert.True(walker.Enabled);
+        Assert.True(walker.GetComponent<NavigationAgent>()!.Enabled);
+
+        // A step further on it is clear, and stops.
+        walker.Transform.Position = new Vector3(0f, 0f, R + 22f);
+        sim.Step(2);
+        Assert.False(walker.Enabled);
+        Assert.False(walker.GetComponent<AnimationController>()!.GetBool(AnimationNames.CivilianWalk));
+        Assert.False(sleeper.Enabled);
+    }
+
+    [Fact]
     public void Civilians_AlreadyAroundTheCharacter_WalkOnceThePlayerIsPlaced_AndNotWhileTheCarIsDriven()
     {
         using var sim = new Simulation();
