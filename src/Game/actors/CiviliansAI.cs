@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
@@ -13,7 +14,8 @@ namespace Duskport.Game.Actors;
 /// <summary>
 /// A pedestrian: walks its own path of waypoints with a navigation agent, one point per waypoint
 /// trigger it enters; screams and runs when hurt; dies once, paying the player, and is removed
-/// 2.5 s later. Shots, blows and vehicles faster than 10 hurt it.
+/// 2.5 s later. Shots, blows and vehicles faster than 10 hurt it; a vehicle that kills it throws the
+/// body clear of its path.
 /// </summary>
 public sealed class CiviliansAI : Behaviour, IDamageable
 {
@@ -127,7 +129,7 @@ public sealed class CiviliansAI : Behaviour, IDamageable
         {
             if (car.CurrentSpeed > LethalVehicleSpeed)
             {
-                GetDamage(100f);
+                StruckBy(collision);
             }
 
             return;
@@ -136,8 +138,43 @@ public sealed class CiviliansAI : Behaviour, IDamageable
         MotorbikeController? bike = other.GetComponent<MotorbikeController>();
         if (bike != null && bike.CurrentSpeed > LethalVehicleSpeed)
         {
-            GetDamage(100f);
+            StruckBy(collision);
         }
+    }
+
+    /// <summary>
+    /// A vehicle fast enough to kill ran into the civilian. The killing blow throws the body clear and
+    /// it stops being solid, and the vehicle keeps the speed a 70 kg body takes from it: a walker's
+    /// body is moved by its agent, so the contact alone would stop a car dead as if at a post.
+    /// </summary>
+    private void StruckBy(Collision collision)
+    {
+        bool wasDead = isDead;
+        GetDamage(100f);
+        if (wasDead || !isDead)
+        {
+            return;
+        }
+
+        Vector3 own = agent != null ? agent.Velocity : Vector3.Zero;
+        Vector3 striker = collision.RelativeVelocity + own;
+        RigidBody? body = collision.RigidBody;
+        Vector3 centre = collision.BodyOwner.Transform.Position;
+        if (body != null && !body.IsKinematic)
+        {
+            float mass = _body != null ? _body.Mass : 70f;
+            float keep = body.Mass / (body.Mass + mass);
+            body.Velocity = new Vector3(striker.X * keep, body.Velocity.Y, striker.Z * keep);
+        }
+
+        Collider? shape = GetComponent<Collider>();
+        if (shape != null)
+        {
+            shape.Enabled = false;
+        }
+
+        ThrownBody thrown = GetComponent<ThrownBody>() ?? Owner.AddComponent<ThrownBody>();
+        thrown.Throw(striker, centre);
     }
 
     DamageClass IDamageable.DamageClass => DamageClass.Civilian;

@@ -279,4 +279,63 @@ public class CiviliansAITests
             Assert.True(car.Transform.Position.Z > 26f, "the car never reached the civilian");
         }
     }
+
+    [Theory]
+    [InlineData(VehicleKind.Car, 15f)]
+    [InlineData(VehicleKind.Car, 45f)]
+    [InlineData(VehicleKind.Motorbike, 30f)]
+    public void VehicleKill_ThrowsTheBodyClear_AndTheVehicleDrivesOn(VehicleKind kind, float speed)
+    {
+        using var sim = new Simulation(1f / 60f);
+        CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(0f, 0f, 30f), r => r.Agent.Enabled = false);
+        SceneObject vehicle = VehicleBuilder.Build(kind, "Striker", new Vector3(0f, 0f, 12f), Quaternion.Identity, Color.White, Color.Black);
+        vehicle.GetComponent<AIVehicle>()!.Driver = new PedalDriver(speed);
+        sim.Step();
+        Assert.True(sim.RunUntil(() => rig.Civilian.isDead, 16f), "never struck");
+        Vector3 struckAt = rig.Person.Transform.Position;
+        float before = vehicle.GetComponent<RigidBody>()!.Velocity.Z;
+
+        // From a moment after the blow on, no part of the fallen body (feet to head along the throw) is
+        // inside the vehicle, and the vehicle has not been stopped as if by a post.
+        var hits = new List<Collider>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            sim.Step();
+            Transform body = rig.Person.Transform;
+            Vector3 headward = -body.Forward;
+            for (float along = 0f; along <= 1.6f && frame >= 12; along += 0.4f)
+            {
+                Physics.OverlapSphere(body.Position + (headward * along) + new Vector3(0f, 0.3f, 0f), 0.2f, hits, GameLayers.Mask(GameLayers.Vehicles));
+                Assert.True(hits.Count == 0, $"frame {frame}: the body is inside the {kind} {along:F1} m from its feet");
+            }
+        }
+
+        Assert.True(vehicle.GetComponent<RigidBody>()!.Velocity.Z > before * 0.8f, $"the {kind} went from {before:F1} to {vehicle.GetComponent<RigidBody>()!.Velocity.Z:F1} m/s");
+        Assert.True(vehicle.Transform.Position.Z > struckAt.Z + 3f, $"the {kind} is still at {vehicle.Transform.Position.Z:F1}");
+        Vector3 landed = rig.Person.Transform.Position;
+        Assert.True(Vector3.Distance(landed, struckAt) > 1f && MathF.Abs(landed.Y - struckAt.Y) < 0.05f, $"thrown from {struckAt} to {landed}");
+        Assert.Equal(Vector3.Zero, rig.Person.GetComponent<ThrownBody>()!.Velocity);
+    }
+
+    [Fact]
+    public void VehicleKill_BodyThrownAtAWall_StopsAgainstIt()
+    {
+        using var sim = new Simulation(1f / 60f);
+        CivilianRig rig = CivilianRig.Build(sim, 3, 0, new Vector3(0.4f, 0f, 30f), r =>
+        {
+            r.Agent.Enabled = false;
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(3f, 1.5f, 32f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 12f);
+        });
+        SceneObject car = VehicleBuilder.Build(VehicleKind.Car, "Car", new Vector3(0f, 0f, 12f), Quaternion.Identity, Color.White, Color.Black);
+        car.GetComponent<AIVehicle>()!.Driver = new PedalDriver(40f);
+        sim.Step();
+        Assert.True(sim.RunUntil(() => rig.Civilian.isDead, 16f), "never struck");
+        sim.RunFor(1.5f);
+
+        // Thrown to the right, into the wall's face at x = 2.5: it ends against it, not inside or beyond.
+        float x = rig.Person.Transform.Position.X;
+        Assert.InRange(x, 1.5f, 2.5f - 0.25f);
+    }
 }
