@@ -22,11 +22,17 @@ internal sealed class ScriptedPlayer
     private const string LookX = InputNames.CameraX;
     private const string LookY = InputNames.CameraY;
 
-    /// <summary>Closer than this with a clear line, it stops and shoots.</summary>
-    private const float FiringRange = 12f;
+    /// <summary>Closer than this with a clear line, it stops and shoots: shots fly straight and far.</summary>
+    private const float FiringRange = 30f;
 
-    /// <summary>Gunmen this close are dealt with before the objective's robots.</summary>
-    private const float GunmanThreat = 26f;
+    /// <summary>A runner dodges about: it is run down to this range before the shooting starts.</summary>
+    private const float RunnerRange = 12f;
+
+    /// <summary>Gunmen this close are dealt with before the objective's robots: they hit whenever they see you.</summary>
+    private const float GunmanThreat = 36f;
+
+    /// <summary>Half the width of a body it aims to keep the crosshair within, metres.</summary>
+    private const float BodyHalfWidth = 0.3f;
 
     /// <summary>How far from a drop it waits for the robots to come down.</summary>
     private const float HoldOffFromDrops = 11f;
@@ -93,14 +99,17 @@ internal sealed class ScriptedPlayer
         bool steep = MathF.Abs(wantPitch) > cam.ShootingMaxPitch - 1f;
 
         State = $"t={_sim.Time:0.0} at {here} health {Game.playerHealth} target {target.Owner.Name} at {target.Position} ({distance:0.0} m, clear {clear}, airborne {airborne})";
-        if (clear && distance <= FiringRange && !steep)
+        float range = target.Owner.GetComponent<SpookyRunner>() != null ? RunnerRange : FiringRange;
+        if (clear && distance <= range && !steep)
         {
             Stand();
             float yawError = Mathx.DeltaAngle(cam.Yaw, wantYaw);
             float pitchError = cam.Pitch - wantPitch;
             _sim.SetAxis(LookX, yawError / cam.YawSensitivity);
             _sim.SetAxis(LookY, pitchError / cam.PitchSensitivity);
-            if (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance)
+            // Far off, the crosshair has to sit tighter on the body.
+            float tolerance = MathF.Min(AimTolerance, MathF.Atan(BodyHalfWidth / MathF.Max(distance, 1f)) * Mathx.Rad2Deg);
+            if (MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance)
             {
                 _sim.Press(InputNames.FireBullet);
                 ShotsHeld++;
@@ -289,6 +298,9 @@ internal sealed class ScriptedPlayer
                 _path.Add(here);
                 _path.Add(goal);
             }
+
+            // The last stretch goes straight to the goal: the grid keeps clear of solid things beside it.
+            _path[^1] = goal;
         }
 
         while (_corner < _path.Count - 1 && Flat(_path[_corner] - here).Length() < 1f)
