@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Shared;
@@ -23,7 +24,24 @@ internal sealed class ChapterBot
     private readonly Simulation _sim;
     private readonly ScriptedPlayer _foot;
     private readonly RoadDriver _driver;
+    /// <summary>Points further than this are driven to when a car is at hand.</summary>
+    private const float LongWalk = 90f;
+
+    /// <summary>How near a free car has to be to be worth walking to for a drive.</summary>
+    private const float CarAtHand = 45f;
+
+    /// <summary>Closer than this to a point on foot, the car is left and the rest walked.</summary>
+    private const float WalkTheRest = 15f;
+
+    /// <summary>Seconds it tries for one car's get-in before it goes for another.</summary>
+    private const float GiveUpOnCar = 40f;
+
     private readonly List<CarController> _cars = [];
+    private readonly List<EnemyRobotShooter> _robots = [];
+    private readonly HashSet<CarController> _refused = [];
+    private float _chosenAt;
+    private SceneObject? _wantCar;
+    private bool _arrived;
     private float _swapUntil = -1f;
     private bool _pointerFreed;
     private SceneObject? _wasObjective;
@@ -71,6 +89,7 @@ internal sealed class ChapterBot
         if (objective != _wasObjective)
         {
             _wasObjective = objective;
+            _arrived = false;
             _driver.Reset();
         }
 
@@ -98,15 +117,19 @@ internal sealed class ChapterBot
 
         if (vehicle != null)
         {
-            if (GetOutShown())
+            _wantCar = null;
+            if (point != null)
+            {
+                StayOrLeave(vehicle, point.Transform.Position);
+            }
+            else if (GetOutShown())
             {
                 GetOut(vehicle);
             }
             else
             {
-                // Kept at the wheel: the car's own detector reaches a point too.
-                Vector3 goal = point != null ? point.Transform.Position : objective.Transform.Position;
-                DriveTo(vehicle, goal, offRoad: point != null);
+                // Kept at the wheel for a fight: the car is the weapon.
+                Ram(vehicle, objective);
             }
 
             return;
@@ -115,7 +138,16 @@ internal sealed class ChapterBot
         _driver.Release();
         if (point != null)
         {
-            _foot.WalkTo(point.Transform.Position);
+            // A long way on foot with a car at hand: drive it.
+            Vector3 at = point.Transform.Position;
+            if (_wantCar == objective || (Flat(at - me.Transform.Position).Length() > LongWalk && NearestCar(me.Transform.Position, CarAtHand) != null))
+            {
+                _wantCar = objective;
+                TakeACar(me);
+                return;
+            }
+
+            _foot.WalkTo(at);
             State = _foot.State;
             return;
         }
@@ -176,13 +208,8 @@ internal sealed class ChapterBot
 
     private bool DriveTo(WheeledVehicle vehicle, Vector3 goal, bool offRoad)
     {
-        TagDetector? detector = vehicle.GetComponent<TagDetector>();
-        bool held = vehicle.GetComponent<Duskport.Platform.Physics.RigidBody>()!.IsKinematic;
-        if ((detector != null && detector.PassengerSequenceRunning) || held)
+        if (Waiting(vehicle))
         {
-            // The passenger is getting in or out: hands off until the car is free again.
-            _driver.Release();
-            State = $"t={_sim.Time:0.0} waiting for the passenger at {vehicle.Transform.Position}";
             return false;
         }
 
@@ -191,6 +218,70 @@ internal sealed class ChapterBot
         bool arrived = _driver.Tick(vehicle, goal, offRoad);
         State = _driver.State;
         return arrived;
+    }
+
+    // Runs the car into the nearest robot of the objective that stands on the ground.
+    private void Ram(WheeledVehicle vehicle, SceneObject objective)
+    {
+        objective.GetComponentsInChildren(_robots);
+        Vector3 here = vehicle.Transform.Position;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (EnemyRobotShooter robot in _robots)
+        {
+            EnemyFireGroundedRobot? body = robot.GetComponent<EnemyFireGroundedRobot>();
+            float d = Vector3.Distance(robot.Transform.Position, here);
+            if (robot.isOnGround && (body == null || !body.dead) && d < bestDistance)
+            {
+                bestDistance = d;
+                best = robot.Transform.Position;
+            }
+        }
+
+        if (best is not Vector3 target)
+        {
+            // Nothing down yet: wait by the objective.
+            DriveTo(vehicle, objective.Transform.Position, offRoad: false);
+            return;
+        }
+
+        if (!Waiting(vehicle))
+        {
+            _foot.Idle();
+            Driven += MathF.Abs(vehicle.CurrentSpeed) / 3.6f * _sim.FrameTime;
+            _driver.Ram(vehicle, target);
+            State = "ramming: " + _driver.State;
+        }
+    }
+
+    // At the wheel with a point to reach on foot: drive to the lane beside it and walk the rest, or,
+    // where the get-out button is hidden, drive right onto it (the car's own detector meets it too).
+    private void StayOrLeave(WheeledVehicle vehicle, Vector3 point)
+    {
+        bool mayLeave = GetOutShown();
+        float distance = Flat(point - vehicle.Transform.Position).Length();
+        if (mayLeave && (distance < WalkTheRest || _arrived))
+        {
+            GetOut(vehicle);
+            return;
+        }
+
+        _arrived = DriveTo(vehicle, point, offRoad: !mayLeave);
+    }
+
+    // The passenger is getting in or out: hands off until the car is free again.
+    private bool Waiting(WheeledVehicle vehicle)
+    {
+        TagDetector? detector = vehicle.GetComponent<TagDetector>();
+        bool held = vehicle.GetComponent<Duskport.Platform.Physics.RigidBody>()!.IsKinematic;
+        if ((detector != null && detector.PassengerSequenceRunning) || held)
+        {
+            _driver.Release();
+            State = $"t={_sim.Time:0.0} waiting for the passenger at {vehicle.Transform.Position}";
+            return true;
+        }
+
+        return false;
     }
 
     // Walks to the nearest parked car's door and presses the get-in button there.
@@ -203,9 +294,17 @@ internal sealed class ChapterBot
             return;
         }
 
+        // A door that offers no get-in (the car is boxed in, or on its side): another car.
+        if (_chosen != null && _sim.Time - _chosenAt > GiveUpOnCar)
+        {
+            _refused.Add(_chosen);
+            _chosen = null;
+        }
+
         if (_chosen == null || !EngineObject.IsAlive(_chosen))
         {
-            _chosen = NearestCar(me.Transform.Position);
+            _chosenAt = _sim.Time;
+            _chosen = NearestCar(me.Transform.Position, float.MaxValue);
             if (_chosen == null)
             {
                 _foot.Idle();
@@ -274,16 +373,16 @@ internal sealed class ChapterBot
     }
 
     // The nearest car with a passenger door (no motorbikes) that nobody else drives.
-    private CarController? NearestCar(Vector3 here)
+    private CarController? NearestCar(Vector3 here, float within)
     {
         EngineObject.FindObjectsOfType(_cars);
         CarController? best = null;
-        float bestDistance = float.MaxValue;
+        float bestDistance = within;
         foreach (CarController car in _cars)
         {
             CarParts? parts = car.GetComponent<CarParts>();
             AIVehicle? ai = car.GetComponent<AIVehicle>();
-            if (parts?.PassengerDoor == null || ai == null || ai.Driver != null || car.GetComponent<TrafficDriver>() != null)
+            if (_refused.Contains(car) || parts?.PassengerDoor == null || ai == null || ai.Driver != null || car.GetComponent<TrafficDriver>() != null)
             {
                 continue;
             }
@@ -298,4 +397,6 @@ internal sealed class ChapterBot
 
         return best;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

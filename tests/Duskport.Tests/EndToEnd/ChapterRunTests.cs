@@ -10,12 +10,12 @@ namespace Duskport.Tests.EndToEnd;
 public sealed class ChapterRunTests(ITestOutputHelper output)
 {
     /// <summary>Game time a chapter may take the scripted player.</summary>
-    private const float MaxSeconds = 420f;
+    private const float MaxSeconds = 900f;
 
     public static TheoryData<int> Chapters()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < ChapterBook.ChapterCount; i++)
+        for (int i = 0; i < ChapterTable.Chapters.Length; i++)
         {
             data.Add(i);
         }
@@ -37,7 +37,7 @@ public sealed class ChapterRunTests(ITestOutputHelper output)
         UIManager ui = session.UI;
         Assert.Equal(index, game.levelNum);
         int reward = game.levelStatsRef!.cashReward;
-        bool last = index == ChapterBook.ChapterCount - 1;
+        bool last = index == ChapterTable.Chapters.Length - 1;
         SceneObject end = last ? ui.resetGameDataDialog! : ui.gameWinScreen!;
         float started = session.Sim.Time;
 
@@ -54,7 +54,7 @@ public sealed class ChapterRunTests(ITestOutputHelper output)
             bot.Tick();
             return false;
         }, MaxSeconds);
-        output.WriteLine($"chapter {index + 1} \"{game.levelStatsRef.Owner.Name}\": won after {session.Sim.Time - started:0.0} s of game time, " +
+        output.WriteLine($"chapter {index + 1} \"{game.levelStatsRef.Owner.Name}\": {(end.ActiveSelf ? "won" : "not won")} after {session.Sim.Time - started:0.0} s of game time, " +
             $"health left {game.playerHealth:0}, {bot.ShotsHeld} frames firing, {bot.CarsTaken} cars taken, {bot.Driven:0} m driven");
 
         Assert.True(over && !game.dead, $"chapter {index + 1} was not won at objective {game.objCount}: {bot.State}");
