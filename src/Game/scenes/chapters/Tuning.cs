@@ -21,7 +21,7 @@ internal sealed record PassengerLook(string Name, Color Top, Color Bottom, Color
 internal static class Tuning
 {
     /// <summary>The first robots a player meets: five hits, and a slow bolt every few seconds, so there is time to learn to aim.</summary>
-    public static readonly RobotTuning RookieRobot = new(25f, 3.2f);
+    public static readonly RobotTuning RookieRobot = new(25f, 4.8f);
 
     public static readonly RobotTuning ScoutRobot = new(35f, 2.2f);
 
@@ -39,7 +39,7 @@ internal static class Tuning
     public static readonly RobotTuning BossHeavy = new(120f, 0.9f);
 
     /// <summary>Shoots seldom and softly.</summary>
-    public static readonly GunmanTuning RookieGunman = new(30f, 1.6f, 3, 20f);
+    public static readonly GunmanTuning RookieGunman = new(30f, 2.2f, 2, 20f);
 
     public static readonly GunmanTuning Lookout = new(40f, 1.2f, 3, 22f);
 
