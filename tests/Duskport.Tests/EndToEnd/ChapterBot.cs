@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Shared;
@@ -11,19 +10,18 @@ namespace Duskport.Tests.EndToEnd;
 
 /// <summary>
 /// Plays whatever chapter is running, frame by frame, as a player at the controls would: it reads the
-/// active objective and its targets, fights on foot, walks to package and safe points, takes the nearest
-/// parked car for a passenger and drives it along the lanes, and leaves the car when the next job is on
-/// foot and the get-out button is there. It sees positions to steer by; it acts only through the input
-/// layer (sticks, camera axes, buttons, keys and clicks on HUD buttons), never on the game's objects.
+/// active objective and its targets, fights on foot, walks to package and safe points (or drives to a
+/// far one when a car is at hand, unless the car would keep it at the wheel through a fight still to
+/// come), takes the nearest parked car for a passenger and drives it along the lanes, and leaves the
+/// car when the next job is on foot and the get-out button is there; where the button is hidden it
+/// drives right onto the point. It sees positions to steer by; it acts only through the input layer
+/// (sticks, camera axes, buttons, keys and clicks on HUD buttons), never on the game's objects.
 /// </summary>
 internal sealed class ChapterBot
 {
     /// <summary>How long a get-in or get-out may take before it is tried again.</summary>
     private const float SwapTimeout = 5f;
 
-    private readonly Simulation _sim;
-    private readonly ScriptedPlayer _foot;
-    private readonly RoadDriver _driver;
     /// <summary>Points further than this are driven to when a car is at hand.</summary>
     private const float LongWalk = 90f;
 
@@ -36,8 +34,10 @@ internal sealed class ChapterBot
     /// <summary>Seconds it tries for one car's get-in before it goes for another.</summary>
     private const float GiveUpOnCar = 40f;
 
+    private readonly Simulation _sim;
+    private readonly ScriptedPlayer _foot;
+    private readonly RoadDriver _driver;
     private readonly List<CarController> _cars = [];
-    private readonly List<EnemyRobotShooter> _robots = [];
     private readonly HashSet<CarController> _refused = [];
     private float _chosenAt;
     private SceneObject? _wantCar;
@@ -128,8 +128,8 @@ internal sealed class ChapterBot
             }
             else
             {
-                // Kept at the wheel for a fight: the car is the weapon.
-                Ram(vehicle, objective);
+                // Kept at the wheel (a car it would not have taken for this): wait by the fight.
+                DriveTo(vehicle, objective.Transform.Position, offRoad: false);
             }
 
             return;
@@ -140,7 +140,7 @@ internal sealed class ChapterBot
         {
             // A long way on foot with a car at hand: drive it.
             Vector3 at = point.Transform.Position;
-            if (_wantCar == objective || (Flat(at - me.Transform.Position).Length() > LongWalk && NearestCar(me.Transform.Position, CarAtHand) != null))
+            if (_wantCar == objective || (Flat(at - me.Transform.Position).Length() > LongWalk && !LocksInTheCar() && NearestCar(me.Transform.Position, CarAtHand) != null))
             {
                 _wantCar = objective;
                 TakeACar(me);
@@ -164,13 +164,13 @@ internal sealed class ChapterBot
     }
 
     // The objective's point, if it is a point to reach: the first active child carrying a point tag.
-    private static SceneObject? PointOf(SceneObject objective)
+    private static SceneObject? PointOf(SceneObject objective, bool includeInactive = false)
     {
         Transform t = objective.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             SceneObject child = t.GetChild(i).Owner;
-            if (child.ActiveSelf && IsPoint(child.Tag))
+            if ((includeInactive || child.ActiveSelf) && IsPoint(child.Tag))
             {
                 return child;
             }
@@ -220,38 +220,28 @@ internal sealed class ChapterBot
         return arrived;
     }
 
-    // Runs the car into the nearest robot of the objective that stands on the ground.
-    private void Ram(WheeledVehicle vehicle, SceneObject objective)
+    // Whether a car taken now would keep the player at the wheel through a fight still to come: at a
+    // few objectives the get-out button goes once a car is driven, and stays gone to the chapter's end.
+    private static bool LocksInTheCar()
     {
-        objective.GetComponentsInChildren(_robots);
-        Vector3 here = vehicle.Transform.Position;
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (EnemyRobotShooter robot in _robots)
+        int chapter = Game.levelNum;
+        int objective = Game.objCount;
+        bool hides = (objective == 0 && (chapter == 1 || chapter == 5)) || (objective == 1 && (chapter == 2 || chapter == 8));
+        SceneObject[]? all = Game.levelObjectives;
+        if (!hides || all == null)
         {
-            EnemyFireGroundedRobot? body = robot.GetComponent<EnemyFireGroundedRobot>();
-            float d = Vector3.Distance(robot.Transform.Position, here);
-            if (robot.isOnGround && (body == null || !body.dead) && d < bestDistance)
+            return false;
+        }
+
+        for (int i = objective + 1; i < all.Length; i++)
+        {
+            if (all[i] != null && PointOf(all[i], includeInactive: true) == null)
             {
-                bestDistance = d;
-                best = robot.Transform.Position;
+                return true;
             }
         }
 
-        if (best is not Vector3 target)
-        {
-            // Nothing down yet: wait by the objective.
-            DriveTo(vehicle, objective.Transform.Position, offRoad: false);
-            return;
-        }
-
-        if (!Waiting(vehicle))
-        {
-            _foot.Idle();
-            Driven += MathF.Abs(vehicle.CurrentSpeed) / 3.6f * _sim.FrameTime;
-            _driver.Ram(vehicle, target);
-            State = "ramming: " + _driver.State;
-        }
+        return false;
     }
 
     // At the wheel with a point to reach on foot: drive to the lane beside it and walk the rest, or,

@@ -10,7 +10,7 @@ namespace Duskport.Tests.EndToEnd;
 public sealed class ChapterRunTests(ITestOutputHelper output)
 {
     /// <summary>Game time a chapter may take the scripted player.</summary>
-    private const float MaxSeconds = 900f;
+    private const float MaxSeconds = 420f;
 
     public static TheoryData<int> Chapters()
     {
@@ -58,6 +58,7 @@ public sealed class ChapterRunTests(ITestOutputHelper output)
             $"health left {game.playerHealth:0}, {bot.ShotsHeld} frames firing, {bot.CarsTaken} cars taken, {bot.Driven:0} m driven");
 
         Assert.True(over && !game.dead, $"chapter {index + 1} was not won at objective {game.objCount}: {bot.State}");
+        Assert.True(end.ActiveSelf, last ? "no completion dialog" : "no win panel");
         Assert.Equal(reward, ProgressKeys.GetInt(ProgressKeys.CashReward) - cashBeforeEnd);
         if (last)
         {

@@ -15,9 +15,6 @@ internal sealed class RoadDriver
     /// <summary>Speed on a straight, km/h.</summary>
     public const float Cruise = 45f;
 
-    /// <summary>Speed of a run at a robot, km/h: a car must strike faster than 50 to hurt one.</summary>
-    public const float RamSpeed = 68f;
-
     /// <summary>Deceleration planned for when braking ahead of a corner or the end, m/s².</summary>
     private const float PlannedBraking = 3.5f;
 
@@ -31,7 +28,6 @@ internal sealed class RoadDriver
     private readonly List<PedestrianWalker> _people = [];
     private Vector3 _goal;
     private bool _offRoad;
-    private bool _charging;
     private bool _planned;
     private int _leg;
     private float _stuckFor;
@@ -69,66 +65,12 @@ internal sealed class RoadDriver
     /// stands at the end of its route (on the lane nearest the goal, or on the goal itself when
     /// <paramref name="offRoad"/> lets it leave the lane for the last metres).
     /// </summary>
-    public bool Tick(WheeledVehicle car, Vector3 goal, bool offRoad = false) => Tick(car, goal, offRoad, ram: false);
-
-    /// <summary>
-    /// Sets this frame's keys to run <paramref name="car"/> into a robot at <paramref name="target"/>
-    /// along the lanes at striking speed, and round the block for another run after each pass.
-    /// </summary>
-    public void Ram(WheeledVehicle car, Vector3 target)
-    {
-        // Close and nearly ahead: straight at it, foot down, kerb or no kerb.
-        Transform t = car.Transform;
-        Vector3 to = Flat(target - t.Position);
-        float distance = to.Length();
-        float yawRate = car.GetComponent<RigidBody>()!.AngularVelocity.Y * Mathx.Rad2Deg;
-        float bearing = Mathx.DeltaAngle(t.EulerAngles.Y + (yawRate * 0.2f), MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg);
-        float speed = car.CurrentSpeed;
-        float now = _sim.Time;
-        if (now < _reverseUntil)
-        {
-            _keys.Reverse(_reverseError);
-            State = $"t={now:0.0} backing off for a run-up";
-            return;
-        }
-
-        bool pinned = speed < 8f && distance < 7f;
-        if (_charging && pinned)
-        {
-            // Pressed up against it with no speed: back off for a run-up.
-            _charging = false;
-            _planned = false;
-            _reverseError = 0f;
-            _reverseUntil = now + 2.5f;
-            return;
-        }
-
-        if ((distance < 30f && MathF.Abs(bearing) < 25f && (speed > 30f || distance > 18f)) || (_charging && distance < 40f && MathF.Abs(bearing) < 70f))
-        {
-            _charging = true;
-            _keys.Steer(bearing);
-            _keys.Pedals(speed, RamSpeed);
-            State = $"t={now:0.0} charging at {target} from {distance:0.0} m ({speed:0} km/h)";
-            return;
-        }
-
-        if (_charging)
-        {
-            // Gone by: round the block for the next run.
-            _charging = false;
-            _planned = false;
-        }
-
-        Tick(car, target, offRoad: false, ram: true);
-    }
-
-    private bool Tick(WheeledVehicle car, Vector3 goal, bool offRoad, bool ram)
+    public bool Tick(WheeledVehicle car, Vector3 goal, bool offRoad = false)
     {
         Transform t = car.Transform;
         Vector3 here = Flat(t.Position);
         float speed = car.CurrentSpeed;
-        float moved = ram ? 8f : 4f;
-        if (!_planned || Flat(goal - _goal).Length() > moved || offRoad != _offRoad || (ram && PassedEnd(here)))
+        if (!_planned || Flat(goal - _goal).Length() > 4f || offRoad != _offRoad)
         {
             Replan(t, goal, offRoad);
         }
@@ -147,7 +89,7 @@ internal sealed class RoadDriver
         }
 
         float toEnd = RemainingFrom(here);
-        if (!ram && _leg == _route.Count - 1 && Flat(_route[^1] - here).Length() < 3f)
+        if (_leg == _route.Count - 1 && Flat(_route[^1] - here).Length() < 3f)
         {
             _keys.Pedals(speed, 0f);
             State = $"t={now:0.0} arrived at {here}";
@@ -162,11 +104,8 @@ internal sealed class RoadDriver
         float yawRate = car.GetComponent<RigidBody>()!.AngularVelocity.Y * Mathx.Rad2Deg;
         float error = Mathx.DeltaAngle(t.EulerAngles.Y + (yawRate * 0.3f), wantYaw);
 
-        float want = MathF.Min(ram ? RamSpeed : Cruise, CornerLimit(here));
-        if (!ram)
-        {
-            want = MathF.Min(want, Allowed(0f, toEnd - 1f));
-        }
+        float want = MathF.Min(Cruise, CornerLimit(here));
+        want = MathF.Min(want, Allowed(0f, toEnd - 1f));
 
         // Far off the heading wanted (just out of a bay, or after a spin): crawl round.
         if (MathF.Abs(error) > 60f)
@@ -224,20 +163,6 @@ internal sealed class RoadDriver
         {
             _route.Add(Flat(goal));
         }
-    }
-
-    // On the last leg and past its end: a run that went by its target.
-    private bool PassedEnd(Vector3 here)
-    {
-        if (_leg < _route.Count - 1 || _route.Count < 2)
-        {
-            return false;
-        }
-
-        Vector3 a = _route[^2];
-        Vector3 ab = _route[^1] - a;
-        float len = ab.Length();
-        return len < 1e-3f || Vector3.Dot(here - a, ab / len) > len - 0.5f;
     }
 
     // Past the end of the present leg, or close to its end point.
