@@ -20,6 +20,9 @@ internal sealed class RoadDriver
 
     private const float KmhPerMs = 3.6f;
 
+    /// <summary>Seconds it waits behind something in its lane before pushing on: longer than a red light.</summary>
+    private const float LongestWait = 20f;
+
     private readonly Simulation _sim;
     private readonly RoadMap _map;
     private readonly DrivingKeys _keys;
@@ -118,9 +121,10 @@ internal sealed class RoadDriver
         bool blocked = clearLimit < want && clearLimit < 3f;
         want = MathF.Min(want, clearLimit);
 
-        // Waiting behind something that does not move (a wreck, a parked car in the lane): go round it in the end.
+        // Waiting behind something that does not move for longer than a red light lasts (a wreck, a car
+        // left in the lane, someone standing in the road): in the end it pushes on for a few seconds.
         _blockedFor = blocked && MathF.Abs(speed) < 1f ? _blockedFor + _sim.FrameTime : 0f;
-        if (_blockedFor > 6f)
+        if (_blockedFor > LongestWait)
         {
             _blockedFor = 0f;
             _pushOnUntil = now + 4f;

@@ -25,8 +25,6 @@ internal sealed class RoadMap
     {
     }
 
-    public int PointCount => _points.Count;
-
     /// <summary>Reads every traffic node of the loaded scene.</summary>
     public static RoadMap Read()
     {
