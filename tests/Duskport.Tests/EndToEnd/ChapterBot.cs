@@ -60,7 +60,7 @@ internal sealed class ChapterBot
     /// <summary>Frames the fire button was held on a target.</summary>
     public int ShotsHeld => _foot.ShotsHeld;
 
-    /// <summary>Times it got into a car through the get-in button.</summary>
+    /// <summary>Times it pressed the get-in button at a car door.</summary>
     public int CarsTaken { get; private set; }
 
     /// <summary>Metres driven, summed frame by frame.</summary>

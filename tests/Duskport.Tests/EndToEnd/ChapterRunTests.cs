@@ -55,7 +55,7 @@ public sealed class ChapterRunTests(ITestOutputHelper output)
             return false;
         }, MaxSeconds);
         output.WriteLine($"chapter {index + 1} \"{game.levelStatsRef.Owner.Name}\": {(end.ActiveSelf ? "won" : "not won")} after {session.Sim.Time - started:0.0} s of game time, " +
-            $"health left {game.playerHealth:0}, {bot.ShotsHeld} frames firing, {bot.CarsTaken} cars taken, {bot.Driven:0} m driven");
+            $"health left {game.playerHealth:0}, {bot.ShotsHeld} frames firing, {bot.CarsTaken} get-ins, {bot.Driven:0} m driven");
 
         Assert.True(over && !game.dead, $"chapter {index + 1} was not won at objective {game.objCount}: {bot.State}");
         Assert.True(end.ActiveSelf, last ? "no completion dialog" : "no win panel");
