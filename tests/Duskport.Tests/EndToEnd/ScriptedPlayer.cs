@@ -50,6 +50,11 @@ internal sealed class ScriptedPlayer
     /// <summary>Seconds a clear line to a target counts as clear after it was last seen.</summary>
     private const float ClearHold = 0.8f;
 
+    /// <summary>Seconds on target with the sights blocked before it walks on, and how long it walks.</summary>
+    private const float SightsPatience = 0.6f;
+
+    private const float BlockedWalk = 1.5f;
+
     /// <summary>Seconds without headway towards a hidden target before it tries another side, and how far round.</summary>
     private const float AroundAfter = 3f;
 
@@ -73,6 +78,8 @@ internal sealed class ScriptedPlayer
     private float _nextShootingTap;
     private Transform? _clearTarget;
     private float _clearUntil;
+    private float _blockedUntil;
+    private float _sightsBlockedSince = -1f;
     private float _movedAt;
     private float _around;
     private Transform? _aroundTarget;
@@ -125,8 +132,13 @@ internal sealed class ScriptedPlayer
             clear = true;
         }
 
-        // A line that flickers (a branch or a post at its edge) is still a line: it holds a moment.
-        if (clear)
+        // A line that flickers (a branch or a post at its edge) holds a moment; one the sights showed
+        // blocked (the crosshair on a shrub, not the target) does not, until it has walked on a little.
+        if (_sim.Time < _blockedUntil && target == _clearTarget)
+        {
+            clear = false;
+        }
+        else if (clear)
         {
             _clearTarget = target;
             _clearUntil = _sim.Time + ClearHold;
@@ -153,14 +165,28 @@ internal sealed class ScriptedPlayer
             _sim.SetAxis(LookY, pitchError / cam.PitchSensitivity);
             // Far off, the crosshair has to sit tighter on the body.
             float tolerance = MathF.Min(AimTolerance, MathF.Atan(BodyHalfWidth / MathF.Max(distance, 1f)) * Mathx.Rad2Deg);
-            if (MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance)
+            bool onTarget = MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
+            if (onTarget && SightsOnEnemy(cam, me))
             {
                 _sim.Press(InputNames.FireBullet);
                 ShotsHeld++;
+                _sightsBlockedSince = -1f;
             }
             else
             {
                 _sim.Release(InputNames.FireBullet);
+
+                // Aimed, but something nearer takes the shot: walk on for a moment.
+                if (onTarget && _sightsBlockedSince < 0f)
+                {
+                    _sightsBlockedSince = _sim.Time;
+                }
+                else if (onTarget && _sim.Time - _sightsBlockedSince > SightsPatience)
+                {
+                    _sightsBlockedSince = -1f;
+                    _clearTarget = target;
+                    _blockedUntil = _sim.Time + BlockedWalk;
+                }
             }
 
             return;
@@ -336,6 +362,22 @@ internal sealed class ScriptedPlayer
         _sim.SetAxis(LookX, Math.Clamp(Mathx.DeltaAngle(cam.Yaw, wantYaw) / cam.YawSensitivity, -2f, 2f));
         _sim.SetAxis(LookY, 0f);
         Walk(here, goal, cam);
+    }
+
+    // What a shot fired now would strike, found as the game's shot finds it: along the view from the
+    // camera, started level with the shooter. True when that is an enemy.
+    private static bool SightsOnEnemy(PlayerCamera cam, SceneObject me)
+    {
+        Vector3 origin = cam.Transform.Position;
+        Vector3 forward = cam.Transform.Forward;
+        float behind = Vector3.Dot(me.Transform.Position + new Vector3(0f, cam.PivotHeight, 0f) - origin, forward);
+        if (behind > 0f)
+        {
+            origin += forward * behind;
+        }
+
+        return Physics.Raycast(origin, forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, me)
+            && hit.Collider.Owner.Layer is GameLayers.Robots or GameLayers.Runners;
     }
 
     // Whether a shot from here reaches a target's chest or head.
