@@ -20,8 +20,16 @@ internal sealed class RoadDriver
 
     private const float KmhPerMs = 3.6f;
 
-    /// <summary>Seconds it waits behind something in its lane before pushing on: longer than a red light.</summary>
+    /// <summary>Seconds it waits behind something in its lane before going round it: longer than a red light.</summary>
     private const float LongestWait = 20f;
+
+    /// <summary>How long a drive round a blocked lane takes, and how far to the left it goes.</summary>
+    private const float OvertakeSeconds = 5f;
+
+    private const float OvertakeOffset = RoadLaneWidth;
+
+    /// <summary>Width of a traffic lane, metres.</summary>
+    private const float RoadLaneWidth = 3.5f;
 
     private readonly Simulation _sim;
     private readonly RoadMap _map;
@@ -36,9 +44,11 @@ internal sealed class RoadDriver
     private float _stuckFor;
     private float _blockedFor;
     private float _reverseUntil = -1f;
-    private float _pushOnUntil = -1f;
+    private float _overtakeUntil = -1f;
+    private SceneObject? _overtaken;
     private float _lookedAt = -1f;
     private float _reverseError;
+    private SceneObject? _blocker;
 
     public RoadDriver(Simulation sim, RoadMap map)
     {
@@ -100,6 +110,15 @@ internal sealed class RoadDriver
         }
 
         Vector3 aim = PointAhead(here, 4f + (MathF.Max(speed, 0f) / KmhPerMs * 0.5f));
+        bool overtaking = now < _overtakeUntil;
+        if (overtaking)
+        {
+            // Round a car that does not move, by the lane on the left.
+            Vector3 f = Flat(t.Forward);
+            f = f.LengthSquared() > 1e-4f ? Vector3.Normalize(f) : Vector3.UnitZ;
+            aim += new Vector3(-f.Z, 0f, f.X) * OvertakeOffset;
+        }
+
         Vector3 to = Flat(aim - here);
         float wantYaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
 
@@ -116,18 +135,19 @@ internal sealed class RoadDriver
             want = MathF.Min(want, 12f);
         }
 
-        float clear = now < _pushOnUntil ? float.MaxValue : ClearAhead(t, here);
+        float clear = ClearAhead(t, here, overtaking ? _overtaken : null);
         float clearLimit = clear < float.MaxValue ? MathF.Max(0f, (clear - 7f) * 3f) : float.MaxValue;
         bool blocked = clearLimit < want && clearLimit < 3f;
         want = MathF.Min(want, clearLimit);
 
         // Waiting behind something that does not move for longer than a red light lasts (a wreck, a car
-        // left in the lane, someone standing in the road): in the end it pushes on for a few seconds.
+        // left in the lane, someone standing in the road): in the end it goes round by the other lane.
         _blockedFor = blocked && MathF.Abs(speed) < 1f ? _blockedFor + _sim.FrameTime : 0f;
         if (_blockedFor > LongestWait)
         {
             _blockedFor = 0f;
-            _pushOnUntil = now + 4f;
+            _overtaken = _blocker;
+            _overtakeUntil = now + OvertakeSeconds;
         }
 
         // Nosed into a post or a kerb: back off a car's length with the wheel turned the other way,
@@ -144,7 +164,8 @@ internal sealed class RoadDriver
 
         _keys.Steer(error);
         _keys.Pedals(speed, want);
-        State = $"t={now:0.0} driving at {here} ({speed:0} km/h, want {want:0}) leg {_leg}/{_route.Count - 1} to {_route[_leg]}, goal {goal}";
+        State = $"t={now:0.0} driving at {here} ({speed:0} km/h, want {want:0}) leg {_leg}/{_route.Count - 1} to {_route[_leg]}, goal {goal}"
+            + (blocked && _blocker != null ? $", waiting for {_blocker.Name} at {_blocker.Transform.Position} ({_blocker.GetComponentInParent<TrafficDriver>()?.Hold})" : string.Empty);
         return false;
     }
 
@@ -256,7 +277,7 @@ internal sealed class RoadDriver
     }
 
     // Distance to the nearest vehicle or person in the car's path ahead, or MaxValue.
-    private float ClearAhead(Transform t, Vector3 here)
+    private float ClearAhead(Transform t, Vector3 here, SceneObject? passing)
     {
         if (_sim.Time - _lookedAt > 0.5f || _lookedAt < 0f)
         {
@@ -269,20 +290,25 @@ internal sealed class RoadDriver
         forward = forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = new Vector3(forward.Z, 0f, -forward.X);
         float nearest = float.MaxValue;
+        _blocker = null;
         foreach (AIVehicle v in _traffic)
         {
-            if (v.Owner != t.Owner && EngineObject.IsAlive(v))
+            float d = v.Owner != t.Owner && v.Owner != passing && EngineObject.IsAlive(v) ? InPath(Flat(v.Transform.Position) - here, forward, right, 2.4f) : float.MaxValue;
+            if (d < nearest)
             {
-                nearest = MathF.Min(nearest, InPath(Flat(v.Transform.Position) - here, forward, right, 2.4f));
+                nearest = d;
+                _blocker = v.Owner;
             }
         }
 
         foreach (PedestrianWalker p in _people)
         {
-            if (EngineObject.IsAlive(p) && p.Owner.ActiveInHierarchy)
+            // A person is smaller than a car: the gap kept is shorter.
+            float d = EngineObject.IsAlive(p) && p.Owner != passing && p.Owner.ActiveInHierarchy ? InPath(Flat(p.Transform.Position) - here, forward, right, 1.6f) + 3f : float.MaxValue;
+            if (d < nearest)
             {
-                // A person is smaller than a car: the gap kept is shorter.
-                nearest = MathF.Min(nearest, InPath(Flat(p.Transform.Position) - here, forward, right, 1.6f) + 3f);
+                nearest = d;
+                _blocker = p.Owner;
             }
         }
 

@@ -158,7 +158,18 @@ internal sealed class ScriptedPlayer
         float range = target.Owner.GetComponent<SpookyRunner>() != null ? RunnerRange : FiringRange;
         if (clear && distance <= range && !steep)
         {
-            Stand();
+            // A gunman in sight is fought from just beyond his reach: back away from him while shooting.
+            EnemyFireGrounded1? shooting = target.Owner.GetComponent<EnemyFireGrounded1>();
+            if (shooting != null && distance < MathF.Sqrt(shooting.maxRange) + 1f)
+            {
+                _sim.SetAxis(MoveX, 0f);
+                _sim.SetAxis(MoveY, -1f);
+            }
+            else
+            {
+                Stand();
+            }
+
             float yawError = Mathx.DeltaAngle(cam.Yaw, wantYaw);
             float pitchError = cam.Pitch - wantPitch;
             _sim.SetAxis(LookX, yawError / cam.YawSensitivity);
