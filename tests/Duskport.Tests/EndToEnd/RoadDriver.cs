@@ -8,7 +8,8 @@ namespace Duskport.Tests.EndToEnd;
 /// <summary>
 /// Drives a car to a goal along the district's lanes, one frame at a time, with the driving keys only:
 /// plans over the road map, follows the lane centres looking a few metres ahead, brakes for corners and
-/// for the end, slows behind traffic and for people in the lane, and backs off when nosed into something.
+/// for the end, slows behind traffic and for people in the lane (and goes round by the other lane what
+/// stays put longer than a red light), and backs off when nosed into something.
 /// </summary>
 internal sealed class RoadDriver
 {

@@ -12,9 +12,9 @@ namespace Duskport.Tests.EndToEnd;
 
 /// <summary>
 /// Fights on foot the way a player at the controls would: it reads where the enemies are, deals first
-/// with gunmen in sight (from beyond their range where it can), waits for dropping robots at a
+/// with gunmen in sight (backing out of their reach while it shoots), waits for dropping robots at a
 /// distance, walks round a target hidden behind cover, runs down a runner, turns the camera with the
-/// camera axes and shoots with the fire button. Everything it does goes through the input layer; it
+/// camera axes and shoots with the fire button once its sights are on an enemy. Everything it does goes through the input layer; it
 /// never touches an enemy.
 /// </summary>
 internal sealed class ScriptedPlayer
