@@ -15,6 +15,8 @@ public sealed class WalkGrid
     private int[]? _regions;
     private int[]? _queue;
     private int _regionsVersion = -1;
+    private int[]? _blockedSums;
+    private int _blockedSumsVersion = -1;
 
     /// <summary>A grid with every cell walkable and no floor height known.</summary>
     public WalkGrid(Vector3 origin, float cellSize, int width, int height)
@@ -109,6 +111,57 @@ public sealed class WalkGrid
         }
         _regionsVersion = Version;
         return _regions;
+    }
+
+    /// <summary>
+    /// True when the box of cells round the two points, one cell wider on every side, lies in the grid
+    /// and holds no blocked cell: then the line between them is surely clear, without walking it. In
+    /// constant time from a table of blocked-cell counts, built on demand after any change.
+    /// </summary>
+    internal bool IsOpenAround(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - Origin.X) / CellSize;
+        float az = (a.Z - Origin.Z) / CellSize;
+        float bx = (b.X - Origin.X) / CellSize;
+        float bz = (b.Z - Origin.Z) / CellSize;
+        // In floats first: a point far outside the grid must not overflow a cell index.
+        float x0 = MathF.Floor(MathF.Min(ax, bx)) - 1f;
+        float z0 = MathF.Floor(MathF.Min(az, bz)) - 1f;
+        float x1 = MathF.Floor(MathF.Max(ax, bx)) + 1f;
+        float z1 = MathF.Floor(MathF.Max(az, bz)) + 1f;
+        if (!(x0 >= 0f && z0 >= 0f && x1 < Width && z1 < Height))
+        {
+            return false; // outside, or not a number
+        }
+        int[] sums = BlockedSums();
+        int w = Width + 1;
+        int left = (int)x0;
+        int right = (int)x1 + 1;
+        int bottom = (int)z0 * w;
+        int top = ((int)z1 + 1) * w;
+        return sums[top + right] - sums[bottom + right] - sums[top + left] + sums[bottom + left] == 0;
+    }
+
+    // Blocked cells below and left of each grid corner: entry (z, x) of a (Height + 1) by (Width + 1) table.
+    private int[] BlockedSums()
+    {
+        if (_blockedSums is not null && _blockedSumsVersion == Version)
+        {
+            return _blockedSums;
+        }
+        int w = Width + 1;
+        _blockedSums ??= new int[w * (Height + 1)];
+        for (int z = 0; z < Height; z++)
+        {
+            int row = 0;
+            for (int x = 0; x < Width; x++)
+            {
+                row += _walkable[z * Width + x] ? 0 : 1;
+                _blockedSums[(z + 1) * w + x + 1] = _blockedSums[z * w + x + 1] + row;
+            }
+        }
+        _blockedSumsVersion = Version;
+        return _blockedSums;
     }
 
     private void Flood(int cell, int label, ref int tail)

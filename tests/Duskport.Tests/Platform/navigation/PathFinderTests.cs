@@ -52,6 +52,22 @@ public class PathFinderTests
     }
 
     [Fact]
+    public void FindPath_AcrossOpenGround_SmoothsWithoutWalkingAnyLineOfSight()
+    {
+        // A long L-shaped grid path (diagonal, then straight): every corner test is answered by the
+        // table of blocked cells, none walks its line cell by cell.
+        var grid = NavTestGrids.Open(300, 300);
+        grid.SetWalkable(2, 2, false); // an obstacle far away keeps the table honest
+        var finder = new PathFinder();
+        var path = new List<Vector3>();
+        var start = new Vector3(10.5f, 0f, 10.5f);
+        var goal = new Vector3(280.5f, 0f, 120.5f);
+        Assert.Equal(PathStatus.Found, finder.FindPath(grid, start, goal, path));
+        Assert.Equal([start, goal], path);
+        Assert.Equal(0, finder.LastSightCells);
+    }
+
+    [Fact]
     public void FindPath_DoesNotSlipBetweenDiagonalBlocks()
     {
         var grid = NavTestGrids.FromRows(1f,

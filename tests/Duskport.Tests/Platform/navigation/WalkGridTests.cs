@@ -146,5 +146,58 @@ public class WalkGridTests
         }
     }
 
+    [Theory]
+    [InlineData(-1, -1, true)] // nothing blocked
+    [InlineData(8, 5, false)] // on the line
+    [InlineData(8, 6, false)] // beside it
+    [InlineData(11, 4, false)] // in the margin past a corner of the box
+    [InlineData(8, 7, true)] // clear of the margin
+    [InlineData(12, 5, true)]
+    public void IsOpenAround_CountsEveryCellOfTheBoxAndItsMargin(int blockedX, int blockedZ, bool open)
+    {
+        var grid = NavTestGrids.Open(20, 20);
+        var from = new Vector3(5.5f, 0f, 5.5f);
+        var to = new Vector3(10.5f, 0f, 5.5f);
+        Assert.True(grid.IsOpenAround(from, to)); // builds the table before the edit
+        grid.SetWalkable(blockedX, blockedZ, false);
+        Assert.Equal(open, grid.IsOpenAround(from, to));
+        Assert.Equal(open, grid.IsOpenAround(to, from));
+    }
+
+    [Fact]
+    public void IsOpenAround_IsFalseAtTheGridsEdgeAndFarOutside()
+    {
+        var grid = NavTestGrids.Open(20, 20);
+        Assert.False(grid.IsOpenAround(new Vector3(0.5f, 0f, 5.5f), new Vector3(10.5f, 0f, 5.5f)));
+        Assert.False(grid.IsOpenAround(new Vector3(5.5f, 0f, 5.5f), new Vector3(5.5f, 0f, 19.5f)));
+        Assert.False(grid.IsOpenAround(new Vector3(5.5f, 0f, 5.5f), new Vector3(3e9f, 0f, 5.5f)));
+        Assert.False(grid.IsOpenAround(new Vector3(float.NaN, 0f, 5.5f), new Vector3(5.5f, 0f, 5.5f)));
+        Assert.True(grid.IsOpenAround(new Vector3(1.5f, 0f, 1.5f), new Vector3(18.5f, 0f, 18.5f)));
+    }
+
+    [Fact]
+    public void IsOpenAround_NeverVouchesForALineThatIsNotClear()
+    {
+        // Off-centre ends on cluttered ground, where lines graze blocked corners.
+        var random = new Random(4);
+        var grid = NavTestGrids.Open(48, 48);
+        for (int i = 0; i < 60; i++)
+        {
+            grid.SetWalkable(random.Next(48), random.Next(48), false);
+        }
+        int vouched = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var a = new Vector3((float)random.NextDouble() * 48f, 0f, (float)random.NextDouble() * 48f);
+            var b = a + new Vector3((float)random.NextDouble() * 16f - 8f, 0f, (float)random.NextDouble() * 16f - 8f);
+            if (grid.IsOpenAround(a, b))
+            {
+                vouched++;
+                Assert.True(grid.HasLineOfSight(a, b), $"{a} to {b}");
+            }
+        }
+        Assert.True(vouched > 1000, $"only {vouched} lines vouched for");
+    }
+
     private static WalkGrid Build(params WalkShape[] shapes) => WalkGrid.Build(shapes, Settings);
 }
