@@ -10,7 +10,8 @@ namespace Duskport.Game.Actors;
 /// <summary>
 /// Makes a runner really flee while its animation says "RunNow": it picks, among the street points it
 /// knows, one further from the player than it is now and not back past them, and runs there along the
-/// walk grid; on arrival or every few seconds it picks again. It stands still otherwise and once dead.
+/// walk grid; on arrival or every few seconds it picks again. It stands still otherwise and once dead,
+/// and one that was hiding (crouched) stands up when it bolts.
 /// </summary>
 public sealed class RunnerFlight : Behaviour
 {
@@ -83,6 +84,12 @@ public sealed class RunnerFlight : Behaviour
         bool arrived = _running && Flat(_goal - here).Length() < arriveDistance;
         if (!_running || arrived || GameTime.Time >= _nextPick)
         {
+            // One who was hiding gets up to run.
+            if (!_running && _anim.GetBool(AnimationNames.Hide))
+            {
+                _anim.SetBool(AnimationNames.Hide, false);
+            }
+
             _running = true;
             _nextPick = GameTime.Time + repickSeconds;
             if (PickGoal(here, out Vector3 goal))

@@ -78,7 +78,7 @@ public static class GameSceneBuilder
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
-        ChapterBook.Build(new ChapterKit(chapters.Transform, templates, aim, district));
+        ChapterLoader.Build(new ChapterKit(chapters.Transform, templates, aim, district), ChapterTable.Chapters);
 
         game.enemyWayPoints = WayPoints(context, district);
         game.mainPlayerCam = camera;
@@ -88,7 +88,7 @@ public static class GameSceneBuilder
         game.miniMapCanvas = hud.Minimap;
         game.mainLevels = chapters.Transform;
         game.mainPlayers = players.Transform;
-        game.storyAnimScenes = StoryBuilder.Build(context, ui);
+        game.storyAnimScenes = StoryBuilder.Build(context, ui, district);
         game.objTextBox = hud.ObjectiveText;
         AddSafetyNet(context, district);
     }

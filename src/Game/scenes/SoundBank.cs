@@ -53,13 +53,13 @@ internal static class SoundBank
     public static AudioClip Blast { get; } = ClipFactory.NoiseBurst("Blast", 0.9f, 0.12f, 0.9f, 41);
 
     /// <summary>A voice line as long as its text takes to say; the same text gives the same clip.</summary>
-    public static AudioClip Voice(string name, string text, float pitch)
+    public static AudioClip Voice(string name, string text, float pitch, float pause = 0f)
     {
         lock (Gate)
         {
             if (!Voices.TryGetValue(name, out AudioClip? clip))
             {
-                clip = ClipFactory.Babble(name, LineSeconds(text), pitch, name.Length + text.Length);
+                clip = ClipFactory.Babble(name, LineSeconds(text) + pause, pitch, name.Length + text.Length);
                 Voices.Add(name, clip);
             }
 

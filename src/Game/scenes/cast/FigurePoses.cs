@@ -54,12 +54,13 @@ public static class FigurePoses
     public static readonly FigurePoseTable Runner = new FigurePoseTable("runner")
         .Action(AnimationNames.Dead, FigureAction.Death)
         .AfterTrigger(AnimationNames.Dead, FigureStance.Dead)
-        .Bool(AnimationNames.RunNow, FigureStance.Running);
+        .Bool(AnimationNames.RunNow, FigureStance.Running)
+        .Bool(AnimationNames.Hide, FigureStance.Crouch);
 
     /// <summary>Passengers: they walk and run by their own motion; nothing else to show.</summary>
     public static readonly FigurePoseTable Passenger = new FigurePoseTable("passenger");
 
-    public static void DeclareRunner(AnimationController anim) => anim.DeclareParameters(AnimationNames.RunNow);
+    public static void DeclareRunner(AnimationController anim) => anim.DeclareParameters(AnimationNames.RunNow, AnimationNames.Hide);
 
     /// <summary>Declares the character's parameters on its controller (its actions are defined by the builder).</summary>
     public static void DeclarePlayer(AnimationController anim)

@@ -13,9 +13,10 @@ using Duskport.Platform.Physics;
 namespace Duskport.Game.Scenes.Chapters;
 
 /// <summary>
-/// Puts chapters together: the chapter object with its record, objectives (whose children are their
-/// targets), robots copied from the templates, guarding gunmen, and the mission call's voice lines.
-/// Gunmen belong to the chapter, not to an objective, so they never hold an objective open.
+/// Puts chapters together at the district's named places: the chapter object with its record,
+/// objectives (whose children are their targets), robots copied from the templates, guarding gunmen,
+/// passengers, runners and the mission call's voice lines. Gunmen belong to the chapter, not to an
+/// objective, so they never hold an objective open.
 /// </summary>
 internal sealed class ChapterKit
 {
@@ -43,10 +44,10 @@ internal sealed class ChapterKit
 
     public District District { get; }
 
-    /// <summary>A chapter object with its record, inactive until its mission call ends.</summary>
-    public LevelStats Chapter(int index, string title, int cashReward)
+    /// <summary>A chapter object with its record, inactive until its mission call ends; it comes after the chapters made before it.</summary>
+    public LevelStats Chapter(string title, int cashReward)
     {
-        var chapter = new SceneObject("Chapter " + (index + 1) + ": " + title, _levels);
+        var chapter = new SceneObject("Chapter " + (_levels.ChildCount + 1) + ": " + title, _levels);
         LevelStats stats = chapter.AddComponent<LevelStats>();
         stats.cashReward = cashReward;
         chapter.SetActive(false);
@@ -165,6 +166,21 @@ internal sealed class ChapterKit
         return runner;
     }
 
+    /// <summary>
+    /// An objective that is a runner: the runner's own object carries the objective's name, is shown on
+    /// the map, and completes the objective when it falls.
+    /// </summary>
+    public SpookyRunner RunnerObjective(LevelStats chapter, string name, Spot spot, string instruction, float health)
+    {
+        SpookyRunner runner = Runner(chapter.Owner, spot, health);
+        SceneObject objective = runner.Owner;
+        objective.Name = name;
+        objective.SetActive(false);
+        chapter.mainObjectives = [.. chapter.mainObjectives, objective];
+        chapter.objectiveInstructions = [.. chapter.objectiveInstructions, instruction];
+        return runner;
+    }
+
     /// <summary>Every point of the district's walking loops: where a runner may flee to.</summary>
     private Vector3[] StreetPoints()
     {
@@ -203,13 +219,15 @@ internal sealed class ChapterKit
         return gunman;
     }
 
-    /// <summary>The mission call: voice lines as long as their subtitles take to read, in the caller's voice.</summary>
-    public static void Call(LevelStats chapter, int index, float pitch, params string[] subtitles)
+    /// <summary>The mission call: each line in its speaker's voice, as long as its subtitle takes to say plus its pause.</summary>
+    public static void Call(LevelStats chapter, int index, VoiceLine[] lines)
     {
-        var voice = new AudioClip[subtitles.Length];
-        for (int i = 0; i < subtitles.Length; i++)
+        var voice = new AudioClip[lines.Length];
+        var subtitles = new string[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
         {
-            voice[i] = SoundBank.Voice("Chapter " + (index + 1) + " call line " + (i + 1), subtitles[i], pitch);
+            subtitles[i] = lines[i].Subtitle;
+            voice[i] = SoundBank.Voice("Chapter " + (index + 1) + " call line " + (i + 1), subtitles[i], lines[i].Speaker.Pitch, lines[i].Pause);
         }
 
         chapter.voiceOver = voice;
@@ -231,20 +249,37 @@ internal sealed class ChapterKit
         throw new ArgumentException("The district has no post " + nth + " in " + area, nameof(area));
     }
 
-    public Vector3 DropZone(string name)
+    public DropZone DropZone(string name)
     {
         for (int i = 0; i < District.DropZones.Count; i++)
         {
             if (District.DropZones[i].Name == name)
             {
-                return District.DropZones[i].Centre;
+                return District.DropZones[i];
             }
         }
 
         throw new ArgumentException("The district has no drop zone " + name, nameof(name));
     }
 
-    public Spot Spot(string name) => District.FindMissionSpot(name) ?? throw new ArgumentException("The district has no spot " + name, nameof(name));
+    /// <summary>A named place: a mission spot, or the centre of a drop zone (facing north).</summary>
+    public Spot Place(string name)
+    {
+        if (District.FindMissionSpot(name) is Spot spot)
+        {
+            return spot;
+        }
+
+        for (int i = 0; i < District.DropZones.Count; i++)
+        {
+            if (District.DropZones[i].Name == name)
+            {
+                return new Spot(name, District.DropZones[i].Centre, Vector3.UnitZ);
+            }
+        }
+
+        throw new ArgumentException("The district has no place called " + name, nameof(name));
+    }
 
     private static EnemyRobotShooter Robot(SceneObject template, SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool walker)
     {

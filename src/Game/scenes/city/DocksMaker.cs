@@ -54,6 +54,7 @@ internal static class DocksMaker
         ]));
         places.Drops.Add(new DropZone("Docks apron", new Vector3(-30f, y, -76f), 4.5f));
         places.Missions.Add(new Spot("Docks gate", new Vector3(-42f, y, -70f), Vector3.UnitZ));
+        places.Missions.Add(new Spot("Harbour walk", new Vector3(-10f, KerbHeight, DocksWalk.CentreZ), Vector3.UnitZ));
         places.Missions.Add(new Spot("Docks crane", new Vector3(-10f, y, -76f), -Vector3.UnitZ));
 
         Quay(kit);

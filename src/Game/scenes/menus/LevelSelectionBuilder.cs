@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Duskport.Game.Menus;
+using Duskport.Game.Scenes.Chapters;
 using Duskport.Game.Scenes.Hud;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
@@ -46,8 +47,9 @@ public static class LevelSelectionBuilder
             Icon("Lock icon", lockOverlay.Transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), 24f, "lock", HudPalette.TextDim);
             Label("Locked", lockOverlay.Transform, Centre, new Vector2(12f, 0f), new Vector2(100f, 30f), "Locked", 17f, HudPalette.TextDim, bold: true);
 
-            Label("Caption", o.Transform, TopCentre, new Vector2(0f, 24f), new Vector2(150f, 26f), "Chapter", 18f, HudPalette.TextDim);
-            Label("Number", o.Transform, Centre, new Vector2(0f, -8f), new Vector2(150f, 64f), number.ToString(CultureInfo.InvariantCulture), 54f, HudPalette.Text, bold: true);
+            Label("Caption", o.Transform, TopCentre, new Vector2(0f, 20f), new Vector2(150f, 26f), "Chapter", 17f, HudPalette.TextDim);
+            Label("Number", o.Transform, Centre, new Vector2(0f, -16f), new Vector2(150f, 56f), number.ToString(CultureInfo.InvariantCulture), 48f, HudPalette.Text, bold: true);
+            Label("Title", o.Transform, Centre, new Vector2(0f, 15f), new Vector2(164f, 22f), ChapterTable.Chapters[i].Title, 15f, HudPalette.Accent, bold: true);
             UIButton button = o.AddComponent<UIButton>();
             button.AddListener(() => manager.SelectChapter(number));
             button.Enabled = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Scenes.Cast;
+using Duskport.Game.Scenes.City;
 using Duskport.Game.Scenes.Hud;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
@@ -13,32 +14,56 @@ using Duskport.Platform.UI;
 namespace Duskport.Game.Scenes.Story;
 
 /// <summary>
-/// Builds the opening story: two scenes of camera shots over the harbour and the plaza, where the
-/// first robots come down, and after them the story's own overlay (letterbox, typed caption, skip
+/// Builds the opening story: two scenes of camera shots framed on the district's places, over the
+/// harbour and the plaza, where the first robots come down, and after them the story's own overlay (letterbox, typed caption, skip
 /// button), which sits last so the story sequence never switches it and it shows with the story.
 /// </summary>
 internal static class StoryBuilder
 {
-    public static Transform Build(SceneBuildContext context, UIManager ui)
+    public static Transform Build(SceneBuildContext context, UIManager ui, District district)
     {
         SceneObject story = context.Create("Story");
 
+        // The harbour first, from the water past the end of the pier and along the quay to the crane.
+        Vector3 pier = Place(district, "Pier end");
+        Vector3 crane = Place(district, "Docks crane");
+        Vector3 gate = Place(district, "Docks gate");
+        Vector3 craneTop = crane + new Vector3(0f, 6f, -2f);
         SceneObject harbour = StoryScene(story, "Story: the harbour", "Duskport. A harbour that never sleeps, and never quite stays honest...");
-        SceneObject docks = Shot(harbour, "Shot: harbour from the water", new Vector3(62f, 9f, -122f), new Vector3(50f, 7.5f, -114f), new Vector3(-10f, 6f, -78f), 3f);
-        SceneObject quay = Shot(harbour, "Shot: along the quay", new Vector3(-64f, 2.2f, -73.5f), new Vector3(-54f, 2.6f, -72.5f), new Vector3(-10f, 3.5f, -79f), 2.5f);
+        SceneObject docks = Shot(harbour, "Shot: harbour from the water", pier + new Vector3(19.5f, 8.9f, -11.5f), pier + new Vector3(7.5f, 7.4f, -3.5f), craneTop, 3f);
+        SceneObject quay = Shot(harbour, "Shot: along the quay", gate + new Vector3(-22f, 2.2f, -3.5f), gate + new Vector3(-12f, 2.6f, -2.5f), craneTop + new Vector3(0f, -2.5f, -1f), 2.5f);
         Shots(harbour, [docks, quay], [3f, 2.5f]);
 
+        // Then the plaza, and the first canopies coming down over its drop zone.
+        Vector3 plazaCentre = district.PlazaCentre;
+        Vector3 landing = DropCentre(district, "Plaza");
         SceneObject arrival = StoryScene(story, "Story: the machines", "...until tonight, when Kessler's machines started falling out of the sky.");
-        SceneObject plaza = Shot(arrival, "Shot: the plaza", new Vector3(-7f, 8f, -1f), new Vector3(-3f, 6.5f, 3f), new Vector3(0f, 2.5f, 24f), 2.5f);
-        SceneObject drop = Shot(arrival, "Shot: the drop", new Vector3(11f, 2.6f, 11f), new Vector3(9f, 2.9f, 14f), new Vector3(-1f, 15f, 37f), 3f);
-        Falling(drop, new Vector3(-2f, 20f, 37f), 7f);
-        Falling(drop, new Vector3(3.5f, 23f, 40f), 7f);
-        Falling(drop, new Vector3(-6f, 25f, 33f), 7.5f);
+        SceneObject plaza = Shot(arrival, "Shot: the plaza", plazaCentre + new Vector3(-7f, 7.8f, -25f), plazaCentre + new Vector3(-3f, 6.3f, -21f), plazaCentre + new Vector3(0f, 2.3f, 0f), 2.5f);
+        SceneObject drop = Shot(arrival, "Shot: the drop", plazaCentre + new Vector3(11f, 2.4f, -13f), plazaCentre + new Vector3(9f, 2.7f, -10f), landing + new Vector3(-1f, 15f, 0f), 3f);
+        Falling(drop, landing + new Vector3(-2f, 20f, 0f), 7f);
+        Falling(drop, landing + new Vector3(3.5f, 23f, 3f), 7f);
+        Falling(drop, landing + new Vector3(-6f, 25f, -4f), 7.5f);
         Shots(arrival, [plaza, drop], [2.5f, 3f]);
 
         Overlay(story, ui);
         story.SetActive(false);
         return story.Transform;
+    }
+
+    private static Vector3 Place(District district, string name)
+        => (district.FindMissionSpot(name) ?? throw new ArgumentException("The district has no place called " + name, nameof(name))).Position;
+
+    private static Vector3 DropCentre(District district, string name)
+    {
+        for (int i = 0; i < district.DropZones.Count; i++)
+        {
+            if (district.DropZones[i].Name == name)
+            {
+                return district.DropZones[i].Centre;
+            }
+        }
+
+        throw new ArgumentException("The district has no drop zone " + name, nameof(name));
     }
 
     private static SceneObject StoryScene(SceneObject story, string name, string caption)

@@ -1,16 +1,22 @@
+using System.Numerics;
 using Duskport.Game.Actors;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
+using Duskport.Game.Scenes.Chapters;
 using Duskport.Game.Shared;
+using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
 using Duskport.Platform.Services;
 
 namespace Duskport.Tests.Game.Scenes;
 
-/// <summary>What every one of the ten chapters of the game scene must keep, and the shape of the authored fights.</summary>
+/// <summary>What every one of the ten chapters of the game scene must keep, whatever their content.</summary>
 public sealed class ChapterContentTests
 {
+    private const int Chapters = 10;
+
     private static GameManager Load(Simulation sim)
     {
         GameBuildList.Register();
@@ -21,26 +27,37 @@ public sealed class ChapterContentTests
     private static LevelStats Chapter(GameManager game, int index) => game.mainLevels!.GetChild(index).Owner.GetComponent<LevelStats>()!;
 
     [Fact]
-    public void EveryChapter_HasObjectivesOfKillableTargets_InstructionsAndACallWithSubtitles()
+    public void EveryChapter_HasObjectivesWhoseTargetsReportCompletion_InstructionsAndACallWithSubtitles()
     {
         using var sim = new Simulation();
         GameManager game = Load(sim);
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(Chapters, game.mainLevels!.ChildCount);
+        for (int i = 0; i < Chapters; i++)
         {
             LevelStats stats = Chapter(game, i);
             SceneObject chapter = stats.Owner;
+            // The scene's chapter order is the table's, entry for entry.
+            ChapterPlan plan = ChapterTable.Chapters[i];
+            Assert.Equal("Chapter " + (i + 1) + ": " + plan.Title, chapter.Name);
+            Assert.Equal(plan.CashReward, stats.cashReward);
+            Assert.Equal(plan.Objectives.Length, stats.mainObjectives.Length);
             Assert.False(chapter.ActiveSelf);
             Assert.True(stats.cashReward > 0);
             Assert.NotEmpty(stats.mainObjectives);
-            Assert.True(stats.objectiveInstructions.Length >= stats.mainObjectives.Length);
+            Assert.Equal(stats.mainObjectives.Length, stats.objectiveInstructions.Length);
             foreach (SceneObject objective in stats.mainObjectives)
             {
                 Assert.Same(chapter.Transform, objective.Transform.Parent);
                 Assert.False(objective.ActiveSelf);
-                Assert.True(objective.Transform.ChildCount > 0, objective.Name + " has no targets");
 
-                // Every target is something the game can finish: a robot or a runner to bring down,
-                // or a point the player reaches.
+                // A runner objective finishes itself when the runner falls; any other is done when its
+                // targets are gone, and every target is something the game finishes.
+                if (objective.GetComponent<SpookyRunner>() != null)
+                {
+                    continue;
+                }
+
+                Assert.True(objective.Transform.ChildCount > 0, objective.Name + " has no targets");
                 for (int t = 0; t < objective.Transform.ChildCount; t++)
                 {
                     SceneObject target = objective.Transform.GetChild(t).Owner;
@@ -57,7 +74,8 @@ public sealed class ChapterContentTests
             Assert.Equal(stats.voiceOver.Length, stats.subtitles.Length);
             for (int v = 0; v < stats.voiceOver.Length; v++)
             {
-                // A line lasts about as long as its subtitle takes to say.
+                // Every line has its speaker, and lasts about as long as its subtitle takes to say.
+                Assert.Matches("^[A-Z]+: .+", stats.subtitles[v]);
                 float reading = stats.subtitles[v].Length / 14f;
                 Assert.InRange(stats.voiceOver[v].Length, reading, reading + 1f);
             }
@@ -65,26 +83,128 @@ public sealed class ChapterContentTests
     }
 
     [Fact]
-    public void FirstChapter_IsAGentleDropAndPatrol_WhileTheDocksChapterIsARealFight()
+    public void FixedIndexRules_PassengersIn1And5_RunnersIn6And9_TheNamedRunnerIn6()
     {
         using var sim = new Simulation();
         GameManager game = Load(sim);
-        LevelStats first = Chapter(game, 0);
-        LevelStats docks = Chapter(game, 3);
-        Assert.InRange(first.mainObjectives.Length, 2, 3);
-        Assert.InRange(docks.mainObjectives.Length, 2, 3);
-        Assert.InRange(first.voiceOver.Length, 2, 4);
-        Assert.InRange(docks.voiceOver.Length, 2, 4);
+        for (int i = 0; i < Chapters; i++)
+        {
+            LevelStats stats = Chapter(game, i);
+            bool passengers = i is 1 or 5;
+            bool runners = i is 6 or 9;
 
-        var (firstRobots, firstDrops, firstPatrols, firstHealth) = Robots(first);
-        var (docksRobots, docksDrops, _, docksHealth) = Robots(docks);
-        Assert.True(firstDrops > 0 && firstPatrols > 0, "the first chapter drops some robots and sends some on patrol");
-        Assert.True(docksDrops > 0);
-        Assert.True(docksRobots > firstRobots);
-        Assert.True(docksHealth > firstHealth * 2f);
-        Assert.Single(Gunmen(first));
-        Assert.InRange(Gunmen(docks).Length, 2, 3);
-        Assert.True(docks.cashReward > first.cashReward);
+            // The pick-up finds its passenger as the first child of the point, which only these chapters do.
+            SceneObject? pick = FindTagged(stats, GameTags.PickPassenger);
+            Assert.Equal(passengers, pick != null);
+            Assert.Equal(passengers, FindTagged(stats, GameTags.DropPassenger) != null);
+            if (pick != null)
+            {
+                Assert.Same(pick.Transform.Parent, stats.mainObjectives[0].Transform);
+                Assert.NotNull(pick.Transform.GetChild(0).Owner.GetComponent<AnimationController>());
+            }
+
+            // A runner takes hits only in the two chapters made for it, so one anywhere else could never fall.
+            var found = new List<SpookyRunner>();
+            stats.Owner.GetComponentsInChildren(found, includeInactive: true);
+            Assert.Equal(runners, found.Count > 0);
+        }
+
+        // Chapter index 6: fight first, while the informant hides; the second objective is the runner
+        // itself, by name, with the hiding and running its controller is told to do.
+        LevelStats six = Chapter(game, SpookyRunner.NamedRunnerChapter);
+        Assert.True(six.mainObjectives.Length >= 2);
+        var robots = new List<EnemyRobotShooter>();
+        six.mainObjectives[0].GetComponentsInChildren(robots, includeInactive: true);
+        Assert.NotEmpty(robots);
+        SceneObject runnerObjective = six.mainObjectives[1];
+        Assert.NotNull(runnerObjective.GetComponent<SpookyRunner>());
+        AnimationController anim = runnerObjective.GetComponent<AnimationController>()!;
+        Assert.True(anim.HasParameter(AnimationNames.Hide));
+        Assert.True(anim.HasParameter(AnimationNames.RunNow));
+    }
+
+    [Fact]
+    public void EveryTarget_StandsOnGroundThePlayerCanWalkTo_FromTheStart()
+    {
+        using var sim = new Simulation();
+        GameManager game = Load(sim);
+        sim.Step();
+        NavigationSystem nav = NavigationSystem.Current;
+        Vector3 start = game.mainPlayers!.GetChild(0).Owner.Transform.Position;
+        WalkGrid grid = nav.Grid;
+        Assert.True(grid.WorldToCell(start, out int sx, out int sz));
+        int home = grid.RegionOf(sx, sz);
+        var problems = new List<string>();
+        for (int i = 0; i < Chapters; i++)
+        {
+            foreach (SceneObject objective in Chapter(game, i).mainObjectives)
+            {
+                var where = new List<Transform>();
+                if (objective.GetComponent<SpookyRunner>() != null)
+                {
+                    where.Add(objective.Transform);
+                }
+                else
+                {
+                    for (int t = 0; t < objective.Transform.ChildCount; t++)
+                    {
+                        where.Add(objective.Transform.GetChild(t));
+                    }
+                }
+
+                foreach (Transform target in where)
+                {
+                    // Robots still under their canopies are judged where they will land.
+                    Vector3 at = target.Position with { Y = MathF.Min(target.Position.Y, 1f) };
+                    if (!nav.SamplePosition(at, 1.5f, out Vector3 ground))
+                    {
+                        problems.Add($"chapter {i + 1}: {objective.Name}/{target.Owner.Name} at {at} is off the walk grid");
+                    }
+                    else if (!grid.WorldToCell(ground, out int x, out int z) || grid.RegionOf(x, z) != home)
+                    {
+                        problems.Add($"chapter {i + 1}: {objective.Name}/{target.Owner.Name} at {at} cannot be walked to");
+                    }
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void DeliveryChapters_HaveAPointToReachAtObjective1_WhereTheCarKeepsTheGetOutButtonHidden(int index)
+    {
+        using var sim = new Simulation();
+        GameManager game = Load(sim);
+        SceneObject objective = Chapter(game, index).mainObjectives[1];
+        SceneObject point = objective.Transform.GetChild(0).Owner;
+        Assert.True(point.CompareTag(GameTags.DropPackage) || point.CompareTag(GameTags.PickPackage) || point.CompareTag(GameTags.SafeLocation));
+    }
+
+    [Fact]
+    public void FirstChapter_IsTheGentlestFight_AndTheLastTheHardest()
+    {
+        using var sim = new Simulation();
+        GameManager game = Load(sim);
+        var (firstCount, firstHealth, firstToughest) = Robots(Chapter(game, 0));
+        var (lastCount, lastHealth, _) = Robots(Chapter(game, Chapters - 1));
+        Assert.InRange(firstCount, 2, 6);
+        for (int i = 1; i < Chapters; i++)
+        {
+            var (count, health, toughest) = Robots(Chapter(game, i));
+            if (count > 0)
+            {
+                Assert.True(toughest >= firstToughest, $"chapter {i + 1} has a robot gentler than the first chapter's");
+                Assert.True(lastHealth >= health, $"chapter {i + 1} is a bigger fight than the last");
+            }
+        }
+
+        Assert.True(lastCount > firstCount);
+        Assert.True(lastHealth > firstHealth * 4f);
+        Assert.Single(Gunmen(Chapter(game, 0)));
+        Assert.True(Chapter(game, Chapters - 1).cashReward > Chapter(game, 0).cashReward);
     }
 
     [Theory]
@@ -96,9 +216,12 @@ public sealed class ChapterContentTests
         Preferences.SetInt(ProgressKeys.PlayerSelected, selected);
         GameManager game = Load(sim);
         Transform aim = game.mainPlayers!.GetChild(selected).Owner.GetComponent<PlayerController>()!.targetHitPoint!;
-        foreach (EnemyFireGrounded1 g in Gunmen(Chapter(game, 3)))
+        for (int i = 0; i < Chapters; i++)
         {
-            Assert.Same(aim, g.target);
+            foreach (EnemyFireGrounded1 g in Gunmen(Chapter(game, i)))
+            {
+                Assert.Same(aim, g.target);
+            }
         }
     }
 
@@ -111,26 +234,35 @@ public sealed class ChapterContentTests
             || target.CompareTag(GameTags.PickPassenger)
             || target.CompareTag(GameTags.DropPassenger);
 
-    private static (int Count, int Drops, int Patrols, float Health) Robots(LevelStats chapter)
+    private static SceneObject? FindTagged(LevelStats chapter, string tag)
     {
-        int count = 0;
-        int drops = 0;
-        int patrols = 0;
-        float health = 0f;
         foreach (SceneObject objective in chapter.mainObjectives)
         {
             for (int t = 0; t < objective.Transform.ChildCount; t++)
             {
-                SceneObject robot = objective.Transform.GetChild(t).Owner;
-                EnemyRobotShooter shooter = robot.GetComponent<EnemyRobotShooter>()!;
-                count++;
-                drops += shooter.isOnGround ? 0 : 1;
-                patrols += shooter.isOnGround && shooter.isWalker ? 1 : 0;
-                health += robot.GetComponent<EnemyFireGroundedRobot>()!.enemyHealth;
+                if (objective.Transform.GetChild(t).Owner.CompareTag(tag))
+                {
+                    return objective.Transform.GetChild(t).Owner;
+                }
             }
         }
 
-        return (count, drops, patrols, health);
+        return null;
+    }
+
+    private static (int Count, float Health, float Toughest) Robots(LevelStats chapter)
+    {
+        var robots = new List<EnemyFireGroundedRobot>();
+        chapter.Owner.GetComponentsInChildren(robots, includeInactive: true);
+        float health = 0f;
+        float toughest = 0f;
+        foreach (EnemyFireGroundedRobot r in robots)
+        {
+            health += r.enemyHealth;
+            toughest = MathF.Max(toughest, r.enemyHealth);
+        }
+
+        return (robots.Count, health, toughest);
     }
 
     private static EnemyFireGrounded1[] Gunmen(LevelStats chapter)

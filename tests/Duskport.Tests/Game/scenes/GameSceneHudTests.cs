@@ -356,6 +356,12 @@ public sealed class GameSceneHudTests
             Assert.True(ui.callInProgress);
             Assert.False(ui.mobilePhoneBtn.ActiveSelf);
             Assert.True(sim.RunUntil(() => ui.subtitle!.ActiveSelf, 3f));
+
+            // The subtitle has the bottom of the screen: the key prompts under it make way.
+            sim.Step();
+            SceneObject prompts = Find(GameManager.instance!.mainCanvas!.Transform, "Key prompts")!;
+            Assert.False(Find(prompts.Transform, "On foot")!.ActiveInHierarchy);
+            Assert.False(prompts.GetComponent<UIImage>()!.Enabled);
         }
     }
 
