@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Duskport.Platform.Services;
 
 namespace Duskport.Platform.Core;
@@ -180,55 +181,9 @@ public sealed class DelayedCallRunner
     internal void Tick()
     {
         double now = GameTime.TimeValue + World.TimeEpsilon;
-        int frame = GameTime.FrameCount;
         try
         {
-            while (TryPeek(out Node n, out bool fromRun) && n.Due <= now)
-            {
-                if (fromRun)
-                {
-                    _runHead = (_runHead + 1) & (_run.Length - 1);
-                    _runCount--;
-                }
-                else
-                {
-                    Pop();
-                }
-
-                ref Call c = ref _slots[n.Slot];
-                if (c.NotBeforeFrame > frame)
-                {
-                    _held.Add(n); // scheduled this frame: runs from the next one
-                    continue;
-                }
-
-                // Read out first: a call may take slots and grow the array.
-                Behaviour target = c.Target;
-                NamedCall method = c.Method;
-                if (c.Interval >= 0f && !target.IsDestroyed)
-                {
-                    c.NotBeforeFrame = frame + 1;
-                    Push(n.Due + c.Interval, n.Slot); // pending again before it runs
-                }
-                else
-                {
-                    target._pendingCalls--;
-                    FreeSlot(n.Slot);
-                    if (target.IsDestroyed)
-                    {
-                        continue;
-                    }
-                }
-
-                try
-                {
-                    method.Call(target);
-                }
-                catch (Exception ex) when (ex is not ComponentException)
-                {
-                    _world.ReportError(target, method.Name, ex);
-                }
-            }
+            RunDue(now, GameTime.FrameCount);
         }
         finally
         {
@@ -238,6 +193,81 @@ public sealed class DelayedCallRunner
             }
 
             _held.Clear();
+        }
+    }
+
+    // The loop keeps clear of exception handling (each call is guarded on its own, out of line), so
+    // its locals stay in registers.
+    private void RunDue(double now, int frame)
+    {
+        while (true)
+        {
+            Node n;
+            if (_runCount > 0 && (_count == 0 || Before(_run[_runHead], _heap[0])))
+            {
+                n = _run[_runHead];
+                if (n.Due > now)
+                {
+                    return;
+                }
+
+                _runHead = (_runHead + 1) & (_run.Length - 1);
+                _runCount--;
+            }
+            else if (_count > 0)
+            {
+                n = _heap[0];
+                if (n.Due > now)
+                {
+                    return;
+                }
+
+                Pop();
+            }
+            else
+            {
+                return;
+            }
+
+            ref Call c = ref _slots[n.Slot];
+            if (c.NotBeforeFrame > frame)
+            {
+                _held.Add(n); // scheduled this frame: runs from the next one
+                continue;
+            }
+
+            // Read out first: a call may take slots and grow the array.
+            Behaviour target = c.Target;
+            NamedCall method = c.Method;
+            if (c.Interval >= 0f && !target.IsDestroyed)
+            {
+                c.NotBeforeFrame = frame + 1;
+                Push(n.Due + c.Interval, n.Slot); // pending again before it runs
+            }
+            else
+            {
+                target._pendingCalls--;
+                FreeSlot(n.Slot);
+                if (target.IsDestroyed)
+                {
+                    continue;
+                }
+            }
+
+            Run(method, target);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Run(NamedCall method, Behaviour target)
+    {
+        try
+        {
+            method.Call(target);
+        }
+        catch (Exception ex) when (ex is not ComponentException)
+        {
+            _world.ReportError(target, method.Name, ex);
         }
     }
 
@@ -268,20 +298,6 @@ public sealed class DelayedCallRunner
     // ---- the heap (four children a node, the earliest at the root) and the in-order queue ---
 
     private static bool Before(in Node a, in Node b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
-
-    /// <summary>The earliest pending call, from the heap or the queue.</summary>
-    private bool TryPeek(out Node node, out bool fromRun)
-    {
-        fromRun = _runCount > 0 && (_count == 0 || Before(_run[_runHead], _heap[0]));
-        if (fromRun)
-        {
-            node = _run[_runHead];
-            return true;
-        }
-
-        node = _count > 0 ? _heap[0] : default;
-        return _count > 0;
-    }
 
     private void Push(double due, int slot)
     {

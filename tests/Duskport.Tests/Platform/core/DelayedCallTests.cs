@@ -115,6 +115,22 @@ public class DelayedCallTests
         Assert.Equal(0, sim.World.DelayedCalls.Count);
     }
 
+    [Fact]
+    public void FailingDelayedCall_IsReportedByName_AndTheCallsAfterItStillRun()
+    {
+        using var sim = new Simulation(rethrowErrors: false);
+        var journal = new List<string>();
+        Caller[] c = Make(sim, journal, 2);
+        c[0].Invoke(nameof(Caller.A), 0.1f);
+        c[0].InvokeRepeating(nameof(Caller.Fail), 0.1f, 0.1f);
+        c[1].Invoke(nameof(Caller.A), 0.1f);
+        c[1].Invoke(nameof(Caller.B), 0.15f);
+        sim.RunFor(0.35f);
+        Assert.Equal(["c0.A", "c1.A", "c1.B"], journal);
+        Assert.True(sim.LogRecorder.Contains(Duskport.Platform.Services.LogLevel.Error, "c0 (Caller) failed in Fail"));
+        Assert.Equal(3, sim.World.ErrorCount); // the repeating call keeps its schedule
+    }
+
     private sealed class Caller : Behaviour
     {
         public List<string> Journal = [];
@@ -126,6 +142,8 @@ public class DelayedCallTests
         public void B() => Journal.Add(Label + ".B");
 
         public void C() => Journal.Add(Label + ".C");
+
+        public void Fail() => throw new InvalidOperationException("broken call");
 
         public void CancelVictim()
         {
