@@ -169,6 +169,7 @@ public sealed class DelayedCallRunner
 
         _count = 0;
         _runCount = 0;
+        _held.Clear();
         Array.Clear(_slots, 0, _slotsUsed);
         _slotsUsed = 0;
         _freeCount = 0;
