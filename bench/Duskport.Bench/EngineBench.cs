@@ -27,13 +27,13 @@ public static class EngineBench
         public void Hit() => Count++;
     }
 
-    private const int CallSamples = 21;
+    private const int CallSamples = 31;
 
     /// <summary>
     /// Delayed calls by name against the same schedule through a priority queue of delegates: the
     /// same calls with the same delays over the same frames, each side run by the frame, due calls
-    /// running as they fall due. Two patterns: calls spread over the next half second, and a burst
-    /// all due on the next frame.
+    /// running as they fall due. Two patterns: calls spread over the next half second, and bursts
+    /// each due on the next frame.
     /// </summary>
     private static void DelayedCalls()
     {
@@ -49,7 +49,7 @@ public static class EngineBench
         }
 
         CompareSchedules("1,000 a frame for 30 frames, due within 0.5 s", sim, target, spread, 1_000);
-        CompareSchedules("2,000 at once, due next frame", sim, target, new float[2_000], 2_000);
+        CompareSchedules("2,000 a frame for 10 frames, each due the next frame", sim, target, new float[2_000 * 10], 2_000);
     }
 
     /// <summary>

@@ -274,6 +274,7 @@ public sealed class DelayedCallRunner
 
     // ---- slots ---------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int TakeSlot()
     {
         if (_freeCount > 0)
@@ -283,13 +284,19 @@ public sealed class DelayedCallRunner
 
         if (_slotsUsed == _slots.Length)
         {
-            Array.Resize(ref _slots, _slotsUsed * 2);
-            Array.Resize(ref _freeSlots, _slotsUsed * 2);
+            GrowSlots();
         }
 
         return _slotsUsed++;
     }
 
+    private void GrowSlots()
+    {
+        Array.Resize(ref _slots, _slotsUsed * 2);
+        Array.Resize(ref _freeSlots, _slotsUsed * 2);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void FreeSlot(int slot)
     {
         _slots[slot] = default;
@@ -298,32 +305,47 @@ public sealed class DelayedCallRunner
 
     // ---- the heap (four children a node, the earliest at the root) and the in-order queue ---
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Before(in Node a, in Node b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(double due, int slot)
     {
         var node = new Node { Due = due, Order = _nextOrder++, Slot = slot };
-        int mask = _run.Length - 1;
-        if (_runCount == 0 || due >= _run[(_runHead + _runCount - 1) & mask].Due)
+        Node[] run = _run;
+        int count = _runCount;
+        if (count == 0 || due >= run[(_runHead + count - 1) & (run.Length - 1)].Due)
         {
             // Later than everything queued, and put in last: the queue stays in order.
-            if (_runCount == _run.Length)
+            if (count == run.Length)
             {
-                var grown = new Node[_run.Length * 2];
-                for (int i = 0; i < _runCount; i++)
-                {
-                    grown[i] = _run[(_runHead + i) & mask];
-                }
-
-                _run = grown;
-                _runHead = 0;
-                mask = _run.Length - 1;
+                run = GrowRun();
             }
 
-            _run[(_runHead + _runCount++) & mask] = node;
+            run[(_runHead + count) & (run.Length - 1)] = node;
+            _runCount = count + 1;
             return;
         }
 
+        PushOnHeap(node);
+    }
+
+    private Node[] GrowRun()
+    {
+        int mask = _run.Length - 1;
+        var grown = new Node[_run.Length * 2];
+        for (int i = 0; i < _runCount; i++)
+        {
+            grown[i] = _run[(_runHead + i) & mask];
+        }
+
+        _run = grown;
+        _runHead = 0;
+        return grown;
+    }
+
+    private void PushOnHeap(Node node)
+    {
         if (_count == _heap.Length)
         {
             Array.Resize(ref _heap, _count * 2);
@@ -345,6 +367,7 @@ public sealed class DelayedCallRunner
         _heap[hole] = node;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Pop()
     {
         int last = --_count;
