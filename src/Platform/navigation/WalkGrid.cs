@@ -133,13 +133,21 @@ public sealed class WalkGrid
         {
             return false; // outside, or not a number
         }
+        return IsOpenCells((int)x0, (int)z0, (int)x1, (int)z1);
+    }
+
+    // Whether the cells from (x0, z0) to (x1, z1), both included, all lie in the grid and are walkable.
+    private bool IsOpenCells(int x0, int z0, int x1, int z1)
+    {
+        if (x0 < 0 || z0 < 0 || x1 >= Width || z1 >= Height)
+        {
+            return false;
+        }
         int[] sums = BlockedSums();
         int w = Width + 1;
-        int left = (int)x0;
-        int right = (int)x1 + 1;
-        int bottom = (int)z0 * w;
-        int top = ((int)z1 + 1) * w;
-        return sums[top + right] - sums[bottom + right] - sums[top + left] + sums[bottom + left] == 0;
+        int bottom = z0 * w;
+        int top = (z1 + 1) * w;
+        return sums[top + x1 + 1] - sums[bottom + x1 + 1] - sums[top + x0] + sums[bottom + x0] == 0;
     }
 
     // Blocked cells below and left of each grid corner: entry (z, x) of a (Height + 1) by (Width + 1) table.
@@ -319,8 +327,17 @@ public sealed class WalkGrid
     /// True when the straight ground segment between two points crosses only walkable cells; a segment
     /// through a cell corner needs both cells beside the corner free, so it never cuts a blocked corner.
     /// </summary>
-    public bool HasLineOfSight(Vector3 from, Vector3 to)
+    public bool HasLineOfSight(Vector3 from, Vector3 to) => Trace(from, to, false, out _);
+
+    /// <summary>
+    /// The same answer, for the path smoothing: the walk stops early, clear, once the box round the rest
+    /// of the line holds no blocked cell. Counts the cells walked.
+    /// </summary>
+    internal bool HasLineOfSight(Vector3 from, Vector3 to, out int cellsWalked) => Trace(from, to, true, out cellsWalked);
+
+    private bool Trace(Vector3 from, Vector3 to, bool stopWhereOpen, out int walked)
     {
+        walked = 0;
         float gx0 = (from.X - Origin.X) / CellSize;
         float gz0 = (from.Z - Origin.Z) / CellSize;
         float gx1 = (to.X - Origin.X) / CellSize;
@@ -344,6 +361,13 @@ public sealed class WalkGrid
         int steps = Math.Abs(endX - ix) + Math.Abs(endZ - iz);
         while ((ix != endX || iz != endZ) && steps-- > 0)
         {
+            // Every few cells: every cell the rest of the walk could look at lies in the box round its
+            // two ends, one cell wider; with none of them blocked the line is clear.
+            if (stopWhereOpen && (++walked & 7) == 0
+                && IsOpenCells(Math.Min(ix, endX) - 1, Math.Min(iz, endZ) - 1, Math.Max(ix, endX) + 1, Math.Max(iz, endZ) + 1))
+            {
+                return true;
+            }
             float gap = tMaxX - tMaxZ;
             if (MathF.Abs(gap) <= 1e-5f * MathF.Max(1f, MathF.Abs(tMaxX)))
             {

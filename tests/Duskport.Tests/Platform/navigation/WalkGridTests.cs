@@ -176,9 +176,10 @@ public class WalkGridTests
     }
 
     [Fact]
-    public void IsOpenAround_NeverVouchesForALineThatIsNotClear()
+    public void OpenTable_NeverChangesALineOfSightAnswer()
     {
-        // Off-centre ends on cluttered ground, where lines graze blocked corners.
+        // Off-centre ends on cluttered ground, where lines graze blocked corners: the table may only
+        // spare the walk, never turn a blocked line clear or a clear one blocked.
         var random = new Random(4);
         var grid = NavTestGrids.Open(48, 48);
         for (int i = 0; i < 60; i++)
@@ -186,17 +187,24 @@ public class WalkGridTests
             grid.SetWalkable(random.Next(48), random.Next(48), false);
         }
         int vouched = 0;
+        int cutShort = 0;
         for (int i = 0; i < 20000; i++)
         {
             var a = new Vector3((float)random.NextDouble() * 48f, 0f, (float)random.NextDouble() * 48f);
-            var b = a + new Vector3((float)random.NextDouble() * 16f - 8f, 0f, (float)random.NextDouble() * 16f - 8f);
+            var b = a + new Vector3((float)random.NextDouble() * 40f - 20f, 0f, (float)random.NextDouble() * 40f - 20f);
+            bool clear = grid.HasLineOfSight(a, b);
             if (grid.IsOpenAround(a, b))
             {
                 vouched++;
-                Assert.True(grid.HasLineOfSight(a, b), $"{a} to {b}");
+                Assert.True(clear, $"{a} to {b} vouched for");
+            }
+            Assert.Equal(clear, grid.HasLineOfSight(a, b, out int walked));
+            if (clear && walked < MathF.Abs(b.X - a.X) + MathF.Abs(b.Z - a.Z) - 2f)
+            {
+                cutShort++;
             }
         }
-        Assert.True(vouched > 1000, $"only {vouched} lines vouched for");
+        Assert.True(vouched > 500 && cutShort > 500, $"only {vouched} lines vouched for, {cutShort} walks cut short");
     }
 
     private static WalkGrid Build(params WalkShape[] shapes) => WalkGrid.Build(shapes, Settings);
