@@ -18,7 +18,7 @@ internal static class ChapterTable
     public static readonly ChapterPlan[] Chapters =
     [
         // 1. The first fight a new player meets: two robots come down in the plaza under one gunman's
-        //    cover, then two scouts on the market street.
+        //    cover, then two scouts hold the market street across the road, where a newcomer finds them.
         new("First contact", 500,
             [
                 new(Marco, "Kid, it's Marco. Look up. Something just flew in over the harbour."),
@@ -28,8 +28,8 @@ internal static class ChapterTable
             [
                 ObjectivePlan.Of("Plaza drop", "Plaza", "Kessler's robots are parachuting into the plaza. Take them down!",
                     TargetPlan.Drop("Plaza", 2, RookieRobot)),
-                ObjectivePlan.Of("Market scouts", "Harbour market", "Two scout bots are patrolling the harbour market, south of the plaza. Hunt them down.",
-                    TargetPlan.Patrol("Harbour market", 2, RookieRobot)),
+                ObjectivePlan.Of("Market scouts", "Harbour market", "Two scout bots are holding the harbour market, just south of the plaza. Take them down.",
+                    TargetPlan.Guard("Harbour market", 2, RookieRobot, Formation.Street)),
             ],
             [new("Plaza", 0, RookieGunman)]),
 
