@@ -53,7 +53,7 @@ public sealed class PathFinder
     /// <summary>Cells the last query stepped onto while searching.</summary>
     public int LastExpansions { get; private set; }
 
-    /// <summary>Cells the last query's smoothing walked to test lines of sight.</summary>
+    /// <summary>Cells the last query's smoothing walked (at most) to test lines of sight.</summary>
     public int LastSightCells { get; private set; }
 
     /// <summary>
@@ -408,17 +408,12 @@ public sealed class PathFinder
 
     // The corner test of the smoothing walk: each corner is kept as far along as the walker sees in a
     // straight line, point by point. Where the box of ground round a line holds no obstacle (open
-    // ground, a run along a street) a table answers at once; a line near obstacles is walked cell by
-    // cell only until the rest of it is in the open, so a long view across open ground costs its
-    // points, not its points times its length. The answers, and so the corners, are the same as
-    // walking every line to its end.
+    // ground, a run along a street) a table answers at once, and a line near obstacles is walked only
+    // as far as they reach, so a long view across open ground costs its points, not its points times
+    // its length. The answers, and so the corners, are the same as walking every line to its end.
     private bool InSight(WalkGrid grid, Vector3 from, Vector3 to)
     {
-        if (grid.IsOpenAround(from, to))
-        {
-            return true;
-        }
-        bool clear = grid.HasLineOfSight(from, to, out int walked);
+        bool clear = grid.HasLineOfSightQuick(from, to, out int walked);
         LastSightCells += walked;
         return clear;
     }

@@ -327,17 +327,67 @@ public sealed class WalkGrid
     /// True when the straight ground segment between two points crosses only walkable cells; a segment
     /// through a cell corner needs both cells beside the corner free, so it never cuts a blocked corner.
     /// </summary>
-    public bool HasLineOfSight(Vector3 from, Vector3 to) => Trace(from, to, false, out _);
+    public bool HasLineOfSight(Vector3 from, Vector3 to) => HasLineOfSight(from, to, int.MaxValue);
 
     /// <summary>
-    /// The same answer, for the path smoothing: the walk stops early, clear, once the box round the rest
-    /// of the line holds no blocked cell. Counts the cells walked.
+    /// The same answer, for the path smoothing, walking less: a line whose box of ground (one cell wider
+    /// all round) holds no obstacle is clear at once, and otherwise the walk stops where the rest of the
+    /// line lies in such a box. The box round the rest shrinks as its start moves along the line, so two
+    /// halvings find about where that is. Short lines are simply walked. Counts the cells walked (at
+    /// most).
     /// </summary>
-    internal bool HasLineOfSight(Vector3 from, Vector3 to, out int cellsWalked) => Trace(from, to, true, out cellsWalked);
-
-    private bool Trace(Vector3 from, Vector3 to, bool stopWhereOpen, out int walked)
+    internal bool HasLineOfSightQuick(Vector3 from, Vector3 to, out int cellsWalked)
     {
-        walked = 0;
+        int full = CellSteps(from, to);
+        cellsWalked = full;
+        if (full < QuickLineCells)
+        {
+            return HasLineOfSight(from, to, int.MaxValue);
+        }
+        if (IsOpenAround(from, to))
+        {
+            cellsWalked = 0;
+            return true;
+        }
+        Vector3 rest = Vector3.Lerp(from, to, 0.5f);
+        if (IsOpenAround(rest, to))
+        {
+            Vector3 earlier = Vector3.Lerp(from, to, 0.25f);
+            if (IsOpenAround(earlier, to))
+            {
+                rest = earlier;
+            }
+        }
+        else
+        {
+            rest = Vector3.Lerp(from, to, 0.75f);
+            if (!IsOpenAround(rest, to))
+            {
+                return HasLineOfSight(from, to, int.MaxValue);
+            }
+        }
+        // The walk reaches the cell of that point (or one beside it) after as many steps as its cell
+        // lies from the first, across plus along; from there on the box vouches for every cell.
+        cellsWalked = Math.Min(full, CellSteps(from, rest));
+        return HasLineOfSight(from, to, cellsWalked);
+    }
+
+    // Lines shorter than this (in cells, across plus along) cost less to walk than to look up.
+    private const int QuickLineCells = 64;
+
+    private int CellSteps(Vector3 a, Vector3 b)
+    {
+        float ax = MathF.Floor((a.X - Origin.X) / CellSize);
+        float az = MathF.Floor((a.Z - Origin.Z) / CellSize);
+        float bx = MathF.Floor((b.X - Origin.X) / CellSize);
+        float bz = MathF.Floor((b.Z - Origin.Z) / CellSize);
+        float steps = MathF.Abs(bx - ax) + MathF.Abs(bz - az);
+        return steps < int.MaxValue ? (int)steps : int.MaxValue; // false for NaN too: then walked as is
+    }
+
+    /// <summary>The walk, stopped (clear) after at most <paramref name="maxSteps"/> steps.</summary>
+    private bool HasLineOfSight(Vector3 from, Vector3 to, int maxSteps)
+    {
         float gx0 = (from.X - Origin.X) / CellSize;
         float gz0 = (from.Z - Origin.Z) / CellSize;
         float gx1 = (to.X - Origin.X) / CellSize;
@@ -358,16 +408,9 @@ public sealed class WalkGrid
         float tDeltaZ = stepZ != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
         float tMaxX = stepX > 0 ? (ix + 1 - gx0) / dx : stepX < 0 ? (gx0 - ix) / -dx : float.PositiveInfinity;
         float tMaxZ = stepZ > 0 ? (iz + 1 - gz0) / dz : stepZ < 0 ? (gz0 - iz) / -dz : float.PositiveInfinity;
-        int steps = Math.Abs(endX - ix) + Math.Abs(endZ - iz);
+        int steps = Math.Min(Math.Abs(endX - ix) + Math.Abs(endZ - iz), maxSteps);
         while ((ix != endX || iz != endZ) && steps-- > 0)
         {
-            // Every few cells: every cell the rest of the walk could look at lies in the box round its
-            // two ends, one cell wider; with none of them blocked the line is clear.
-            if (stopWhereOpen && (++walked & 7) == 0
-                && IsOpenCells(Math.Min(ix, endX) - 1, Math.Min(iz, endZ) - 1, Math.Max(ix, endX) + 1, Math.Max(iz, endZ) + 1))
-            {
-                return true;
-            }
             float gap = tMaxX - tMaxZ;
             if (MathF.Abs(gap) <= 1e-5f * MathF.Max(1f, MathF.Abs(tMaxX)))
             {

@@ -52,10 +52,11 @@ public class PathFinderTests
     }
 
     [Fact]
-    public void FindPath_AcrossOpenGround_SmoothsWithoutWalkingAnyLineOfSight()
+    public void FindPath_AcrossOpenGround_SmoothsWithoutWalkingTheLongLinesOfSight()
     {
-        // A long L-shaped grid path (diagonal, then straight): every corner test is answered by the
-        // table of blocked cells, none walks its line cell by cell.
+        // A long L-shaped grid path (diagonal, then straight) of about 290 points: the table of blocked
+        // cells answers the long lines and only the short ones near the start are walked, a few thousand
+        // cells at most where walking each line from the start out to every point is over forty thousand.
         var grid = NavTestGrids.Open(300, 300);
         grid.SetWalkable(2, 2, false); // an obstacle far away keeps the table honest
         var finder = new PathFinder();
@@ -64,7 +65,7 @@ public class PathFinderTests
         var goal = new Vector3(280.5f, 0f, 120.5f);
         Assert.Equal(PathStatus.Found, finder.FindPath(grid, start, goal, path));
         Assert.Equal([start, goal], path);
-        Assert.Equal(0, finder.LastSightCells);
+        Assert.InRange(finder.LastSightCells, 0, 4000);
     }
 
     [Fact]

@@ -181,30 +181,30 @@ public class WalkGridTests
         // Off-centre ends on cluttered ground, where lines graze blocked corners: the table may only
         // spare the walk, never turn a blocked line clear or a clear one blocked.
         var random = new Random(4);
-        var grid = NavTestGrids.Open(48, 48);
-        for (int i = 0; i < 60; i++)
+        var grid = NavTestGrids.Open(160, 160);
+        for (int i = 0; i < 120; i++)
         {
-            grid.SetWalkable(random.Next(48), random.Next(48), false);
+            grid.SetWalkable(random.Next(160), random.Next(160), false);
         }
         int vouched = 0;
         int cutShort = 0;
         for (int i = 0; i < 20000; i++)
         {
-            var a = new Vector3((float)random.NextDouble() * 48f, 0f, (float)random.NextDouble() * 48f);
-            var b = a + new Vector3((float)random.NextDouble() * 40f - 20f, 0f, (float)random.NextDouble() * 40f - 20f);
+            var a = new Vector3((float)random.NextDouble() * 160f, 0f, (float)random.NextDouble() * 160f);
+            var b = a + new Vector3((float)random.NextDouble() * 160f - 80f, 0f, (float)random.NextDouble() * 160f - 80f);
             bool clear = grid.HasLineOfSight(a, b);
             if (grid.IsOpenAround(a, b))
             {
                 vouched++;
                 Assert.True(clear, $"{a} to {b} vouched for");
             }
-            Assert.Equal(clear, grid.HasLineOfSight(a, b, out int walked));
+            Assert.Equal(clear, grid.HasLineOfSightQuick(a, b, out int walked));
             if (clear && walked < MathF.Abs(b.X - a.X) + MathF.Abs(b.Z - a.Z) - 2f)
             {
                 cutShort++;
             }
         }
-        Assert.True(vouched > 500 && cutShort > 500, $"only {vouched} lines vouched for, {cutShort} walks cut short");
+        Assert.True(vouched > 200 && cutShort > 200, $"only {vouched} lines vouched for, {cutShort} walks cut short");
     }
 
     private static WalkGrid Build(params WalkShape[] shapes) => WalkGrid.Build(shapes, Settings);
