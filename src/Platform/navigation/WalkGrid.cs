@@ -327,7 +327,7 @@ public sealed class WalkGrid
     /// True when the straight ground segment between two points crosses only walkable cells; a segment
     /// through a cell corner needs both cells beside the corner free, so it never cuts a blocked corner.
     /// </summary>
-    public bool HasLineOfSight(Vector3 from, Vector3 to) => HasLineOfSight(from, to, int.MaxValue);
+    public bool HasLineOfSight(Vector3 from, Vector3 to) => HasLineOfSight(from, to, int.MaxValue, out _);
 
     /// <summary>
     /// The same answer, for the path smoothing, walking less: a line whose box of ground (one cell wider
@@ -339,10 +339,9 @@ public sealed class WalkGrid
     internal bool HasLineOfSightQuick(Vector3 from, Vector3 to, out int cellsWalked)
     {
         int full = CellSteps(from, to);
-        cellsWalked = full;
         if (full < QuickLineCells)
         {
-            return HasLineOfSight(from, to, int.MaxValue);
+            return HasLineOfSight(from, to, int.MaxValue, out cellsWalked);
         }
         if (IsOpenAround(from, to))
         {
@@ -363,13 +362,12 @@ public sealed class WalkGrid
             rest = Vector3.Lerp(from, to, 0.75f);
             if (!IsOpenAround(rest, to))
             {
-                return HasLineOfSight(from, to, int.MaxValue);
+                return HasLineOfSight(from, to, int.MaxValue, out cellsWalked);
             }
         }
         // The walk reaches the cell of that point (or one beside it) after as many steps as its cell
         // lies from the first, across plus along; from there on the box vouches for every cell.
-        cellsWalked = Math.Min(full, CellSteps(from, rest));
-        return HasLineOfSight(from, to, cellsWalked);
+        return HasLineOfSight(from, to, CellSteps(from, rest), out cellsWalked);
     }
 
     // Lines shorter than this (in cells, across plus along) cost less to walk than to look up.
@@ -385,9 +383,10 @@ public sealed class WalkGrid
         return steps < int.MaxValue ? (int)steps : int.MaxValue; // false for NaN too: then walked as is
     }
 
-    /// <summary>The walk, stopped (clear) after at most <paramref name="maxSteps"/> steps.</summary>
-    private bool HasLineOfSight(Vector3 from, Vector3 to, int maxSteps)
+    /// <summary>The walk, stopped (clear) after at most <paramref name="maxSteps"/> steps; counts the steps taken.</summary>
+    private bool HasLineOfSight(Vector3 from, Vector3 to, int maxSteps, out int walked)
     {
+        walked = 0;
         float gx0 = (from.X - Origin.X) / CellSize;
         float gz0 = (from.Z - Origin.Z) / CellSize;
         float gx1 = (to.X - Origin.X) / CellSize;
@@ -409,6 +408,7 @@ public sealed class WalkGrid
         float tMaxX = stepX > 0 ? (ix + 1 - gx0) / dx : stepX < 0 ? (gx0 - ix) / -dx : float.PositiveInfinity;
         float tMaxZ = stepZ > 0 ? (iz + 1 - gz0) / dz : stepZ < 0 ? (gz0 - iz) / -dz : float.PositiveInfinity;
         int steps = Math.Min(Math.Abs(endX - ix) + Math.Abs(endZ - iz), maxSteps);
+        int budget = steps; // the count of steps taken is worked out from what is left, on the way out
         while ((ix != endX || iz != endZ) && steps-- > 0)
         {
             float gap = tMaxX - tMaxZ;
@@ -416,6 +416,7 @@ public sealed class WalkGrid
             {
                 if (!IsWalkable(ix + stepX, iz) || !IsWalkable(ix, iz + stepZ))
                 {
+                    walked = budget - Math.Max(steps, 0);
                     return false;
                 }
                 ix += stepX;
@@ -436,9 +437,11 @@ public sealed class WalkGrid
             }
             if (!IsWalkable(ix, iz))
             {
+                walked = budget - Math.Max(steps, 0);
                 return false;
             }
         }
+        walked = budget - Math.Max(steps, 0);
         return true;
     }
 
