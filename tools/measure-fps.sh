@@ -2,7 +2,8 @@
 # Measures the rendered frame rate of chapter 1's fight in the real window under a virtual screen
 # (Xvfb; Mesa's llvmpipe when there is no GPU). Each run skips the story, answers the call, counts
 # frames from the moment the chapter begins and prints the game's --stats; the script then prints
-# the median frames per second over the runs.
+# the median and the lowest frames per second over the runs. The game is built as the play command
+# builds it (compiled ahead of time).
 #
 #   bash tools/measure-fps.sh [runs] [frames]      defaults: 5 runs of 900 counted frames
 #
@@ -48,4 +49,5 @@ if ((${#results[@]} == 0)); then
     exit 1
 fi
 median="$(printf '%s\n' "${results[@]}" | sort -g | awk '{a[NR] = $1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}')"
-echo "median of ${#results[@]} runs: $median frames a second (each the mean over $frames frames of the fight)"
+lowest="$(printf '%s\n' "${results[@]}" | sort -g | head -n 1)"
+echo "median of ${#results[@]} runs: $median frames a second, lowest $lowest (each the mean over $frames frames of the fight)"

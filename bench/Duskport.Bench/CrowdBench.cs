@@ -16,15 +16,15 @@ public static class CrowdBench
 
     public static void RunSceneBuild()
     {
-        BenchTable.Header("Game scene build and first frame");
+        BenchTable.Header("Game scene build and its frames to the first physics step (two of 1/60 s)");
         string cache = Path.Combine(Path.GetTempPath(), "duskport-bench-cache");
         bool kept = Directory.Exists(cache) && Directory.GetFiles(cache, "walkgrid-*.bin").Length > 0;
         WalkGridCache.Directory = cache;
         using (var sim = new Simulation(rethrowErrors: false))
         {
             GameBuildList.Register();
-            double cold = BuildAndFirstFrame(sim);
-            double warm = BuildAndFirstFrame(sim);
+            double cold = BuildAndFirstPhysicsStep(sim);
+            double warm = BuildAndFirstPhysicsStep(sim);
             // Later loads, once every code path of a load has run twice: what is left when the JIT has
             // caught up (split into the build itself and the first frame).
             var again = new double[5];
@@ -74,11 +74,16 @@ public static class CrowdBench
         }
     }
 
-    /// <summary>Loads the game scene and runs its first frame, in milliseconds.</summary>
-    private static double BuildAndFirstFrame(Simulation sim)
+    /// <summary>
+    /// Loads the game scene and runs its frames up to and with its first physics step, in
+    /// milliseconds: the fixed-step clock starts empty, so a first frame of 1/60 s runs no step
+    /// and the first load would leave the physics' and the fixed updates' first run to the next.
+    /// </summary>
+    private static double BuildAndFirstPhysicsStep(Simulation sim)
     {
         long start = Stopwatch.GetTimestamp();
         sim.LoadScene(GameBuildList.GameSceneName);
+        sim.Step();
         sim.Step();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

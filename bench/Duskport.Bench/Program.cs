@@ -30,6 +30,14 @@ public static class Program
             CrowdBench.Measure(600, allFighting: true, frames: 1500); // for a profiler: one long fight
         }
 
+        if (only == "crowd-profile" && args.Length > 3)
+        {
+            // For an instruction counter: one crowd, warmed up, then the given frames.
+            int actors = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            int frames = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
+            CrowdBench.Measure(actors, allFighting: args[2] == "all", frames: Math.Max(1, frames));
+        }
+
         if (only == "vehicles-profile" && args.Length > 2)
         {
             VehicleBench.Profile(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)); // for an instruction counter

@@ -25,7 +25,7 @@ public static class VehicleBench
 {
     private const int Cars = 30;
     private const int Steps = 200;
-    private const int Samples = 9;
+    private const int Samples = 15;
     private const float Dt = 0.02f;
 
     public static void Run()
@@ -35,6 +35,16 @@ public static class VehicleBench
         using BareScene plain = BareScene.From(sim, cars);
         sim.RunFor(2f); // settle and pull away
         plain.Run(100);
+
+        // Both sides run for a while before timing, so the JIT has swapped in its optimised code for
+        // each (it does so in the background, after a delay, slowly on a busy machine).
+        long warmUntil = Stopwatch.GetTimestamp() + (2 * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < warmUntil)
+        {
+            TimeEngine(sim);
+            plain.Time(Steps);
+        }
+
         var times = PairedSamples.Take(Samples, () => TimeEngine(sim), () => plain.Time(Steps));
         BenchTable.Row("engine frame (one step, wheels, contacts)", PairedSamples.Median(times.First), times.First[^1], "ms/step");
         BenchTable.Row("bare Jitter2 step with the same wheel rays", PairedSamples.Median(times.Second), times.Second[^1], "ms/step");

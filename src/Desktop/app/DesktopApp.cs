@@ -4,6 +4,7 @@ using Duskport.Desktop.Input;
 using Duskport.Desktop.Overlay;
 using Duskport.Desktop.Render;
 using Duskport.Desktop.UI;
+using Duskport.Game.Scenes;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
 using Duskport.Platform.Input;
@@ -34,6 +35,8 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        // The scenes' music is made on a worker while the folders, the settings and the window are got ready.
+        _ = GameBuildList.PrepareInBackground();
         string dataDir = string.Empty;
         string problem = string.Empty;
         try
@@ -172,7 +175,7 @@ internal sealed class DesktopApp
         int exit = 0;
         while (!Raylib.WindowShouldClose() && !AppExit.Requested)
         {
-            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = (frame == 0 ? 1f / 60f : Raylib.GetFrameTime()) * _options.SlowMotion;
             stats.BeginFrame(frame);
             focused = Focus(world, focused, ref everFocused);
             input.Focused = focused;
@@ -237,6 +240,7 @@ internal sealed class DesktopApp
         world.SetApplicationPaused(true);
         SettingsChanges.Changed -= Apply;
         scene.Release(device);
+        overlay.Release(device);
         return exit;
     }
 

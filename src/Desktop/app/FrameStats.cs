@@ -154,7 +154,7 @@ internal sealed class FrameStats
             stats: processor time a frame, all threads (the software renderer's too) {cpu / n:0.0} ms
             stats: draw calls per frame {_drawCalls / n:0.0}, triangles per frame {_triangles / n:0}, static cells rebuilt {_rebuilds}
             {ViewLine("main view", MainView)}
-            {ViewLine("minimap", MapView)}
+            {ViewLine("minimap picture (when drawn again)", MapView)}
             {ViewLine("other cameras", OtherViews)}
             stats: managed bytes per frame: whole frame {_frameBytes / n:0.0}, drawing {_drawBytes / n:0.0}
             stats: gen0 collections {GC.CollectionCount(0) - _gcStart}

@@ -9,8 +9,9 @@ namespace Duskport.Desktop.Overlay;
 
 /// <summary>
 /// The overlays above the 3D view: the minimap (a top-down view around the player in a corner,
-/// with its markers), markers on a big map drawn by an orthographic map camera, and the screen
-/// fader over everything.
+/// drawn now and then into a picture that turns and slides with the player every frame
+/// (<see cref="MinimapCache"/>), with its markers), markers on a big map drawn by an orthographic
+/// map camera, and the screen fader over everything.
 /// </summary>
 internal sealed class OverlayRenderer
 {
@@ -18,6 +19,8 @@ internal sealed class OverlayRenderer
     private static readonly Rgba Frame = new(14, 18, 24, 220);
     private static readonly Rgba PlayerArrow = new(255, 255, 255, 255);
 
+    private readonly MinimapCache _cache = new();
+    private readonly RenderTarget _picture = new();
     private RectF _mapRect;
     private bool _mapShown;
     private float _mapHeading;
@@ -25,7 +28,10 @@ internal sealed class OverlayRenderer
     private float _mapRange;
     private float _time;
 
-    /// <summary>Plans the minimap view before the frame's views are drawn (it shares their geometry).</summary>
+    /// <summary>
+    /// Plans the minimap before the frame's views are drawn: when its picture is due to be drawn
+    /// again, a top-down view into it joins the frame (it shares the views' geometry).
+    /// </summary>
     public void PrepareMinimap(SceneRenderer scene, IRenderDevice d, float deltaTime)
     {
         _time += deltaTime;
@@ -45,29 +51,48 @@ internal sealed class OverlayRenderer
         _mapRange = MathF.Max(5f, map.Range);
         Vector3 f = player.Forward;
         _mapHeading = map.RotateWithPlayer ? MathF.Atan2(f.X, f.Z) : 0f;
-        var up = new Vector3(MathF.Sin(_mapHeading), 0f, MathF.Cos(_mapHeading));
+        _mapShown = true;
+        float width = MathF.Max(1f, _mapRect.Width);
+        if (!_cache.NeedsRefresh(map, _mapCentre, _mapRange, width, deltaTime))
+        {
+            return;
+        }
+
+        int side = MinimapCache.SideFor(width);
+        if (!d.EnsureTarget(_picture, side, side))
+        {
+            _cache.Invalidate();
+            _mapShown = false;
+            return;
+        }
+
+        // North up; the picture is turned to the player's heading when it is shown.
         var view = new ViewSetup
         {
-            X = (int)_mapRect.X,
-            Y = (int)_mapRect.Y,
-            Width = Math.Max(1, (int)_mapRect.Width),
-            Height = Math.Max(1, (int)_mapRect.Height),
+            Width = side,
+            Height = side,
             Position = _mapCentre + new Vector3(0f, 300f, 0f),
             Forward = -Vector3.UnitY,
-            Up = up,
+            Up = Vector3.UnitZ,
             Orthographic = true,
+            OrthographicSize = _mapRange * MinimapCache.Cover,
             Near = 1f,
             Far = 600f,
             Clear = ClearMode.SolidColor,
             Background = MapGround,
             Lighting = scene.Lighting,
+            Target = _picture,
         };
         view.Lighting.FogDensity = 0f;
-
-        // The view is as wide as the rectangle; its half width is the map's range.
-        view.OrthographicSize = _mapRange * view.Height / (float)view.Width;
         scene.AddExtraView(view);
-        _mapShown = true;
+        _cache.Refreshed(map, _mapCentre, _mapRange, width);
+    }
+
+    /// <summary>Frees the minimap's picture (before the device goes away).</summary>
+    public void Release(IRenderDevice d)
+    {
+        d.ReleaseTarget(_picture);
+        _cache.Invalidate();
     }
 
     /// <summary>Draws the minimap's frame and markers, and markers over big-map cameras.</summary>
@@ -92,6 +117,10 @@ internal sealed class OverlayRenderer
         float scale = m.Scale;
         d.PushClip(r.X, r.Y, r.Width, r.Height);
         float pixelsPerMetre = r.Width * 0.5f / _mapRange;
+        float cx = r.X + (r.Width * 0.5f);
+        float cy = r.Y + (r.Height * 0.5f);
+        _cache.Place(_mapCentre, _mapHeading, cx, cy, pixelsPerMetre, out float px, out float py, out float side, out float turn);
+        d.DrawTarget(_picture, px, py, side, turn);
         float cos = MathF.Cos(_mapHeading);
         float sin = MathF.Sin(_mapHeading);
         IReadOnlyList<MinimapMarker> markers = MinimapMarker.AllLive;
@@ -122,8 +151,6 @@ internal sealed class OverlayRenderer
             Marker(d, mk, x, y, size, 0f);
         }
 
-        float cx = r.X + (r.Width * 0.5f);
-        float cy = r.Y + (r.Height * 0.5f);
         float arrowTurn = _mapHeading != 0f ? 0f : HeadingOfPlayer();
         Arrow(d, cx, cy, 9f * scale, arrowTurn, PlayerArrow);
         d.PopClip();

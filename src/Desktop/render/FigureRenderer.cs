@@ -120,12 +120,11 @@ internal sealed partial class FigureRenderer
     }
 
     /// <summary>
-    /// Adds every visible figure to the batches; returns how many were drawn. People farther than
-    /// a few dozen metres from <paramref name="eye"/> (the main view) get the lighter build.
+    /// Adds every figure some volume sees to the batch; returns how many were drawn. People farther
+    /// than a few dozen metres from <paramref name="eye"/> (the main view) get the lighter build.
     /// </summary>
-    public int Build(RenderRegistry registry, GeometryBatch opaque, GeometryBatch transparent, ViewVolume[] volumes, int volumeCount, int mask, Vector3? eye = null)
+    public int Build(RenderRegistry registry, GeometryBatch opaque, ReadOnlySpan<ViewVolume> volumes, int mask, Vector3? eye = null)
     {
-        _ = transparent;
         _batch = opaque;
         int drawn = 0;
         IReadOnlyList<FigureMarker> figures = registry.Figures;
@@ -146,7 +145,7 @@ internal sealed partial class FigureRenderer
                 _ => MathF.Max(1.5f, f.Height * 1.2f),
             } * MathF.Max(0.01f, MaxAbs(t.LossyScale));
             bool seen = false;
-            for (int v = 0; v < volumeCount && !seen; v++)
+            for (int v = 0; v < volumes.Length && !seen; v++)
             {
                 seen = volumes[v].Sees(root + new Vector3(0f, reach * 0.4f, 0f), reach);
             }

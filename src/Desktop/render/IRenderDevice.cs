@@ -41,7 +41,19 @@ internal interface IRenderDevice
     /// <summary>Draws an uploaded batch in the current view; transparent batches blend and skip depth writes.</summary>
     void DrawBatch(GeometryBatch batch, bool transparent);
 
+    /// <summary>Paints the sky of a view that clears to it (<see cref="ClearMode.Sky"/>) behind what is drawn so far; call after the solid things.</summary>
+    void DrawSky(in ViewSetup view);
+
     void EndView();
+
+    /// <summary>Gives <paramref name="target"/> buffers of the given size, remaking them when the size changed; false when they could not be made.</summary>
+    bool EnsureTarget(RenderTarget target, int width, int height);
+
+    /// <summary>Frees the buffers of a target.</summary>
+    void ReleaseTarget(RenderTarget target);
+
+    /// <summary>Draws a target's picture as a square of <paramref name="side"/> pixels centred on (x, y), turned clockwise by <paramref name="turn"/> radians.</summary>
+    void DrawTarget(RenderTarget target, float x, float y, float side, float turn);
 
     void FillRect(float x, float y, float width, float height, Rgba color);
 

@@ -15,6 +15,10 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private readonly List<Mesh> _statics = new(512);
     private readonly Stack<int> _freeStatics = new(512);
     private readonly List<Mesh> _unitMeshes = new(32);
+    private readonly List<RenderTexture2D> _targets = new(4);
+    private readonly Stack<int> _freeTargets = new(4);
+    private uint _screenFramebuffer;
+    private bool _inTarget;
     private readonly Lights _lights;
     private readonly Lights _instancedLights;
     private Shader _instanced;
@@ -24,6 +28,8 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     private readonly FontFace _bold;
     private Shader _shader;
     private Material _material;
+    private Matrix4x4 _projection;
+    private Matrix4x4 _viewMatrix;
     private int _clipDepth;
     private int _drawCalls;
     private bool _lastWasText;
@@ -109,15 +115,25 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     {
         Flush2D();
         int sh = Raylib.GetScreenHeight();
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        _inTarget = view.Target is { Handle: >= 0 };
+        if (_inTarget)
+        {
+            // Drawn whole into the picture; whatever frame the screen's views go to (the window's
+            // or the multisampled one) is bound again afterwards.
+            _screenFramebuffer = Rlgl.GetActiveFramebuffer();
+            Rlgl.EnableFramebuffer(_targets[view.Target!.Handle].Id);
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        }
+
         switch (view.Clear)
         {
             case ClearMode.Sky:
-                Rgba horizon = FromVector(view.Lighting.FogColor);
-                Raylib.ClearBackground(ToColor(horizon));
-                Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, ToColor(view.Background), ToColor(horizon));
-                Rlgl.DrawRenderBatchActive();
-                _drawCalls++;
+                // The gradient itself comes after the solid things (DrawSky).
+                Raylib.ClearBackground(ToColor(FromVector(view.Lighting.FogColor)));
                 break;
             case ClearMode.SolidColor:
                 Raylib.ClearBackground(ToColor(view.Background));
@@ -131,7 +147,15 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
                 break;
         }
 
-        Rlgl.Viewport(view.X, sh - view.Y - view.Height, view.Width, view.Height);
+        if (_inTarget)
+        {
+            Rlgl.Viewport(0, 0, view.Target!.Width, view.Target.Height);
+        }
+        else
+        {
+            Rlgl.Viewport(view.X, sh - view.Y - view.Height, view.Width, view.Height);
+        }
+
         Vector3 eye = Mirror(view.Position);
         Vector3 target = Mirror(view.Position + view.Forward);
         Vector3 up = Mirror(view.Up);
@@ -148,11 +172,41 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
             projection = Raymath.MatrixPerspective(view.FieldOfView * (MathF.PI / 180f), view.Aspect, view.Near, view.Far);
         }
 
+        _projection = projection;
+        _viewMatrix = viewMatrix;
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(viewMatrix);
         Rlgl.EnableDepthTest();
         _lights.Set(view.Lighting, eye);
         _instancedLights.Set(view.Lighting, eye);
+    }
+
+    public void DrawSky(in ViewSetup view)
+    {
+        // A quad on the far plane, drawn with the depth test after everything solid: only the
+        // pixels nothing covers are shaded, and nothing needs blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rgba top = view.Background;
+        Rgba horizon = FromVector(view.Lighting.FogColor);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        _drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_viewMatrix);
     }
 
     public void DrawInstances(InstanceBatch batch, bool transparent)
@@ -220,19 +274,7 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
             mesh.Vertices = null;
             mesh.Normals = null;
             mesh.Colors = null;
-            int handle;
-            if (_freeStatics.Count > 0)
-            {
-                handle = _freeStatics.Pop();
-                _statics[handle] = mesh;
-            }
-            else
-            {
-                handle = _statics.Count;
-                _statics.Add(mesh);
-            }
-
-            into.Handles.Add(handle);
+            into.Handles.Add(Store(_statics, _freeStatics, mesh));
             into.TriangleCount += x / 3;
         }
     }
@@ -321,6 +363,12 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
     public void EndView()
     {
         Rlgl.DrawRenderBatchActive();
+        if (_inTarget)
+        {
+            Rlgl.EnableFramebuffer(_screenFramebuffer);
+            _inTarget = false;
+        }
+
         Raylib.EndScissorMode();
         int sw = Raylib.GetScreenWidth();
         int sh = Raylib.GetScreenHeight();
@@ -328,6 +376,60 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, sw, sh, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
+    }
+
+    public bool EnsureTarget(RenderTarget target, int width, int height)
+    {
+        if (target.Handle >= 0 && target.Width == width && target.Height == height)
+        {
+            return true;
+        }
+
+        ReleaseTarget(target);
+        RenderTexture2D texture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        if (!Raylib.IsRenderTextureValid(texture))
+        {
+            return false;
+        }
+
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        target.Handle = Store(_targets, _freeTargets, texture);
+        target.Width = width;
+        target.Height = height;
+        return true;
+    }
+
+    public void ReleaseTarget(RenderTarget target)
+    {
+        if (target.Handle < 0)
+        {
+            return;
+        }
+
+        Raylib.UnloadRenderTexture(_targets[target.Handle]);
+        _targets[target.Handle] = default;
+        _freeTargets.Push(target.Handle);
+        target.Handle = -1;
+        target.Width = 0;
+        target.Height = 0;
+    }
+
+    public void DrawTarget(RenderTarget target, float x, float y, float side, float turn)
+    {
+        if (target.Handle < 0)
+        {
+            return;
+        }
+
+        // A texture of its own: raylib's batch is sent before and after it.
+        Texture2D texture = _targets[target.Handle].Texture;
+        _batchOpen = false;
+        _drawCalls++;
+
+        // Pictures drawn into are stored bottom row first.
+        var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
+        var place = new Rectangle(x, y, side, side);
+        Raylib.DrawTexturePro(texture, source, place, new Vector2(side * 0.5f, side * 0.5f), turn * (180f / MathF.PI), Color.White);
     }
 
     public void FillRect(float x, float y, float width, float height, Rgba color)
@@ -455,6 +557,15 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         }
 
         _unitMeshes.Clear();
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (_targets[i].Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_targets[i]);
+            }
+        }
+
+        _targets.Clear();
         Raylib.UnloadShader(_instanced);
         _instanced = default;
         _regular.Dispose();
@@ -552,6 +663,20 @@ internal sealed unsafe class RaylibDevice : IRenderDevice, IDisposable
         Raylib.UploadMesh(ref mesh, false);
         _unitMeshes[unit.Slot] = mesh;
         return mesh;
+    }
+
+    /// <summary>Puts an item in a freed slot of a list, or at its end; returns the slot.</summary>
+    private static int Store<T>(List<T> items, Stack<int> free, T item)
+    {
+        if (free.Count > 0)
+        {
+            int slot = free.Pop();
+            items[slot] = item;
+            return slot;
+        }
+
+        items.Add(item);
+        return items.Count - 1;
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -7,10 +7,14 @@ namespace Duskport.Desktop.Render;
 
 /// <summary>
 /// Walks the scene once a frame and draws it: every live camera on the main display by depth,
-/// then the extra view (the minimap). Still shapes are baked into static meshes by cell and
-/// culled per view (<see cref="StaticScenery"/>); figures go in one world-space batch shared by
-/// the views, moving shapes and every moving body's shadow are drawn as instances of the shared
-/// unit meshes (<see cref="InstanceBatch"/>), and particles as billboards. It only reads the scene.
+/// then the extra view (the minimap, drawn into its picture on the frames it is due). Still shapes
+/// are baked into static meshes by cell and culled per view (<see cref="StaticScenery"/>); figures
+/// go in world-space batches, moving shapes and every moving body's shadow are drawn as instances
+/// of the shared unit meshes (<see cref="InstanceBatch"/>), and particles as billboards. The
+/// cameras share one set of batches built for what any of them sees; the extra view has its own,
+/// built only for what it sees and without figures (the map shows every vehicle, enemy and the
+/// player by a marker at its place of the moment, over a picture that is a few frames old).
+/// It only reads the scene.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -18,11 +22,9 @@ internal sealed class SceneRenderer
 
     private static readonly Rgba ShadowColor = new(0, 0, 0, 80);
 
-    private readonly GeometryBatch _opaque = new();
-    private readonly GeometryBatch _transparent = new();
+    private readonly PassGeometry _cameraGeometry = new();
+    private readonly PassGeometry _extraGeometry = new();
     private readonly GeometryBatch _billboards = new();
-    private readonly InstanceBatch _movingOpaque = new();
-    private readonly InstanceBatch _movingTransparent = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneryCell> _seenCells = [];
     private float[] _seenDistances = new float[64];
@@ -37,15 +39,16 @@ internal sealed class SceneRenderer
     private int _viewCount;
     private ViewSetup _extra;
     private bool _hasExtra;
-    private int _builtMask;
-    private bool _built;
+    private PassGeometry _building;
     private float _time;
 
     public SceneRenderer()
     {
         _figures = new FigureRenderer(this, _meshes);
+        _building = _cameraGeometry;
+
         // The cells are built in the moving things' batches, which are refilled after.
-        _scenery = new StaticScenery(this, _opaque, _transparent);
+        _scenery = new StaticScenery(this, _cameraGeometry.Opaque, _cameraGeometry.Transparent);
     }
 
     /// <summary>Views drawn in the last frame (the minimap counts as one).</summary>
@@ -109,7 +112,8 @@ internal sealed class SceneRenderer
         FiguresLastFrame = 0;
         ViewCount = 0;
         ExtraViewDrawn = false;
-        _built = false;
+        _cameraGeometry.Built = false;
+        _extraGeometry.Built = false;
         HasMainView = _viewCount > 0;
         if (_viewCount > 0)
         {
@@ -123,12 +127,12 @@ internal sealed class SceneRenderer
 
         for (int i = 0; i < _viewCount; i++)
         {
-            DrawView(device, registry, _views[i], _masks[i], i);
+            DrawView(device, registry, _cameraGeometry, _views[i], _masks[i], i);
         }
 
         if (_hasExtra)
         {
-            DrawView(device, registry, _extra, _viewCount > 0 ? _masks[0] : ~0, _viewCount);
+            DrawView(device, registry, _extraGeometry, _extra, _viewCount > 0 ? _masks[0] : ~0, _viewCount);
             _hasExtra = false;
             ExtraViewDrawn = true;
         }
@@ -146,11 +150,12 @@ internal sealed class SceneRenderer
         _hasExtra = true;
     }
 
-    private void DrawView(IRenderDevice device, RenderRegistry registry, in ViewSetup view, int mask, int index)
+    private void DrawView(IRenderDevice device, RenderRegistry registry, PassGeometry g, in ViewSetup view, int mask, int index)
     {
-        if (!_built || mask != _builtMask)
+        if (!g.Built || mask != g.Mask)
         {
-            Build(device, registry, mask);
+            bool extra = ReferenceEquals(g, _extraGeometry);
+            Build(device, registry, g, mask, extra ? index : 0, extra ? 1 : _viewCount, figures: !extra);
         }
 
         int callsBefore = device.DrawCalls;
@@ -160,11 +165,16 @@ internal sealed class SceneRenderer
 
         // Near things first, so the depth test spares the pixels they hide from being shaded
         // again; see-through things last and far to near, so they blend over what is behind.
-        device.DrawBatch(_opaque, transparent: false);
-        device.DrawInstances(_movingOpaque, transparent: false);
+        device.DrawBatch(g.Opaque, transparent: false);
+        device.DrawInstances(g.MovingOpaque, transparent: false);
         for (int i = 0; i < _seenCells.Count; i++)
         {
             device.DrawStatic(_seenCells[i].Opaque, transparent: false);
+        }
+
+        if (view.Clear == ClearMode.Sky)
+        {
+            device.DrawSky(view);
         }
 
         for (int i = _seenCells.Count - 1; i >= 0; i--)
@@ -172,9 +182,9 @@ internal sealed class SceneRenderer
             device.DrawStatic(_seenCells[i].Transparent, transparent: true);
         }
 
-        device.DrawBatch(_transparent, transparent: true);
-        device.DrawInstances(_movingTransparent, transparent: true);
-        triangles += _opaque.TriangleCount + _transparent.TriangleCount + _movingOpaque.TriangleCount + _movingTransparent.TriangleCount;
+        device.DrawBatch(g.Transparent, transparent: true);
+        device.DrawInstances(g.MovingTransparent, transparent: true);
+        triangles += g.Opaque.TriangleCount + g.Transparent.TriangleCount + g.MovingOpaque.TriangleCount + g.MovingTransparent.TriangleCount;
         BuildBillboards(registry, view, mask);
         if (_billboards.TriangleCount > 0)
         {
@@ -291,13 +301,17 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void Build(IRenderDevice device, RenderRegistry registry, int mask)
+    /// <summary>
+    /// Fills a pass's batches with the moving shapes and figures seen by any of the volumes from
+    /// <paramref name="firstVolume"/> on; <paramref name="figures"/> false leaves the figures out.
+    /// </summary>
+    private void Build(IRenderDevice device, RenderRegistry registry, PassGeometry g, int mask, int firstVolume, int volumeCount, bool figures)
     {
-        _opaque.Clear();
-        _transparent.Clear();
-        _movingOpaque.Clear();
-        _movingTransparent.Clear();
-        int volumeCount = _viewCount + (_hasExtra ? 1 : 0);
+        g.Opaque.Clear();
+        g.Transparent.Clear();
+        g.MovingOpaque.Clear();
+        g.MovingTransparent.Clear();
+        _building = g;
         IReadOnlyList<ShapeRenderer> shapes = registry.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -305,20 +319,25 @@ internal sealed class SceneRenderer
             if (s.Visible && s.IsLive && LayerMask.Contains(mask, s.Owner.Layer) && s.RenderState is not SceneryState { Baked: true })
             {
                 Bounds(s, out Vector3 centre, out float radius);
-                if (SeenByAny(centre, radius, volumeCount))
+                if (SeenByAny(centre, radius, firstVolume, volumeCount))
                 {
                     ShapesLastFrame++;
-                    AddShape(s, _movingOpaque, _movingTransparent);
+                    AddShape(s, g.MovingOpaque, g.MovingTransparent);
                 }
             }
         }
 
-        Vector3? eye = HasMainView ? MainView.Position : null;
-        FiguresLastFrame += _figures.Build(registry, _opaque, _transparent, _volumes, volumeCount, mask, eye);
-        device.Upload(_opaque);
-        device.Upload(_transparent);
-        _built = true;
-        _builtMask = mask;
+        if (figures)
+        {
+            Vector3? eye = HasMainView ? MainView.Position : null;
+            FiguresLastFrame += _figures.Build(registry, g.Opaque, _volumes.AsSpan(firstVolume, volumeCount), mask, eye);
+        }
+
+        device.Upload(g.Opaque);
+        device.Upload(g.Transparent);
+        _building = _cameraGeometry;
+        g.Built = true;
+        g.Mask = mask;
     }
 
     /// <summary>A sphere around a shape, for culling.</summary>
@@ -404,7 +423,7 @@ internal sealed class SceneRenderer
     /// <paramref name="above"/> the body ends, the sizes are the oval's width and length.
     /// </summary>
     public void AddShadow(Vector3 above, float width, float length, Quaternion heading, float drop) =>
-        AddShadow(_movingTransparent, above, width, length, heading, drop);
+        AddShadow(_building.MovingTransparent, above, width, length, heading, drop);
 
     private static void AddShadow(IMeshSink into, Vector3 above, float width, float length, Quaternion heading, float drop)
     {
@@ -424,9 +443,9 @@ internal sealed class SceneRenderer
         into.AddMesh(meshes.Disc, centre + new Vector3(0f, 0.003f, 0f), m, new Vector3(width * 0.7f, 1f, length * 0.75f), ShadowColor.WithAlpha((byte)(a * 0.6f)), lit: false);
     }
 
-    private bool SeenByAny(Vector3 centre, float radius, int volumeCount)
+    private bool SeenByAny(Vector3 centre, float radius, int firstVolume, int volumeCount)
     {
-        for (int v = 0; v < volumeCount; v++)
+        for (int v = firstVolume; v < firstVolume + volumeCount; v++)
         {
             if (_volumes[v].Sees(centre, radius))
             {
@@ -525,5 +544,16 @@ internal sealed class SceneRenderer
             FogColor = s.FogColor.ToVector(),
             FogDensity = MathF.Max(0f, s.FogDensity),
         };
+    }
+
+    /// <summary>The batches one pass draws its moving things from, and the layers they were built for.</summary>
+    private sealed class PassGeometry
+    {
+        public readonly GeometryBatch Opaque = new();
+        public readonly GeometryBatch Transparent = new();
+        public readonly InstanceBatch MovingOpaque = new();
+        public readonly InstanceBatch MovingTransparent = new();
+        public bool Built;
+        public int Mask;
     }
 }

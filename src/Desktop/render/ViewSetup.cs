@@ -30,5 +30,8 @@ internal struct ViewSetup
     public Rgba Background;
     public SceneLighting Lighting;
 
+    /// <summary>The picture the view is drawn into, whole (its position is ignored); null for the screen.</summary>
+    public RenderTarget? Target;
+
     public readonly float Aspect => Height > 0 ? (float)Width / Height : 1f;
 }

@@ -1,3 +1,4 @@
+using Duskport.Game.Scenes.Chapters;
 using Duskport.Game.Scenes.Menus;
 using Duskport.Platform.Core;
 
@@ -24,6 +25,17 @@ public static class GameBuildList
 
     /// <summary>The game scene as the menus load it.</summary>
     public const string GameSceneName = "GamePlay Duzoredu";
+
+    /// <summary>
+    /// Starts making on a worker thread what every load of the game scene shares and takes long to
+    /// make (the music and the voices of the chapters' calls), so a first load started soon after
+    /// finds it ready or nearly so; what the load asks for meanwhile is made once, by whoever asks first.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(static () =>
+    {
+        SoundBank.Prepare();
+        ChapterKit.PrepareCalls(ChapterTable.Chapters);
+    });
 
     /// <summary>Fills the build list (the desktop calls this at start-up).</summary>
     public static void Register()

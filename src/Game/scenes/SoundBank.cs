@@ -19,12 +19,40 @@ internal static class SoundBank
     private static AudioClip? _flirty;
     private static AudioClip? _action;
 
-    // Each loop is one pass of its four-bar progression, so it repeats without a seam.
-    public static AudioClip Cool => _cool ??= ClipFactory.MusicLoop("Music cool", 0, FourBars(84f), 7);
+    // Each loop is one pass of its four-bar progression, so it repeats without a seam. They take a
+    // while to make, so a worker may make them ahead (Prepare); whoever asks meanwhile waits for it.
+    public static AudioClip Cool
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _cool ??= ClipFactory.MusicLoop("Music cool", 0, FourBars(84f), 7);
+            }
+        }
+    }
 
-    public static AudioClip Flirty => _flirty ??= ClipFactory.MusicLoop("Music flirty", 1, FourBars(100f), 8);
+    public static AudioClip Flirty
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _flirty ??= ClipFactory.MusicLoop("Music flirty", 1, FourBars(100f), 8);
+            }
+        }
+    }
 
-    public static AudioClip InAction => _action ??= ClipFactory.MusicLoop("Music in action", 2, FourBars(140f), 9);
+    public static AudioClip InAction
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _action ??= ClipFactory.MusicLoop("Music in action", 2, FourBars(140f), 9);
+            }
+        }
+    }
 
     public static AudioClip Click { get; } = ClipFactory.Tone("Click", 1250f, 0.05f, 0.35f);
 
@@ -65,6 +93,26 @@ internal static class SoundBank
 
             return clip;
         }
+    }
+
+    /// <summary>Voice lines made so far in this program run.</summary>
+    public static int VoiceCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Voices.Count;
+            }
+        }
+    }
+
+    /// <summary>Makes the music loops now (on the caller's thread) unless they are made already.</summary>
+    public static void Prepare()
+    {
+        _ = Cool;
+        _ = Flirty;
+        _ = InAction;
     }
 
     private static float FourBars(float beatsPerMinute) => 16f * 60f / beatsPerMinute;

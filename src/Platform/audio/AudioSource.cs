@@ -1,4 +1,6 @@
+using System.Numerics;
 using Duskport.Platform.Core;
+using Duskport.Platform.Render;
 
 namespace Duskport.Platform.Audio;
 
@@ -6,6 +8,8 @@ namespace Duskport.Platform.Audio;
 /// Plays clips from its object. With <see cref="PlayOnEnable"/> it plays while its object is active
 /// and it is enabled (music objects, the phone's ring); one-shots play over whatever it plays.
 /// Playback runs on real time, so a line already started keeps playing while the game is paused.
+/// A spatial one-shot is as loud as its distance from the listening camera allows: footsteps across
+/// the district are not heard over a scream in front of the player.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -29,6 +33,12 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>0 for sounds heard the same everywhere, 1 for sounds that fade with distance from the camera.</summary>
     public float SpatialBlend;
+
+    /// <summary>Within this distance of the listener a spatial one-shot plays at full volume, metres.</summary>
+    public float MinDistance = 5f;
+
+    /// <summary>Beyond this distance a spatial one-shot is out of earshot, metres.</summary>
+    public float MaxDistance = 60f;
 
     public float Volume
     {
@@ -113,7 +123,52 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        Audio.Backend.Play(clip, Audio.Mix(_volume * volumeScale, Category), false, Category);
+        Audio.Backend.Play(clip, Audio.Mix(_volume * volumeScale * Audibility(), Category), false, Category);
+    }
+
+    /// <summary>
+    /// How much of a sound made here reaches the listener, the world camera the player looks through:
+    /// 1 within <see cref="MinDistance"/>, falling off with distance to nothing at <see cref="MaxDistance"/>,
+    /// blended by <see cref="SpatialBlend"/>. With no world camera everything is heard in full.
+    /// </summary>
+    public float Audibility()
+    {
+        Camera? ear = SpatialBlend > 0f ? Listener() : null;
+        if (ear is null)
+        {
+            return 1f;
+        }
+
+        float d = Vector3.Distance(ear.Transform.Position, Transform.Position);
+        float reach = MathF.Max(MaxDistance, MinDistance + 0.01f);
+        float heard = d <= MinDistance ? 1f
+            : d >= reach ? 0f
+            : MinDistance / d * (1f - ((d - MinDistance) / (reach - MinDistance)));
+        return 1f - (Math.Clamp(SpatialBlend, 0f, 1f) * (1f - heard));
+    }
+
+    // The main camera if one is live, else the first perspective camera on the screen (never a map's).
+    private static Camera? Listener()
+    {
+        IReadOnlyList<Camera> live = Camera.AllLive;
+        Camera? first = null;
+        for (int i = 0; i < live.Count; i++)
+        {
+            Camera c = live[i];
+            if (c.Orthographic || c.TargetDisplay != 0)
+            {
+                continue;
+            }
+
+            if (c.CompareTag(Camera.MainCameraTag))
+            {
+                return c;
+            }
+
+            first ??= c;
+        }
+
+        return first;
     }
 
     protected override void OnEnable()

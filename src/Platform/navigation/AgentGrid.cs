@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 
 namespace Duskport.Platform.Navigation;
@@ -8,17 +9,15 @@ namespace Duskport.Platform.Navigation;
 /// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
 /// question of each frame; an agent that moves itself updates its bucket at once, and the search
 /// reaches half a metre further than asked for anything else that moved an agent since. Neighbours come
-/// back in registration order, the order a walk over every agent would meet them in.
+/// back in registration order, the order a walk over every agent would meet them in, each with the
+/// position it was found at.
 /// </summary>
 internal sealed class AgentGrid
 {
-    private const float CellSize = 2f;
+    private const float CellSize = 4f;
 
     /// <summary>How far an agent may have been moved by other code since the rebuild and still be found.</summary>
     private const float Slack = 0.5f;
-
-    // Made once: sorting through a comparer object would wrap it in a new delegate on every call.
-    private static readonly Comparison<NavigationAgent> ByRegistration = CompareOrder;
 
     /// <summary>Buckets the cells hash into; far cells may share one (the distance cut sorts them out).</summary>
     private const int BucketCount = 4096;
@@ -34,7 +33,7 @@ internal sealed class AgentGrid
     public float MaxRadius => _maxRadius;
 
     /// <summary>Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie within <paramref name="range"/> of a point.</summary>
-    public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<NavigationAgent> into)
+    public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
     {
         into.Clear();
         _gather++;
@@ -72,19 +71,35 @@ internal sealed class AgentGrid
                     float dz = p.Z - at.Z;
                     if ((dx * dx) + (dz * dz) <= reach * reach)
                     {
-                        into.Add(other);
+                        into.Add(new AgentNeighbour { Agent = other, Position = p });
                     }
                 }
             }
         }
 
-        if (into.Count > 1)
-        {
-            into.Sort(ByRegistration);
-        }
+        SortByRegistration(CollectionsMarshal.AsSpan(into));
     }
 
-    private static int CompareOrder(NavigationAgent a, NavigationAgent b) => a._order.CompareTo(b._order);
+    /// <summary>
+    /// Insertion sort by registration order: each bucket is mostly in that order already (it is filled
+    /// in it), and a comparison delegate would cost a call per step.
+    /// </summary>
+    private static void SortByRegistration(Span<AgentNeighbour> agents)
+    {
+        for (int i = 1; i < agents.Length; i++)
+        {
+            AgentNeighbour agent = agents[i];
+            long order = agent.Agent._order;
+            int k = i;
+            while (k > 0 && agents[k - 1].Agent._order > order)
+            {
+                agents[k] = agents[k - 1];
+                k--;
+            }
+
+            agents[k] = agent;
+        }
+    }
 
     /// <summary>An agent joined: it is bucketed now if the grid is current.</summary>
     public void Add(NavigationAgent agent)

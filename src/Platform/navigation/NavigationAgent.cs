@@ -235,7 +235,7 @@ public sealed class NavigationAgent : Behaviour
         // it takes is at most a frame's walk.
         float reach = MathF.Max(0.5f, _speed * 1.5f);
         float range = (2f * (Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius))) + reach + (_speed * dt);
-        List<NavigationAgent> near = nav.NearbyScratch;
+        List<AgentNeighbour> near = nav.NearbyScratch;
         nav.Neighbours.Gather(nav.Agents, this, position, range, near);
         if (heading != Vector3.Zero && _speed > 0f)
         {
@@ -339,7 +339,7 @@ public sealed class NavigationAgent : Behaviour
     // Steps sideways out of the way of agents ahead that this one would otherwise walk into. The side
     // is chosen once per encounter (away from the other, or to the right when dead ahead) and kept until
     // the way is clear, so two agents never dither left and right in front of each other.
-    private Vector3 Avoidance(List<NavigationAgent> agents, WalkGrid grid, Vector3 position, Vector3 heading, float reach, float dt)
+    private Vector3 Avoidance(List<AgentNeighbour> agents, WalkGrid grid, Vector3 position, Vector3 heading, float reach, float dt)
     {
         var right = new Vector3(heading.Z, 0f, -heading.X);
         float push = 0f;
@@ -347,12 +347,12 @@ public sealed class NavigationAgent : Behaviour
         float nearestLateral = 0f;
         for (int i = 0; i < agents.Count; i++)
         {
-            var other = agents[i];
+            var other = agents[i].Agent;
             if (ReferenceEquals(other, this))
             {
                 continue;
             }
-            var p = other.Transform.Position;
+            var p = agents[i].Position;
             var offset = new Vector3(p.X - position.X, 0f, p.Z - position.Z);
             float sum = Radius + other.Radius;
             float ahead = Vector3.Dot(offset, heading);
@@ -383,17 +383,17 @@ public sealed class NavigationAgent : Behaviour
 
     // Pushes the agent out of any agent it overlaps, keeping to walkable ground. Reports when the one
     // it ran into is standing still on this agent's goal.
-    private Vector3 Separate(List<NavigationAgent> agents, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
+    private Vector3 Separate(List<AgentNeighbour> agents, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
     {
         blockedAtGoal = false;
         for (int i = 0; i < agents.Count; i++)
         {
-            var other = agents[i];
+            var other = agents[i].Agent;
             if (ReferenceEquals(other, this))
             {
                 continue;
             }
-            var p = other.Transform.Position;
+            var p = agents[i].Position;
             var offset = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
             float sum = Radius + other.Radius;
             float distance = offset.Length();

@@ -50,20 +50,26 @@ public abstract class Collider : Behaviour
 
     internal Quaternion _triggerRotation = Quaternion.Identity;
 
-    /// <summary>A static trigger's box and sphere as last worked out, and the shape and pose they were worked out for.</summary>
-    internal RigidBodyShape? _boxShape;
+    /// <summary>The trigger pass that last saw this shape (-1: none, or rebuilt since), and the layer and pose it saw.</summary>
+    internal int _scanStamp = -1;
 
-    internal Vector3 _boxPosition;
+    internal int _scanLayer;
 
-    internal Quaternion _boxRotation;
+    internal Vector3 _scanPosition;
 
-    internal JBoundingBox _box;
+    internal Quaternion _scanRotation;
 
-    internal bool _boxIsSphere;
+    /// <summary>
+    /// A trigger on a body: its run of static neighbours in the world's arena, the box they were
+    /// gathered for, and the static-collider version they were gathered at (-1: gather again).
+    /// </summary>
+    internal int _nearStart;
 
-    internal Vector3 _boxCentre;
+    internal int _nearCount;
 
-    internal float _boxRadius;
+    internal Jitter2.LinearMath.JBoundingBox _nearReach;
+
+    internal int _nearVersion = -1;
 
     internal int _staticSlot = -1;
 

@@ -42,16 +42,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Stack<TriggerPair> _pairPool = new();
     private readonly Collision _collision = new();
     private readonly uint[] _layerCollides = CreateFullMatrix();
-    private readonly List<TriggerBox> _triggerBoxes = [];
-    private readonly List<int> _triggerOrder = [];
-    private readonly List<JBoundingBox> _bodyBoxes = [];
     private readonly Stack<JBody> _spareBodies = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private double _physicsClock;
-    private float _bodyBoxWidth;
     private int _nextColliderId;
     private int _scanStamp;
     private float _lastDt = -1f;
@@ -430,12 +426,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             c._triggerPosition = t.Position;
             c._triggerRotation = t.Rotation;
+            StaticTriggersChanged();
             return;
         }
 
         JBody jb = c._jbody!;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
+        StaticsChanged();
     }
 
     /// <summary>A collider on a child object may move relative to its body (an animated limb).</summary>
@@ -457,6 +455,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         c._relPosition = position;
         c._relRotation = rotation;
+        c._scanStamp = -1; // moved on its body: the trigger pass tests its pairs again
         var shape = (ColliderOffsetShape)c._shape!;
         shape.Translation = position;
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
@@ -550,6 +549,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 jb = CreateBody(t.Position, t.Rotation, null);
                 jb.MotionType = MotionType.Static;
                 jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                StaticsChanged();
             }
 
             c._version = t.Version;
@@ -591,10 +591,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c._shape = shape;
         c._builtScale = scale;
         c._builtAsTrigger = trigger;
+        c._scanStamp = -1;
+        c._nearVersion = -1;
+        c._nearCount = 0;
+
         if (trigger)
         {
             c._triggerSlot = _triggers.Count;
             _triggers.Add(c);
+            if (rb is null)
+            {
+                StaticTriggersChanged();
+            }
         }
     }
 
@@ -619,6 +627,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 if (c._jbody is not null)
                 {
                     _world.Remove(c._jbody);
+                    StaticsChanged();
                 }
             }
             else if (c._jbody is not null)
@@ -687,6 +696,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (c._triggerSlot >= 0)
         {
             RemoveAt(_triggers, c._triggerSlot, static (x, s) => x._triggerSlot = s);
+            if (c._body is null)
+            {
+                StaticTriggersChanged();
+            }
         }
 
         c._staticSlot = -1;
@@ -826,6 +839,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _layerCollides[b] |= 1u << a;
         }
 
+        _layerVersion++;
         _anyIgnoredLayers = false;
         for (int i = 0; i < _layerCollides.Length; i++)
         {

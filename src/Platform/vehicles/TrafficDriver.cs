@@ -68,6 +68,10 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
 
     private AIVehicle? _ai;
 
+    private SceneObject? _boarder;
+
+    private DriveVehicle? _boarderDrive;
+
     // The nearest thing ahead is a traffic car waiting its turn, not something in the way.
     private bool _queued;
 
@@ -149,6 +153,19 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
         Vector3 aim = AlongLane(pos, tp, np, reach);
         Vector3 aimWay = Flat(aim - pos);
 
+        // Someone getting in at the door: stand still until they are seated (the player drives it then).
+        if (PlayerBoarding())
+        {
+            input.Throttle = 0f;
+            input.Brake = 1f;
+            input.HandBrake = speed < 0.5f;
+            Hold = TrafficHold.Boarding;
+            WantedSpeed = 0f;
+            _stuck = 0f;
+            _held = 0f;
+            return;
+        }
+
         if (_backing > 0f)
         {
             _backing -= dt;
@@ -205,6 +222,25 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
             _held = 0f;
             _backing = BackingTime;
         }
+    }
+
+    // True while the player's character is walking in to this vehicle.
+    private bool PlayerBoarding()
+    {
+        TrafficManager? manager = TrafficManager.Instance;
+        SceneObject? player = manager != null ? manager.PlayerObject : null;
+        if (player == null || player == Owner)
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(player, _boarder))
+        {
+            _boarder = player;
+            _boarderDrive = player.GetComponent<DriveVehicle>();
+        }
+
+        return _boarderDrive != null && _boarderDrive.Progress == DriveStage.GettingIn && ReferenceEquals(_boarderDrive.Vehicle, _ai);
     }
 
     private void Limit(ref float want, float limit, TrafficHold why)

@@ -10,4 +10,7 @@ public enum TrafficHold
     GiveWay,
     Backing,
     NoLane,
+
+    /// <summary>The player is climbing in: it stands still for them.</summary>
+    Boarding,
 }

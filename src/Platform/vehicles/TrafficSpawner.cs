@@ -10,7 +10,8 @@ namespace Duskport.Platform.Vehicles;
 /// its limits, it puts one more at a walking-path point or a lane node in a ring around the player:
 /// at least a street away, not too far, out of sight of every world camera and clear of any body.
 /// It counts each one it makes into the traffic manager; the clean-up on each spawned object counts
-/// it out again.
+/// it out again. When the player first appears it fills the streets round them at once, in view too,
+/// so the game opens on a living street rather than one that fills up while the player watches.
 /// </summary>
 public sealed class TrafficSpawner : Behaviour
 {
@@ -18,7 +19,15 @@ public sealed class TrafficSpawner : Behaviour
 
     private readonly List<Collider> _hits = [];
 
+    private readonly List<Transform> _candidates = [];
+
+    private readonly List<Transform> _inView = [];
+
+    private readonly List<Vector3> _placed = [];
+
     private float _next;
+
+    private bool _filled;
 
     public int MaxPedestrians = 50;
     public int MaxVehicles = 16;
@@ -49,12 +58,30 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>No vehicle starts nearer than this to a traffic car, metres.</summary>
     public float VehicleSpacing = 24f;
 
+    /// <summary>People and vehicles put round the player at once when the player first appears.</summary>
+    public int StartPedestrians = 28;
+
+    public int StartVehicles = 7;
+
+    /// <summary>Nearest the first people may stand to the player, and the first cars: clear of the player's own body.</summary>
+    public float StartPedestrianDistance = 4f;
+
+    public float StartVehicleDistance = 12f;
+
+    /// <summary>Farthest the first people and cars may be: the streets the player sees from where they stand.</summary>
+    public float StartMaxDistance = 55f;
+
+    /// <summary>People who start together keep at least this far apart.</summary>
+    public float StartPedestrianSpacing = 2.5f;
+
     /// <summary>Pedestrians and vehicles made so far.</summary>
     public int SpawnedPedestrians { get; private set; }
 
     public int SpawnedVehicles { get; private set; }
 
-    protected override void OnUpdate()
+    // After the frame's updates and timed sequences: the streets fill on the very frame the player is
+    // placed, before it is drawn.
+    protected override void OnLateUpdate()
     {
         TrafficManager? manager = TrafficManager.Instance;
         if (Cast == null || manager == null || manager.PlayerObject == null || GameTime.Time < _next)
@@ -64,6 +91,13 @@ public sealed class TrafficSpawner : Behaviour
 
         _next = GameTime.Time + Interval;
         Vector3 player = manager.PlayerObject.Transform.Position;
+        if (!_filled)
+        {
+            _filled = true;
+            FillAround(manager, player);
+            return;
+        }
+
         if (manager.LivePedestrians < MaxPedestrians && TryPick(PedestrianSpots, player, vehicle: false, out Transform? spot)
             && Cast.SpawnPedestrian(spot!) != null)
         {
@@ -89,19 +123,31 @@ public sealed class TrafficSpawner : Behaviour
             return false;
         }
 
-        Vector3 half = vehicle ? VehicleClearance : new Vector3(PedestrianClearance, 1f, PedestrianClearance);
+        return !InView(spot, vehicle) && IsClear(spot, vehicle);
+    }
+
+    /// <summary>Whether someone or something brought in at the spot could be seen by a world camera now.</summary>
+    public bool InView(Transform spot, bool vehicle)
+    {
+        Vector3 half = Clearance(vehicle);
+        Vector3 centre = spot.Position + new Vector3(0f, half.Y + 0.35f, 0f);
+        return Visibility.IsSeenByWorldCamera(new Bounds(centre, (half * 2f) + new Vector3(1f, 1f, 1f)), -1);
+    }
+
+    /// <summary>Whether a spot has room for one more: no body in the space it needs, for a car no traffic just ahead or behind, for a person not on a crossing.</summary>
+    public bool IsClear(Transform spot, bool vehicle)
+    {
+        Vector3 at = spot.Position;
+
+        // Nor where a car already on the lane would run into it before it gets going; and people step
+        // out from the pavement, never appear in the middle of a road, where a sleeper would block the traffic.
+        if (vehicle ? NearTraffic(at, VehicleSpacing) : PedestrianCrossing.At(at) != null)
+        {
+            return false;
+        }
+
+        Vector3 half = Clearance(vehicle);
         Vector3 centre = at + new Vector3(0f, half.Y + 0.35f, 0f);
-        if (Visibility.IsSeenByWorldCamera(new Bounds(centre, (half * 2f) + new Vector3(1f, 1f, 1f)), -1))
-        {
-            return false;
-        }
-
-        // Nor where a car already on the lane would run into it before it gets going.
-        if (vehicle && NearTraffic(at, VehicleSpacing))
-        {
-            return false;
-        }
-
         int count = vehicle
             ? PhysicsQueries.OverlapBox(centre, half, LaneRotation(spot), _hits)
             : PhysicsQueries.OverlapSphere(centre, PedestrianClearance, _hits);
@@ -121,6 +167,85 @@ public sealed class TrafficSpawner : Behaviour
         Vector3 way = next.Position - node.Position;
         way.Y = 0f;
         return way.LengthSquared() < 1e-6f ? node.Rotation : Rotations.LookRotation(Vector3.Normalize(way));
+    }
+
+    private Vector3 Clearance(bool vehicle) => vehicle ? VehicleClearance : new Vector3(PedestrianClearance, 1f, PedestrianClearance);
+
+    // The opening crowd: spots round the player, nearer than the ring, those in view first (what the
+    // player sees first should be alive) and each kind in random order; every one clear of any body and
+    // of the others placed with it, whose bodies the physics may not know until its next step.
+    private void FillAround(TrafficManager manager, Vector3 player)
+    {
+        int people = Fill(PedestrianSpots, player, StartPedestrianDistance, Math.Min(StartPedestrians, MaxPedestrians - manager.LivePedestrians), vehicle: false);
+        manager.LivePedestrians += people;
+        SpawnedPedestrians += people;
+        int cars = Fill(VehicleSpots, player, StartVehicleDistance, Math.Min(StartVehicles, MaxVehicles - manager.LiveVehicles), vehicle: true);
+        manager.LiveVehicles += cars;
+        SpawnedVehicles += cars;
+    }
+
+    private int Fill(List<Transform> spots, Vector3 player, float near, int wanted, bool vehicle)
+    {
+        _inView.Clear();
+        _candidates.Clear();
+        for (int i = 0; i < spots.Count; i++)
+        {
+            Transform s = spots[i];
+            float d = s != null ? Vector3.Distance(s.Position, player) : -1f;
+            if (d >= near && d <= StartMaxDistance)
+            {
+                (InView(s!, vehicle) ? _inView : _candidates).Add(s!);
+            }
+        }
+
+        int made = 0;
+        while (made < wanted && Cast != null && (Pick(_inView, vehicle, out Transform? spot) || Pick(_candidates, vehicle, out spot)))
+        {
+            if ((vehicle ? Cast.SpawnVehicle(spot!) : Cast.SpawnPedestrian(spot!)) != null)
+            {
+                _placed.Add(spot!.Position);
+                made++;
+            }
+        }
+
+        _placed.Clear();
+        _inView.Clear();
+        _candidates.Clear();
+        return made;
+    }
+
+    // Takes a random spot of the list that has room, dropping each one it looks at.
+    private bool Pick(List<Transform> list, bool vehicle, out Transform? spot)
+    {
+        spot = null;
+        float spacing = vehicle ? VehicleSpacing : StartPedestrianSpacing;
+        while (list.Count > 0)
+        {
+            int pick = GameRandom.Range(0, list.Count);
+            Transform s = list[pick];
+            list[pick] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (!NearAny(_placed, s.Position, spacing) && IsClear(s, vehicle))
+            {
+                spot = s;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool NearAny(List<Vector3> points, Vector3 at, float distance)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (Vector3.DistanceSquared(points[i], at) < distance * distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool NearTraffic(Vector3 at, float distance)

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Duskport.Game.Actors;
+using Duskport.Game.Scenes.Cast;
 using Duskport.Game.Shared;
 using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 using Duskport.Platform.Vehicles;
 
 namespace Duskport.Tests.EndToEnd;
@@ -55,6 +58,46 @@ public class StreetLifeTests
     }
 
     [Fact]
+    public void GameScene_OpensOnALivingStreet_PeopleAndCarsInViewFromTheFirstFrames()
+    {
+        using var session = new GameSceneSession();
+        session.Load();
+        Simulation sim = session.Sim;
+        // Checked on the very frame the character is placed: the one the player first sees.
+        Assert.True(sim.RunUntil(() => session.Game.activePlayer != null, 40f), "the character was never placed");
+
+        Vector3 player = session.Game.activePlayer!.Transform.Position;
+        var people = new List<CiviliansAI>();
+        EngineObject.FindObjectsOfType(people, includeInactive: true);
+        var hits = new List<Collider>();
+        int seen = 0;
+        foreach (CiviliansAI c in people)
+        {
+            Vector3 at = c.Transform.Position;
+            if (Vector3.Distance(at, player) < 40f && Visibility.IsSeenByWorldCamera(c.GetComponent<FigureMarker>()))
+            {
+                seen++;
+            }
+
+            // Nobody starts inside a wall, a bench, a car or another person.
+            Physics.OverlapSphere(at + new Vector3(0f, 0.9f, 0f), CivilianTemplates.Radius, hits);
+            foreach (Collider hit in hits)
+            {
+                Assert.True(hit.Owner == c.Owner, $"{c.Name} starts inside {hit.Owner.Name} at {at}");
+            }
+        }
+
+        int cars = 0;
+        foreach (TrafficDriver car in TrafficDriver.All)
+        {
+            cars += Vector3.Distance(car.Transform.Position, player) < 60f ? 1 : 0;
+        }
+
+        Assert.True(seen >= 4, $"only {seen} people in view at the start, {people.Count} in all");
+        Assert.True(cars >= 3, $"only {cars} cars near at the start");
+    }
+
+    [Fact]
     public void PunchedPasserBy_Screams_AndRunsOff()
     {
         using var session = new GameSceneSession();
@@ -75,6 +118,23 @@ public class StreetLifeTests
         Assert.True(sim.RunUntil(() => civilian.health < 100f, 2f), "the punch never landed");
         Assert.True(civilian.GetComponent<Duskport.Platform.Animation.AnimationController>()!.GetBool(AnimationNames.IsRun));
         Assert.Equal(1, sim.Audio.CountOf("Scream"));
+
+        // Heard loud and clear from right in front, over the footsteps of the walkers all round.
+        float scream = 0f;
+        float steps = 0f;
+        int stepCount = 0;
+        foreach (var played in sim.Audio.History)
+        {
+            scream = played.Clip.Name == "Scream" ? played.Volume : scream;
+            if (played.Clip == CivilianTemplates.LeftStep || played.Clip == CivilianTemplates.RightStep)
+            {
+                steps += played.Volume;
+                stepCount++;
+            }
+        }
+
+        Assert.True(scream > 0.8f, $"the scream played at {scream:F2}");
+        Assert.True(stepCount > 20 && steps / stepCount < 0.3f, $"{stepCount} footsteps at {steps / Math.Max(1, stepCount):F2} on average");
         sim.RunFor(1.5f);
         Assert.True(civilian.agent.Velocity.Length() > 2.5f, $"walking off at {civilian.agent.Velocity.Length():F1} m/s, ai {civilian.Enabled}, agent {civilian.agent.Enabled} stopped {civilian.agent.IsStopped} speed {civilian.agent.Speed} target {civilian.target?.Position}");
         Assert.False(civilian.isDead);

@@ -9,7 +9,8 @@ public sealed class TrafficPlayerFeed : Behaviour
 {
     public TrafficManager? Manager;
 
-    protected override void OnUpdate()
+    // Late, after the game manager's updates and sequences, so a character placed this frame is known this frame.
+    protected override void OnLateUpdate()
     {
         GameManager? game = GameManager.instance;
         if (Manager == null || game == null)

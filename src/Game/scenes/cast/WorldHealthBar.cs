@@ -28,7 +28,15 @@ public sealed class WorldHealthBar : Behaviour
 
     public Color FlashColor = Color.White;
 
+    // The view every bar turns to this frame, looked up once a frame for all of them.
+    private static World? _viewWorld;
+    private static int _viewFrame = -1;
+    private static Camera? _view;
+
     private float _last = float.NaN;
+    private Vector3 _shown = new(float.NaN, 0f, 0f);
+    private Quaternion _facing;
+    private int _facingVersion;
     private float _flashUntil = -1f;
     private Color _fillColor;
     private bool _flashing;
@@ -45,27 +53,52 @@ public sealed class WorldHealthBar : Behaviour
 
         Flash(Slider.Value);
         float k = Mathx.Clamp01(Slider.Normalized);
-        Fill.Visible = k > 0.001f;
-        Fill.Size = new Vector3(Width * k, Height, 0.02f);
-
-        // Anchored at the left end, so the bar shrinks towards it.
-        Fill.Offset = new Vector3(-Width * (1f - k) * 0.5f, 0f, -0.012f);
-        if (Back != null)
+        var shown = new Vector3(k, Width, Height);
+        if (shown != _shown)
         {
-            Back.Size = new Vector3(Width + 0.06f, Height + 0.06f, 0.015f);
+            _shown = shown;
+            Fill.Visible = k > 0.001f;
+            Fill.Size = new Vector3(Width * k, Height, 0.02f);
+
+            // Anchored at the left end, so the bar shrinks towards it.
+            Fill.Offset = new Vector3(-Width * (1f - k) * 0.5f, 0f, -0.012f);
+            if (Back != null)
+            {
+                Back.Size = new Vector3(Width + 0.06f, Height + 0.06f, 0.015f);
+            }
         }
 
-        Camera? view = Camera.Main;
+        Camera? view = CurrentView();
         if (view != null)
         {
             Vector3 toCamera = view.Transform.Position - Transform.Position;
             toCamera.Y = 0f;
             if (toCamera.LengthSquared() > 1e-4f)
             {
-                // The bar's front (its -Z side, where the fill sits) faces the camera.
-                Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(toCamera));
+                // The bar's front (its -Z side, where the fill sits) faces the camera. A bar turned
+                // that way already, under an enemy that has not moved or turned since, stays as it is.
+                Quaternion facing = Rotations.LookRotation(-Vector3.Normalize(toCamera));
+                if (facing != _facing || Transform.Version != _facingVersion)
+                {
+                    Transform.Rotation = facing;
+                    _facing = facing;
+                    _facingVersion = Transform.Version;
+                }
             }
         }
+    }
+
+    private static Camera? CurrentView()
+    {
+        World world = World.Current;
+        if (!ReferenceEquals(world, _viewWorld) || _viewFrame != GameTime.FrameCount)
+        {
+            _viewWorld = world;
+            _viewFrame = GameTime.FrameCount;
+            _view = Camera.Main;
+        }
+
+        return _view;
     }
 
     private void Flash(float value)

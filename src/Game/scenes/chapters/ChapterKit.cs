@@ -227,12 +227,28 @@ internal sealed class ChapterKit
         for (int i = 0; i < lines.Length; i++)
         {
             subtitles[i] = lines[i].Subtitle;
-            voice[i] = SoundBank.Voice("Chapter " + (index + 1) + " call line " + (i + 1), subtitles[i], lines[i].Speaker.Pitch, lines[i].Pause);
+            voice[i] = CallLine(index, i, lines[i]);
         }
 
         chapter.voiceOver = voice;
         chapter.subtitles = subtitles;
     }
+
+    /// <summary>Makes the voice of every chapter's call now (on the caller's thread), as <see cref="Call"/> will ask for it.</summary>
+    public static void PrepareCalls(IReadOnlyList<ChapterPlan> chapters)
+    {
+        for (int index = 0; index < chapters.Count; index++)
+        {
+            VoiceLine[] lines = chapters[index].Call;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                CallLine(index, i, lines[i]);
+            }
+        }
+    }
+
+    private static AudioClip CallLine(int index, int line, VoiceLine l) =>
+        SoundBank.Voice("Chapter " + (index + 1) + " call line " + (line + 1), l.Subtitle, l.Speaker.Pitch, l.Pause);
 
     /// <summary>The first guard post of an area (in the order the district lists them).</summary>
     public CoverPost Post(string area, int nth = 0)

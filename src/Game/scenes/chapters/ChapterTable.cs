@@ -153,23 +153,27 @@ internal static class ChapterTable
             ],
             [new("Docks", 0, Veteran), new("Docks", 1, Veteran)]),
 
-        // 9. The codes from the end of the pier to the north avenue, across the city under fire, and
-        //    a drop of elite robots at the north junction.
+        // 9. The codes from the end of the pier, where Rourke's gunmen watch the quay, to the north
+        //    avenue across the city under fire, then off the street. Once the player is at the wheel
+        //    for the drive the car keeps them to the end, so everything after it is a place to reach.
         new("The gauntlet", 2200,
             [
-                new(Lena, "Ines left the shutdown codes on the last boat, at the end of the pier."),
-                new(Marco, "Get them to the north avenue. Kessler has gunmen on the plaza and in the park: drive, don't stop."),
-                new(Kessler, "You are a long way from home, courier. Keep driving. My machines will meet you."),
+                new(Lena, "Ines left the shutdown codes on the last boat, at the end of the pier. Rourke's men are on the quay."),
+                new(Marco, "Get them to the north avenue. Kessler has gunmen on the plaza and in the park: drive, and don't stop."),
+                new(Kessler, "You are a long way from home, courier. Keep driving. My men will meet you."),
             ],
             [
                 ObjectivePlan.Of("The codes", "Pier end", "The shutdown codes are at the end of the pier. Get them.",
                     TargetPlan.PickPackage("Pier end")),
                 ObjectivePlan.Of("Across town", "North avenue", "Drive the codes to the north avenue. Don't stop under fire.",
                     TargetPlan.DropPackage("North avenue")),
-                ObjectivePlan.Of("Elite drop", "North junction", "Kessler's elite robots are dropping on the north junction. End them!",
-                    TargetPlan.Drop("North junction", 3, EliteRobot)),
+                ObjectivePlan.Of("Off the street", "Residential corner", "Kessler's men are on your tail. Get to Lena on the residential corner.",
+                    TargetPlan.SafePoint("Residential corner")),
             ],
-            [new("Plaza", 0, Veteran), new("Plaza", 1, Veteran), new("Park", 0, Veteran), new("Park", 1, Veteran)]),
+            [
+                new("Docks", 2, Veteran), new("Docks", 3, Veteran),
+                new("Plaza", 0, Marksman), new("Plaza", 1, Marksman), new("Park", 0, Marksman), new("Park", 1, Marksman),
+            ]),
 
         // 10. Kessler's courier runs with the last codes; then his last machines in the plaza. The
         //     game ends with this chapter.

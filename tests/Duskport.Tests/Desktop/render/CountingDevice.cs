@@ -37,6 +37,9 @@ internal sealed class CountingDevice : IRenderDevice
         Shapes2D = 0;
         UploadedTriangles = 0;
         InstancedTriangles = 0;
+        TargetViews = 0;
+        TargetsDrawn = 0;
+        Skies = 0;
     }
 
     public void EndFrame()
@@ -77,6 +80,11 @@ internal sealed class CountingDevice : IRenderDevice
     public void BeginView(in ViewSetup view)
     {
         Views++;
+        if (view.Target is not null)
+        {
+            TargetViews++;
+        }
+
         if (LogViews)
         {
             ViewLog.Add(view);
@@ -85,9 +93,37 @@ internal sealed class CountingDevice : IRenderDevice
 
     public void DrawBatch(GeometryBatch batch, bool transparent) => DrawCalls += batch.ChunkCount;
 
+    /// <summary>Skies painted since the frame began.</summary>
+    public int Skies { get; private set; }
+
+    public void DrawSky(in ViewSetup view) => Skies++;
+
     public void EndView()
     {
     }
+
+    /// <summary>Views drawn into a target since the frame began.</summary>
+    public int TargetViews { get; private set; }
+
+    /// <summary>Targets' pictures drawn on the screen since the frame began.</summary>
+    public int TargetsDrawn { get; private set; }
+
+    public bool EnsureTarget(RenderTarget target, int width, int height)
+    {
+        target.Handle = 0;
+        target.Width = width;
+        target.Height = height;
+        return true;
+    }
+
+    public void ReleaseTarget(RenderTarget target)
+    {
+        target.Handle = -1;
+        target.Width = 0;
+        target.Height = 0;
+    }
+
+    public void DrawTarget(RenderTarget target, float x, float y, float side, float turn) => TargetsDrawn++;
 
     public void FillRect(float x, float y, float width, float height, Rgba color) => Shapes2D++;
 

@@ -4,6 +4,7 @@ using Duskport.Desktop.Render;
 using Duskport.Desktop.Sandbox;
 using Duskport.Desktop.UI;
 using Duskport.Platform.Core;
+using Duskport.Platform.Overlay;
 using Duskport.Platform.Render;
 using Duskport.Platform.UI;
 
@@ -40,16 +41,23 @@ public sealed class SceneWalkTests
         }
 
         long drawn = 0;
+        int mapRedraws = 0;
         for (int i = 0; i < 60; i++)
         {
             world.Frame(Frame);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             drawn += GC.GetAllocatedBytesForCurrentThread() - before;
+            mapRedraws += device.TargetViews;
+
+            // The camera every frame, the minimap's picture shown every frame and drawn again now and then.
+            Assert.Equal(1 + device.TargetViews, device.Views);
+            Assert.Equal(1, device.TargetsDrawn);
         }
 
         Assert.Equal(0, drawn);
-        Assert.Equal(2, device.Views);
+        int due = (int)MathF.Round(60 * Frame / MinimapCache.RefreshSeconds);
+        Assert.InRange(mapRedraws, due - 1, due + 1);
         Assert.True(scene.FiguresLastFrame >= 8, "figures drawn: " + scene.FiguresLastFrame);
         Assert.True(device.TextRuns > 0 && device.Shapes2D > 0);
     }
@@ -73,6 +81,7 @@ public sealed class SceneWalkTests
         Assert.Equal(new Vector3(1f, 2f, 3f), device.ViewLog[0].Position);
         Assert.Equal(ClearMode.Sky, device.ViewLog[0].Clear);
         Assert.Equal(ClearMode.DepthOnly, device.ViewLog[1].Clear);
+        Assert.Equal(1, device.Skies);
         _ = back;
     }
 
@@ -119,6 +128,39 @@ public sealed class SceneWalkTests
         world.Frame(Frame);
         scene.Render(device, Frame);
         Assert.True(st.Speed <= speed, "a teleport must not read as speed");
+    }
+
+    [Fact]
+    public void Figures_AreLeftToTheMinimapsMarkers_WhenOnlyTheMinimapSeesThem()
+    {
+        World world = World.Create();
+        Camera eye = Cam("Eye", depth: 0f);
+        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        var player = new SceneObject("Player");
+        Minimap map = new SceneObject("Map").AddComponent<Minimap>();
+        map.PlayerTransform = player.Transform;
+        var behind = new SceneObject("Walker behind");
+        behind.Transform.Position = new Vector3(0f, 0f, -15f);
+        behind.AddComponent<FigureMarker>();
+        var device = new CountingDevice();
+        var scene = new SceneRenderer();
+        var overlay = new OverlayRenderer();
+        void Draw()
+        {
+            world.Frame(Frame);
+            device.BeginFrame();
+            overlay.PrepareMinimap(scene, device, Frame);
+            scene.Render(device, Frame);
+        }
+
+        Draw();
+        Assert.Equal(1, device.TargetViews);
+        Assert.Equal(0, scene.FiguresLastFrame);
+
+        behind.Transform.Position = new Vector3(0f, 0f, 15f);
+        Draw();
+        Assert.Equal(0, device.TargetViews);
+        Assert.Equal(1, scene.FiguresLastFrame);
     }
 
     private static Camera Cam(string name, float depth)

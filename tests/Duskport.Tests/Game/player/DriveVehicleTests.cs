@@ -38,6 +38,45 @@ public class DriveVehicleTests
     }
 
     [Fact]
+    public void GetIn_AtATrafficCarsDoor_StopsTheCarForTheCharacter_UntilTheyAreSeated()
+    {
+        using var scene = new VehicleScene();
+        TrafficDriver? moving = null;
+        Assert.True(scene.Sim.RunUntil(() =>
+        {
+            foreach (TrafficDriver d in TrafficDriver.All)
+            {
+                if (d.GetComponent<AIVehicle>()!.Speed > 20f && d.Hold == TrafficHold.None)
+                {
+                    moving = d;
+                    return true;
+                }
+            }
+
+            return false;
+        }, 30f), "no traffic car got going");
+        SceneObject car = moving!.Owner;
+        scene.StandAtDoor(car);
+        scene.Click(VehicleScene.Control.getInVehicle!);
+        Assert.Equal(DriveStage.GettingIn, scene.Drive.Progress);
+        Vector3 pressedAt = car.Transform.Position;
+
+        // It brakes at once and waits there for the character: no more than its stopping distance.
+        float travelled = 0f;
+        bool seated = scene.Sim.RunUntil(() =>
+        {
+            if (scene.Drive.Progress == DriveStage.GettingIn)
+            {
+                travelled = MathF.Max(travelled, Vector3.Distance(car.Transform.Position, pressedAt));
+            }
+
+            return VehicleScene.Game.activePlayer == car;
+        }, 8f);
+        Assert.True(seated, "the character never got in");
+        Assert.True(travelled < 2f, $"drove on {travelled:0.0} m with the character at its door");
+    }
+
+    [Fact]
     public void GetOut_StepsOutOnTheFarSide_WhenAWallBlocksTheDoor()
     {
         using var scene = new VehicleScene();

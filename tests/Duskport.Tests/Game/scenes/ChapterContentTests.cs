@@ -171,16 +171,31 @@ public sealed class ChapterContentTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // A car hides the get-out button from these objectives on, and it stays hidden to the chapter's
+    // end: everything from there must be a place a car can reach, never a fight on foot.
     [Theory]
-    [InlineData(2)]
-    [InlineData(8)]
-    public void DeliveryChapters_HaveAPointToReachAtObjective1_WhereTheCarKeepsTheGetOutButtonHidden(int index)
+    [InlineData(1, 0)]
+    [InlineData(5, 0)]
+    [InlineData(2, 1)]
+    [InlineData(8, 1)]
+    public void ChaptersThatKeepThePlayerAtTheWheel_AskOnlyForPlacesACarReaches_FromThatObjectiveOn(int index, int from)
     {
         using var sim = new Simulation();
         GameManager game = Load(sim);
-        SceneObject objective = Chapter(game, index).mainObjectives[1];
-        SceneObject point = objective.Transform.GetChild(0).Owner;
-        Assert.True(point.CompareTag(GameTags.DropPackage) || point.CompareTag(GameTags.PickPackage) || point.CompareTag(GameTags.SafeLocation));
+        SceneObject[] objectives = Chapter(game, index).mainObjectives;
+        Assert.True(objectives.Length > from);
+        for (int o = from; o < objectives.Length; o++)
+        {
+            Assert.Null(objectives[o].GetComponent<SpookyRunner>());
+            for (int t = 0; t < objectives[o].Transform.ChildCount; t++)
+            {
+                SceneObject target = objectives[o].Transform.GetChild(t).Owner;
+                Assert.True(
+                    target.CompareTag(GameTags.DropPackage) || target.CompareTag(GameTags.PickPackage) || target.CompareTag(GameTags.SafeLocation)
+                        || target.CompareTag(GameTags.PickPassenger) || target.CompareTag(GameTags.DropPassenger),
+                    $"chapter {index + 1}, {objectives[o].Name}: {target.Name} cannot be finished from the car");
+            }
+        }
     }
 
     [Fact]

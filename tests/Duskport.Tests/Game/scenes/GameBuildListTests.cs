@@ -1,4 +1,5 @@
 using Duskport.Game.Scenes;
+using Duskport.Game.Scenes.Chapters;
 using Duskport.Platform.Core;
 
 namespace Duskport.Tests.Game.Scenes;
@@ -20,5 +21,24 @@ public sealed class GameBuildListTests
         SceneBuildList.TryGet(4, out SceneBuildList.Entry play);
         SceneBuildList.TryGet(5, out SceneBuildList.Entry duzoredu);
         Assert.Equal(play.Builder, duzoredu.Builder);
+    }
+
+    [Fact]
+    public async Task PrepareInBackground_MakesEveryCallLineTheGameSceneAsksFor()
+    {
+        await GameBuildList.PrepareInBackground();
+        int made = SoundBank.VoiceCount;
+        int lines = 0;
+        foreach (ChapterPlan chapter in ChapterTable.Chapters)
+        {
+            lines += chapter.Call.Length;
+        }
+
+        using var sim = new Simulation();
+        GameBuildList.Register();
+        sim.LoadScene(GameBuildList.GamePlay);
+
+        Assert.True(made >= lines, made + " voices made for " + lines + " call lines");
+        Assert.Equal(made, SoundBank.VoiceCount);
     }
 }

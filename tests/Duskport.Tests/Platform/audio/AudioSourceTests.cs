@@ -1,5 +1,7 @@
+using System.Numerics;
 using Duskport.Platform.Audio;
 using Duskport.Platform.Core;
+using Duskport.Platform.Render;
 
 namespace Duskport.Tests.Platform.Audio;
 
@@ -50,5 +52,33 @@ public class AudioSourceTests
     {
         Assert.Equal(seconds, ClipFactory.Babble("line", seconds).Length, 2);
         Assert.Equal(seconds, ClipFactory.NoiseBurst("shot", seconds).Length, 2);
+    }
+
+    // The listener is the main camera at the origin; a map's camera right over the source does not count.
+    [Theory]
+    [InlineData(3f, 1f, 1f)]
+    [InlineData(10f, 1f, 0.4545f)]
+    [InlineData(59f, 1f, 0.0015f)]
+    [InlineData(70f, 1f, 0f)]
+    [InlineData(70f, 0f, 1f)]
+    [InlineData(70f, 0.5f, 0.5f)]
+    public void SpatialOneShot_FadesWithDistanceFromTheListener(float distance, float blend, float heard)
+    {
+        using var sim = new Simulation();
+        AudioSource? src = null;
+        sim.LoadFixture(_ =>
+        {
+            new SceneObject("Eye") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            var map = new SceneObject("Map camera");
+            map.Transform.Position = new Vector3(0f, 50f, distance);
+            map.AddComponent<Camera>().Orthographic = true;
+            var o = new SceneObject("Walker");
+            o.Transform.Position = new Vector3(0f, 0f, distance);
+            src = o.AddComponent<AudioSource>();
+            src.SpatialBlend = blend;
+        });
+        src!.Volume = 0.8f;
+        src.PlayOneShot(ClipFactory.NoiseBurst("step", 0.05f));
+        Assert.Equal(0.8f * heard, sim.Audio.History[^1].Volume, 0.002f);
     }
 }

@@ -34,7 +34,7 @@ public class TrafficSpawnerTests
         public SceneObject Player = null!;
     }
 
-    // A player at the origin with a camera looking north (+Z), and one walking-path spot at `at`.
+    // A player at the origin with a camera looking north (+Z), and one walking-path spot at `at`; no opening crowd.
     private static Rig Build(Simulation sim, Vector3 at)
     {
         var rig = new Rig();
@@ -54,6 +54,7 @@ public class TrafficSpawnerTests
             rig.Spawner.Cast = rig.Cast;
             rig.Spawner.PedestrianSpots.Add(rig.Spot);
             rig.Spawner.MaxPedestrians = 1;
+            rig.Spawner.StartPedestrians = 0;
         });
         return rig;
     }
@@ -93,5 +94,45 @@ public class TrafficSpawnerTests
         sim.RunFor(2f);
         Assert.Single(rig.Cast.People);
         Assert.Equal(1, rig.Manager.LivePedestrians);
+    }
+
+    [Fact]
+    public void FirstFrame_FillsTheStreetRoundThePlayer_InViewToo_ClearOfBodiesAndApart()
+    {
+        using var sim = new Simulation();
+
+        // A sidewalk straight ahead of the player's camera, a spot every metre from 1 m to 40 m out.
+        Rig rig = Build(sim, new Vector3(2f, 0f, 1f));
+        for (int z = 2; z <= 40; z++)
+        {
+            var spot = new SceneObject("Spot " + z);
+            spot.Transform.Position = new Vector3(2f, 0f, z);
+            rig.Spawner.PedestrianSpots.Add(spot.Transform);
+        }
+
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(2f, 1f, 10f);
+        crate.AddComponent<BoxCollider>();
+        rig.Spawner.MaxPedestrians = 12;
+        rig.Spawner.StartPedestrians = 8;
+        sim.Step();
+        sim.Step();
+
+        Assert.Equal(8, rig.Cast.People.Count);
+        Assert.Equal(8, rig.Manager.LivePedestrians);
+        for (int i = 0; i < rig.Cast.People.Count; i++)
+        {
+            Vector3 at = rig.Cast.People[i].Position;
+            Assert.True(at.Length() >= rig.Spawner.StartPedestrianDistance, $"one starts {at.Length():F1} m from the player");
+            Assert.NotInRange(at.Z, 9.5f, 10.5f);
+            for (int j = 0; j < i; j++)
+            {
+                Assert.True(Vector3.Distance(at, rig.Cast.People[j].Position) >= rig.Spawner.StartPedestrianSpacing, "two start on top of each other");
+            }
+        }
+
+        // After the opening crowd, newcomers keep to the ring out of view: none of these spots qualifies.
+        sim.RunFor(3f);
+        Assert.Equal(8, rig.Cast.People.Count);
     }
 }

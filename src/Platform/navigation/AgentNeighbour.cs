@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Duskport.Platform.Navigation;
+
+/// <summary>An agent found near another, with where it stood when it was found.</summary>
+internal struct AgentNeighbour
+{
+    public NavigationAgent Agent;
+    public Vector3 Position;
+}

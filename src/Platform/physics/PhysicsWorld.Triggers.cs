@@ -1,0 +1,502 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Duskport.Platform.Physics;
+
+// Triggers: what overlaps each trigger this step, diffed against the last step.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far past a trigger's box its list of static neighbours reaches, at the least.</summary>
+    private const float NeighbourMargin = 2f;
+
+    /// <summary>Triggers on bodies, filled every pass.</summary>
+    private readonly ShapeBuckets _triggerBuckets = new();
+
+    /// <summary>Triggers without a body: sorted again only when one of them is built, moved, taken out or changes layer.</summary>
+    private readonly ShapeBuckets _staticTriggerBuckets = new();
+
+    private readonly ShapeBuckets _solidBuckets = new();
+
+    /// <summary>The static neighbours of every trigger on a body.</summary>
+    private readonly NeighbourArena _neighbours = new();
+
+    /// <summary>Goes up whenever a static trigger is built, moved or taken out.</summary>
+    private int _staticTriggerVersion;
+
+    private int _sortedStaticTriggerVersion = -1;
+
+    /// <summary>The static triggers' entries say they moved (for the one pass after they were sorted again or the layers changed).</summary>
+    private bool _staticTriggersMarkedMoved;
+
+    /// <summary>Goes up whenever a static solid collider is built, moved or taken out.</summary>
+    private int _staticVersion;
+
+    /// <summary>Goes up whenever the layer matrix changes.</summary>
+    private int _layerVersion;
+
+    private int _scannedLayerVersion;
+
+    /// <summary>
+    /// Diffs what overlaps each trigger now against the last step. Trigger shapes are not in Jitter's
+    /// tree (they never push anything, so Jitter need not keep their pairs up to date as they move).
+    /// Triggers and the solid shapes on bodies are sorted into one list per layer, ordered along X
+    /// (the triggers on bodies and the solids every pass, the static triggers only when one changes),
+    /// so a trigger looks only at the layers it meets and there only at boxes that reach it. A trigger
+    /// on a body meets static solids through its static neighbours, gathered from Jitter's tree for a
+    /// box a little larger than its own; two static colliders never meet. Every pair comes up once,
+    /// its layers and boxes are compared before the exact shapes, and a pair whose two sides have not
+    /// moved, turned, changed shape or layer since the last step keeps its answer without a test.
+    /// </summary>
+    private void ScanTriggers()
+    {
+        int stamp = ++_scanStamp;
+        bool layersChanged = _scannedLayerVersion != _layerVersion;
+        _scannedLayerVersion = _layerVersion;
+        CollectTriggers(stamp, layersChanged);
+        CollectStaticTriggers(layersChanged);
+        CollectSolids(stamp, layersChanged);
+        uint triggerLayers = _triggerBuckets.Occupied;
+        while (triggerLayers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(triggerLayers);
+            triggerLayers &= triggerLayers - 1;
+            uint meets = _layerCollides[layer];
+            Span<ShapeBox> triggers = _triggerBuckets.Layer(layer);
+            for (int i = 0; i < triggers.Length; i++)
+            {
+                ref ShapeBox trigger = ref triggers[i];
+                TestStatics(in trigger, meets, stamp);
+                TestSolids(in trigger, meets, stamp);
+                TestTriggers(triggers, i, layer, meets, stamp);
+            }
+        }
+
+        // Static triggers against the shapes on bodies (the triggers on bodies met them above), from
+        // whichever side has fewer boxes.
+        if (_solidBuckets.Count < _staticTriggerBuckets.Count)
+        {
+            SolidsAgainstStaticTriggers(stamp);
+        }
+        else
+        {
+            StaticTriggersAgainstSolids(stamp);
+        }
+
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            TriggerPair pair = _pairs[i];
+            if (pair.Seen != stamp)
+            {
+                EndPair(pair, toA: true, toB: true);
+            }
+        }
+    }
+
+    /// <summary>Every trigger on a body: its pose and box this step, by layer.</summary>
+    private void CollectTriggers(int stamp, bool layersChanged)
+    {
+        _triggerBuckets.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            Collider c = _triggers[i];
+            if (c._jbody is not { } body)
+            {
+                if ((c.Owner.Layer & 31) != c._scanLayer)
+                {
+                    StaticTriggersChanged(); // a static trigger moved to another layer
+                }
+
+                continue;
+            }
+
+            var tb = new ShapeBox { Collider = c, Shape = c._shape!, Orientation = body.Orientation, Position = body.Position };
+            c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+            if (!IsFiniteBox(tb.Box))
+            {
+                continue; // a body gone to infinity touches nothing, and must not spoil the order
+            }
+
+            tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
+            int layer = c.Owner.Layer & 31;
+            tb.Moved = NoteScanned(c, in tb, layer, stamp, layersChanged);
+            _triggerBuckets.Add(layer, in tb);
+        }
+
+        _triggerBuckets.Sort();
+    }
+
+    /// <summary>
+    /// The static triggers by layer, sorted again only after one changed. Their entries count as moved
+    /// for the pass after that, or after the layer matrix changed, so their pairs are tested then.
+    /// </summary>
+    private void CollectStaticTriggers(bool layersChanged)
+    {
+        bool sorted = false;
+        if (_sortedStaticTriggerVersion != _staticTriggerVersion)
+        {
+            _sortedStaticTriggerVersion = _staticTriggerVersion;
+            sorted = true;
+            _staticTriggerBuckets.Clear();
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                Collider c = _triggers[i];
+                if (c._jbody is not null)
+                {
+                    continue;
+                }
+
+                int layer = c.Owner.Layer & 31;
+                c._scanLayer = layer;
+                var tb = new ShapeBox { Collider = c, Shape = c._shape!, Orientation = c._triggerRotation, Position = c._triggerPosition, Moved = true };
+                c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
+                if (!IsFiniteBox(tb.Box))
+                {
+                    continue;
+                }
+
+                tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
+                _staticTriggerBuckets.Add(layer, in tb);
+            }
+
+            _staticTriggerBuckets.Sort();
+            _staticTriggersMarkedMoved = true;
+        }
+
+        bool moved = sorted || layersChanged;
+        if (moved == _staticTriggersMarkedMoved)
+        {
+            return;
+        }
+
+        _staticTriggersMarkedMoved = moved;
+        uint layers = _staticTriggerBuckets.Occupied;
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            Span<ShapeBox> boxes = _staticTriggerBuckets.Layer(layer);
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                boxes[i].Moved = moved;
+            }
+        }
+    }
+
+    /// <summary>The box of every solid shape on a rigid body this step, by layer: what a trigger can meet besides static solids.</summary>
+    private void CollectSolids(int stamp, bool layersChanged)
+    {
+        _solidBuckets.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            JBody jb = rb._jbody!;
+            JQuaternion q = jb.Orientation;
+            JVector p = jb.Position;
+            List<Collider> colliders = rb._colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                Collider c = colliders[k];
+                if (c._builtAsTrigger || c._shape is not { } shape)
+                {
+                    continue;
+                }
+
+                var sb = new ShapeBox { Collider = c, Shape = shape, Orientation = q, Position = p };
+                shape.CalculateBoundingBox(in q, in p, out sb.Box);
+                if (!IsFiniteBox(sb.Box))
+                {
+                    continue;
+                }
+
+                int layer = c.Owner.Layer & 31;
+                sb.Moved = NoteScanned(c, in sb, layer, stamp, layersChanged);
+                _solidBuckets.Add(layer, in sb);
+            }
+        }
+
+        _solidBuckets.Sort();
+    }
+
+    /// <summary>Records the pose and layer this pass saw; true when they differ from the last pass's (or there was none).</summary>
+    private static bool NoteScanned(Collider c, in ShapeBox box, int layer, int stamp, bool layersChanged)
+    {
+        Vector3 position = box.Position;
+        Quaternion rotation = box.Orientation;
+        bool moved = layersChanged
+            || c._scanStamp != stamp - 1
+            || c._scanLayer != layer
+            || c._scanPosition != position
+            || c._scanRotation != rotation;
+        c._scanStamp = stamp;
+        c._scanLayer = layer;
+        c._scanPosition = position;
+        c._scanRotation = rotation;
+        return moved;
+    }
+
+    /// <summary>A trigger on a body against the static solids near it.</summary>
+    private void TestStatics(in ShapeBox trigger, uint meets, int stamp)
+    {
+        Collider c = trigger.Collider;
+        bool gathered = false;
+        if (c._nearVersion != _staticVersion || !Contains(in c._nearReach, in trigger.Box))
+        {
+            GatherStatics(c, in trigger.Box);
+            gathered = true;
+        }
+
+        // Known answers are about the shapes alone; the layers are asked only of a pair whose boxes meet.
+        bool unmoved = !trigger.Moved && !gathered;
+        Span<StaticNeighbour> entries = _neighbours.Of(c);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref StaticNeighbour e = ref entries[i];
+            bool known = unmoved && e.Known;
+            if (known ? !e.Touching : !Overlaps(in trigger.Box, in e.Box))
+            {
+                e.Known = true;
+                e.Touching = false;
+                continue;
+            }
+
+            if ((meets & (1u << (e.Collider.Owner.Layer & 31))) == 0)
+            {
+                e.Known = known; // not tested while its layer is ignored: an answer from before a move is void
+                continue;
+            }
+
+            if (!known)
+            {
+                e.Known = true;
+                e.Touching = ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+            }
+
+            if (e.Touching)
+            {
+                MarkOverlap(c, e.Collider, stamp);
+            }
+        }
+    }
+
+    /// <summary>Asks Jitter's tree for the static solids in a box a little larger than the trigger's.</summary>
+    private void GatherStatics(Collider trigger, in JBoundingBox box)
+    {
+        JVector size = box.Max - box.Min;
+        float margin = MathF.Max(NeighbourMargin, 0.1f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        var grow = new JVector(margin, margin, margin);
+        trigger._nearReach = new JBoundingBox(box.Min - grow, box.Max + grow);
+        trigger._nearVersion = _staticVersion;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in trigger._nearReach);
+        _neighbours.Begin(trigger, _candidates.Count, _triggers);
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not IColliderShape { Collider: { _body: null, _builtAsTrigger: false } other })
+            {
+                continue; // only static solids: shapes on bodies are met through the layer lists
+            }
+
+            var shape = (RigidBodyShape)_candidates[k];
+            JBody body = shape.RigidBody;
+            var e = new StaticNeighbour
+            {
+                Collider = other,
+                Shape = shape,
+                Orientation = body.Orientation,
+                Position = body.Position,
+            };
+            shape.CalculateBoundingBox(in e.Orientation, in e.Position, out e.Box);
+            _neighbours.Add(trigger, in e);
+        }
+
+        _candidates.Clear();
+    }
+
+    private void StaticTriggersAgainstSolids(int stamp)
+    {
+        uint staticLayers = _staticTriggerBuckets.Occupied;
+        while (staticLayers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(staticLayers);
+            staticLayers &= staticLayers - 1;
+            uint meets = _layerCollides[layer];
+            if ((meets & _solidBuckets.Occupied) == 0)
+            {
+                continue;
+            }
+
+            ReadOnlySpan<ShapeBox> triggers = _staticTriggerBuckets.Layer(layer);
+            for (int i = 0; i < triggers.Length; i++)
+            {
+                TestSolids(in triggers[i], meets, stamp);
+            }
+        }
+    }
+
+    private void SolidsAgainstStaticTriggers(int stamp)
+    {
+        uint solidLayers = _solidBuckets.Occupied;
+        while (solidLayers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(solidLayers);
+            solidLayers &= solidLayers - 1;
+            uint meets = _layerCollides[layer] & _staticTriggerBuckets.Occupied;
+            if (meets == 0)
+            {
+                continue;
+            }
+
+            ReadOnlySpan<ShapeBox> solids = _solidBuckets.Layer(layer);
+            for (int i = 0; i < solids.Length; i++)
+            {
+                ref readonly ShapeBox solid = ref solids[i];
+                uint layers = meets;
+                while (layers != 0)
+                {
+                    int other = BitOperations.TrailingZeroCount(layers);
+                    layers &= layers - 1;
+                    ReadOnlySpan<ShapeBox> triggers = _staticTriggerBuckets.Layer(other);
+                    for (int k = _staticTriggerBuckets.FirstReaching(other, solid.Box.Min.X); k < triggers.Length && triggers[k].Box.Min.X <= solid.Box.Max.X; k++)
+                    {
+                        ref readonly ShapeBox trigger = ref triggers[k];
+                        if (Overlaps(in trigger.Box, in solid.Box) && PairTouches(in trigger, in solid))
+                        {
+                            MarkOverlap(trigger.Collider, solid.Collider, stamp);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>A trigger against the solid shapes on bodies, layer by layer.</summary>
+    private void TestSolids(in ShapeBox trigger, uint meets, int stamp)
+    {
+        uint layers = meets & _solidBuckets.Occupied;
+        JBody? own = trigger.Collider._jbody;
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ReadOnlySpan<ShapeBox> solids = _solidBuckets.Layer(layer);
+            for (int k = _solidBuckets.FirstReaching(layer, trigger.Box.Min.X); k < solids.Length && solids[k].Box.Min.X <= trigger.Box.Max.X; k++)
+            {
+                ref readonly ShapeBox solid = ref solids[k];
+                if (!Overlaps(in trigger.Box, in solid.Box) || ReferenceEquals(solid.Collider._jbody, own))
+                {
+                    continue;
+                }
+
+                if (PairTouches(in trigger, in solid))
+                {
+                    MarkOverlap(trigger.Collider, solid.Collider, stamp);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A trigger on a body against the triggers on bodies after it in its own layer's list and in later
+    /// layers it meets, so every such pair comes up once, and against the static triggers it meets.
+    /// </summary>
+    private void TestTriggers(ReadOnlySpan<ShapeBox> sameLayer, int index, int layer, uint meets, int stamp)
+    {
+        ref readonly ShapeBox a = ref sameLayer[index];
+        if ((meets & (1u << layer)) != 0)
+        {
+            for (int k = index + 1; k < sameLayer.Length && sameLayer[k].Box.Min.X <= a.Box.Max.X; k++)
+            {
+                TestTriggerPair(in a, in sameLayer[k], stamp);
+            }
+        }
+
+        uint later = layer == 31 ? 0u : meets & (uint.MaxValue << (layer + 1));
+        TestTriggersIn(_triggerBuckets, later, in a, stamp);
+        TestTriggersIn(_staticTriggerBuckets, meets, in a, stamp);
+    }
+
+    private void TestTriggersIn(ShapeBuckets buckets, uint layers, in ShapeBox a, int stamp)
+    {
+        layers &= buckets.Occupied;
+        while (layers != 0)
+        {
+            int other = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ReadOnlySpan<ShapeBox> boxes = buckets.Layer(other);
+            for (int k = buckets.FirstReaching(other, a.Box.Min.X); k < boxes.Length && boxes[k].Box.Min.X <= a.Box.Max.X; k++)
+            {
+                TestTriggerPair(in a, in boxes[k], stamp);
+            }
+        }
+    }
+
+    private void TestTriggerPair(in ShapeBox ta, in ShapeBox tb, int stamp)
+    {
+        if (!Overlaps(in ta.Box, in tb.Box))
+        {
+            return;
+        }
+
+        Collider ca = ta.Collider;
+        Collider cb = tb.Collider;
+        if ((ca._body is null && cb._body is null) || (ca._body is not null && ReferenceEquals(ca._body, cb._body)))
+        {
+            return;
+        }
+
+        // The lower id is side A, as it always was.
+        bool aFirst = ca._id < cb._id;
+        ref readonly ShapeBox lo = ref aFirst ? ref ta : ref tb;
+        ref readonly ShapeBox hi = ref aFirst ? ref tb : ref ta;
+        if (PairTouches(in lo, in hi))
+        {
+            MarkOverlap(lo.Collider, hi.Collider, stamp);
+        }
+    }
+
+    /// <summary>
+    /// Whether two shapes touch: a pair whose sides are both where the last pass saw them keeps the
+    /// last answer (it is a pair now exactly when it was one); any other pair is tested.
+    /// </summary>
+    private bool PairTouches(in ShapeBox a, in ShapeBox b)
+        => !a.Moved && !b.Moved
+            ? _pairMap.ContainsKey(PairKey(a.Collider, b.Collider))
+            : ShapesTouch(in a, b.Shape, in b.Orientation, in b.Position);
+
+    /// <summary>The exact test, after the quick one for a sphere.</summary>
+    private static bool ShapesTouch(in ShapeBox a, RigidBodyShape other, in JQuaternion q, in JVector p)
+    {
+        int quick = a.IsSphere ? QuickOverlap.Test(a.Centre, a.Radius, other, in q, in p) : QuickOverlap.Undecided;
+        if (quick != QuickOverlap.Undecided)
+        {
+            return quick == QuickOverlap.Touching;
+        }
+
+        RigidBodyShape shape = a.Shape;
+        return NarrowPhase.Overlap(in shape, in other, in a.Orientation, in q, in a.Position, in p);
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static bool Contains(in JBoundingBox outer, in JBoundingBox inner)
+        => outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
+    private static bool IsFiniteBox(in JBoundingBox box)
+        => float.IsFinite(box.Min.X) && float.IsFinite(box.Max.X)
+        && float.IsFinite(box.Min.Y) && float.IsFinite(box.Max.Y)
+        && float.IsFinite(box.Min.Z) && float.IsFinite(box.Max.Z);
+
+    /// <summary>Static solids changed: every trigger's list of static neighbours is gathered again.</summary>
+    private void StaticsChanged() => _staticVersion++;
+
+    private void StaticTriggersChanged() => _staticTriggerVersion++;
+}

@@ -1,0 +1,18 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Duskport.Platform.Physics;
+
+/// <summary>A static solid shape near a trigger on a body, with whether the two touched when last tested.</summary>
+internal struct StaticNeighbour
+{
+    public Collider Collider;
+    public RigidBodyShape Shape;
+    public JQuaternion Orientation;
+    public JVector Position;
+    public JBoundingBox Box;
+
+    /// <summary>Touching holds the last test's answer.</summary>
+    public bool Known;
+    public bool Touching;
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Duskport.Game.Shared;
+using Duskport.Platform.Core;
+using Duskport.Platform.Physics;
+using static Duskport.Tests.Platform.Physics.PhysicsKit;
+using PhysicsApi = Duskport.Platform.Physics.Physics;
+
+namespace Duskport.Tests.Platform.Physics;
+
+/// <summary>
+/// The trigger pass keeps a pair's answer while neither side moves, and keeps a trigger's static
+/// neighbours between steps: every change that can turn the answer still has to be seen.
+/// </summary>
+public class TriggerStillnessTests
+{
+    public static TheoryData<string> Changes =>
+    [
+        "layers met again",
+        "object layer changed",
+        "static collider moved in",
+        "static collider added",
+        "trigger carried far",
+        "child trigger moved on its still body",
+        "trigger grown",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void StillTrigger_SeesWhatAChangeBringsIn_AndLetsItGo(string change)
+    {
+        using Simulation sim = NewSimulation();
+
+        // A kinematic sensor that never moves unless the case moves it, a still crate on a body and a
+        // static post, both outside it or on a layer it ignores at first.
+        SceneObject sensor = Box("sensor", Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: GameLayers.Robots);
+        sensor.AddComponent<RigidBody>().IsKinematic = true;
+        SceneObject crate = Box("crate", new Vector3(0.5f, 0, 0), Vector3.One, layer: GameLayers.Cash);
+        crate.AddComponent<RigidBody>().IsKinematic = true;
+        Vector3 postAt = change switch
+        {
+            "trigger grown" => new Vector3(0, 0, 6f),
+            "child trigger moved on its still body" => new Vector3(0, 2.5f, 0),
+            _ => new Vector3(40f, 0, 0),
+        };
+        SceneObject post = Box("post", postAt, Vector3.One);
+        PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
+        ContactLog log = Log(sensor);
+        SceneObject? eye = null;
+        if (change == "child trigger moved on its still body")
+        {
+            sensor.GetComponent<BoxCollider>()!.IsTrigger = false;
+            sensor.Layer = GameLayers.Default;
+            eye = Box("eye", new Vector3(0, 1.1f, 0), Vector3.One, trigger: true);
+            eye.Transform.SetParent(sensor.Transform, worldPositionStays: true);
+            log = Log(eye);
+        }
+
+        sim.Step(5);
+        Assert.Empty(log.Events);
+
+        string expected = Act(change, sensor, crate, post, eye, bringIn: true);
+        sim.Step(5);
+        Assert.Equal(["enter:" + expected], log.Events);
+
+        Act(change, sensor, crate, post, eye, bringIn: false);
+        sim.Step(5);
+        Assert.Equal(["enter:" + expected, "exit:" + expected], log.Events);
+    }
+
+    [Fact]
+    public void StillStaticTrigger_MeetsAStillBody_OnceItsLayerNoLongerIgnoresIt()
+    {
+        using Simulation sim = NewSimulation();
+        PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
+        SceneObject gate = Box("gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: GameLayers.Robots);
+        SceneObject crate = Box("crate", new Vector3(0.5f, 0, 0), Vector3.One, layer: GameLayers.Cash);
+        crate.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog log = Log(gate);
+        sim.Step(5);
+        Assert.Empty(log.Events);
+
+        gate.Layer = GameLayers.Default;
+        sim.Step(5);
+        gate.Layer = GameLayers.Robots;
+        sim.Step(5);
+        Assert.Equal(["enter:crate", "exit:crate"], log.Events);
+    }
+
+    [Fact]
+    public void TriggerThatMovedWhileAStaticsLayerWasIgnored_TestsItAgain_WhenTheLayerIsMetOnceMore()
+    {
+        using Simulation sim = NewSimulation();
+        PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash);
+
+        // The post sits off the sphere's corner: their boxes overlap from both places the sphere takes.
+        SceneObject post = Box("post", new Vector3(1.25f, 1.25f, 0), Vector3.One);
+        SceneObject sensor = Ball("sensor", new Vector3(0.3f, 0.3f, 0), radius: 1f, trigger: true);
+        sensor.Layer = GameLayers.Robots;
+        sensor.GetComponent<RigidBody>()!.IsKinematic = true;
+        ContactLog log = Log(sensor);
+        sim.Step(3);
+        post.Layer = GameLayers.Cash;
+        sim.Step(3);
+        sensor.Transform.Position = Vector3.Zero; // now clear of the post, while its layer is ignored
+        sim.Step(3);
+        post.Layer = GameLayers.Default;
+        sim.Step(3);
+
+        Assert.Equal(["enter:post", "exit:post"], log.Events);
+    }
+
+    /// <summary>Makes the change (or undoes it); returns the name of the collider it brings into the trigger.</summary>
+    private static string Act(string change, SceneObject sensor, SceneObject crate, SceneObject post, SceneObject? eye, bool bringIn)
+    {
+        switch (change)
+        {
+            case "layers met again":
+                PhysicsApi.IgnoreLayerCollision(GameLayers.Robots, GameLayers.Cash, ignore: !bringIn);
+                return crate.Name;
+            case "object layer changed":
+                crate.Layer = bringIn ? GameLayers.Default : GameLayers.Cash;
+                return crate.Name;
+            case "static collider moved in":
+                post.Transform.Position = bringIn ? new Vector3(1.2f, 0, 0) : new Vector3(40f, 0, 0);
+                return post.Name;
+            case "static collider added":
+                if (bringIn)
+                {
+                    Box("newcomer", new Vector3(0, 1.2f, 0), Vector3.One);
+                }
+                else
+                {
+                    SceneObject.Find("newcomer")!.SetActive(false);
+                }
+
+                return "newcomer";
+            case "trigger carried far":
+                sensor.Transform.Position = bringIn ? new Vector3(40.5f, 0, 0) : Vector3.Zero;
+                return post.Name;
+            case "child trigger moved on its still body":
+                eye!.Transform.LocalPosition = bringIn ? new Vector3(0, 2.1f, 0) : new Vector3(0, 1.1f, 0); // a short way: no new neighbour search
+                return post.Name;
+            case "trigger grown":
+                sensor.GetComponent<BoxCollider>()!.Size = bringIn ? new Vector3(12, 2, 12) : new Vector3(2, 2, 2);
+                return post.Name;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+    }
+}
