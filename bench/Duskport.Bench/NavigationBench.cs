@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
@@ -15,8 +16,8 @@ public static class NavigationBench
     {
         Console.WriteLine();
         Console.WriteLine("Navigation");
-        Console.WriteLine($"| {"case",-34} | {"n",5} | {"median µs",10} | {"p99 µs",9} | {"max µs",9} | {"expanded",9} | {"alloc B",8} |");
-        Console.WriteLine($"|{new string('-', 36)}|{new string('-', 7)}|{new string('-', 12)}|{new string('-', 11)}|{new string('-', 11)}|{new string('-', 11)}|{new string('-', 10)}|");
+        Console.WriteLine($"| {"case",-34} | {"n",5} | {"median µs",10} | {"p99 µs",9} | {"max µs",9} | {"expanded",9} | {"sight",7} | {"length m",9} | {"alloc B",8} |");
+        Console.WriteLine($"|{new string('-', 36)}|{new string('-', 7)}|{new string('-', 12)}|{new string('-', 11)}|{new string('-', 11)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 11)}|{new string('-', 10)}|");
 
         var small = SmallGrid();
         Queries_("64x64 walls, random pairs", small, RandomPairs(small, 1), Queries);
@@ -35,7 +36,7 @@ public static class NavigationBench
             unreachable[i] = (pairs[i].Item1, courtyard);
         }
         Queries_($"{city.Width}x{city.Height} city, goal walled in", city, unreachable, unreachable.Length);
-        Console.WriteLine($"| {"city grid build (ms)",-34} | {1,5} | {buildMs,10:0.0} | {"",9} | {"",9} | {"",9} | {"",8} |");
+        Console.WriteLine($"| {"city grid build (ms)",-34} | {1,5} | {buildMs,10:0.0} | {"",9} | {"",9} | {"",9} | {"",7} | {"",9} | {"",8} |");
         var labelling = new double[20];
         for (int i = 0; i < labelling.Length; i++)
         {
@@ -63,25 +64,40 @@ public static class NavigationBench
         }
         var times = new double[count];
         long expanded = 0;
+        long sight = 0;
+        int found = 0;
+        double length = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < count; i++)
         {
             var (from, to) = pairs[i % pairs.Length];
             long t0 = Stopwatch.GetTimestamp();
-            finder.FindPath(grid, from, to, path);
+            PathStatus status = finder.FindPath(grid, from, to, path);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             expanded += finder.LastExpansions;
+            sight += finder.LastSightCells;
+            if (status == PathStatus.Found)
+            {
+                found++;
+                for (int k = 1; k < path.Count; k++)
+                {
+                    length += Vector3.Distance(path[k - 1], path[k]);
+                }
+            }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Row(name, times, expanded / count, allocated);
+        Row(name, times, expanded / count, allocated, (sight / count).ToString(CultureInfo.InvariantCulture),
+            found > 0 ? (length / found).ToString("0.000", CultureInfo.InvariantCulture) : "");
     }
 
-    private static void Row(string name, double[] times, long expanded, long allocated)
+    // Expanded: cells the search stepped onto; sight: cells the smoothing walked for lines of sight;
+    // length: mean length of the paths found (the same queries give the same paths, run after run).
+    private static void Row(string name, double[] times, long expanded, long allocated, string sight = "", string length = "")
     {
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
-        Console.WriteLine($"| {name,-34} | {times.Length,5} | {median,10:0.0} | {p99,9:0.0} | {times[^1],9:0.0} | {expanded,9} | {allocated,8} |");
+        Console.WriteLine($"| {name,-34} | {times.Length,5} | {median,10:0.0} | {p99,9:0.0} | {times[^1],9:0.0} | {expanded,9} | {sight,7} | {length,9} | {allocated,8} |");
     }
 
     private static WalkGrid SmallGrid()

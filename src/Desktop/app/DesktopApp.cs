@@ -175,7 +175,7 @@ internal sealed class DesktopApp
         int exit = 0;
         while (!Raylib.WindowShouldClose() && !AppExit.Requested)
         {
-            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = (frame == 0 ? 1f / 60f : Raylib.GetFrameTime()) * _options.SlowMotion;
             stats.BeginFrame(frame);
             focused = Focus(world, focused, ref everFocused);
             input.Focused = focused;

@@ -24,6 +24,7 @@ internal sealed class DesktopOptions
                                 (Enter skips the story, T answers the call, Q draws the weapon)
                                 to play chapter N (1 to 10), fast-forwarding the waits for the
                                 call; N is saved as the chapter to play
+          --slow-motion P       debugging: run the world at P percent of real time (5 to 100)
           --help                show this text
         """;
 
@@ -51,6 +52,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Chapter index whose call is rung and answered by itself (debugging), or null.</summary>
     public int? AutoplayChapter { get; private set; }
+
+    /// <summary>The world's clock against the wall clock (1 is real time): a debugging aid for looking closely at play.</summary>
+    public float SlowMotion { get; private set; } = 1f;
 
     public bool Help { get; private set; }
 
@@ -101,6 +105,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--stats-frames":
                     o.StatsFrames = Number(args, ref i, o, 1, int.MaxValue) ?? 0;
+                    break;
+                case "--slow-motion":
+                    o.SlowMotion = (Number(args, ref i, o, 5, 100) ?? 100) / 100f;
                     break;
                 case "--autoplay-chapter":
                     o.AutoplayChapter = Number(args, ref i, o, 1, 10) - 1;

@@ -24,6 +24,13 @@ public abstract class Behaviour : Component
 
     internal bool _startQueued;
 
+    // Delayed calls: how many are pending, and the last name invoked with its method.
+    internal int _pendingCalls;
+
+    internal string? _invokeName;
+
+    internal DelayedCallRunner.NamedCall? _invokeCall;
+
     public bool Enabled
     {
         get => _enabled;

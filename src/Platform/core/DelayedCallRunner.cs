@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Duskport.Platform.Services;
 
 namespace Duskport.Platform.Core;
@@ -7,30 +8,39 @@ namespace Duskport.Platform.Core;
 /// <summary>
 /// Delayed calls by method name (Invoke, InvokeRepeating). The method is looked up once per type
 /// and name and kept as a delegate; calls wait on game time and run whatever the active state,
-/// until their behaviour is destroyed.
+/// until their behaviour is destroyed. Calls run in due order, and calls due together in the order
+/// they were put in. They wait in a four-way heap, or, while they arrive already in that order (the
+/// same delay again and again, a burst due next frame), in a queue beside it that costs nothing to keep.
 /// </summary>
 public sealed class DelayedCallRunner
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), NamedCall?> Methods = new();
     private static readonly ConcurrentDictionary<Type, NameCache> NameCaches = new();
 
     private readonly World _world;
 
-    // Kept in due order; equal due times keep the order they were scheduled in.
-    private readonly List<Entry> _entries = [];
-    private readonly List<Entry> _batch = [];
-    private readonly List<Entry> _held = [];
-    private readonly HashSet<long> _cancelled = [];
-    private long _nextId;
-    private bool _ticking;
+    // The heap and the in-order queue hold small nodes; what a call is lives in a slot they point at.
+    private Node[] _heap = new Node[64];
+    private int _count;
+    private Node[] _run = new Node[64];
+    private int _runHead;
+    private int _runCount;
+    private long _nextOrder;
+    private Call[] _slots = new Call[64];
+    private int[] _freeSlots = new int[64];
+    private int _freeCount;
+    private int _slotsUsed;
+
+    // Calls taken out while the due ones run that were scheduled this frame: they go back after.
+    private readonly List<Node> _held = [];
 
     internal DelayedCallRunner(World world) => _world = world;
 
-    public int Count => _entries.Count;
+    public int Count => _count + _runCount;
 
     internal void Schedule(Behaviour target, string methodName, float delay, float interval)
     {
-        Action<Behaviour>? call = Resolve(target.GetType(), methodName);
+        NamedCall? call = ReferenceEquals(target._invokeName, methodName) ? target._invokeCall : ResolveAndRemember(target, methodName);
         if (call is null)
         {
             Log.Error($"Invoke: {target.GetType().Name} has no method without arguments named \"{methodName}\".");
@@ -42,48 +52,100 @@ public sealed class DelayedCallRunner
             return;
         }
 
-        Insert(new Entry
-        {
-            Target = target,
-            Call = call,
-            MethodName = methodName,
-            Id = ++_nextId,
-            Due = GameTime.TimeValue + Math.Max(0f, delay),
-            Interval = interval,
-            NotBeforeFrame = GameTime.FrameCount + 1,
-        });
+        int slot = TakeSlot();
+        ref Call c = ref _slots[slot];
+        c.Target = target;
+        c.Method = call;
+        c.Interval = interval;
+        c.NotBeforeFrame = GameTime.FrameCount + 1;
+        target._pendingCalls++;
+        Push(GameTime.TimeValue + Math.Max(0f, delay), slot);
     }
 
     internal void Cancel(Behaviour target, string? methodName)
     {
-        if (_ticking)
+        if (target._pendingCalls == 0)
         {
-            // Calls of this frame's batch that are cancelled by an earlier call must not run.
-            for (int i = 0; i < _batch.Count; i++)
+            return;
+        }
+
+        RemoveWhere(target, methodName);
+    }
+
+    // Takes out the calls of a behaviour (of one name, or all), or with no behaviour the calls of
+    // destroyed ones; both stores keep their order.
+    private void RemoveWhere(Behaviour? target, string? methodName)
+    {
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            Node n = _heap[i];
+            if (!Drop(n.Slot, target, methodName))
             {
-                Entry b = _batch[i];
-                if (ReferenceEquals(b.Target, target) && (methodName is null || b.MethodName == methodName))
-                {
-                    _cancelled.Add(b.Id);
-                }
+                _heap[kept++] = n;
             }
         }
 
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        if (kept != _count)
         {
-            Entry e = _entries[i];
-            if (ReferenceEquals(e.Target, target) && (methodName is null || e.MethodName == methodName))
+            _count = kept;
+            for (int i = (_count - 2) >> 2; i >= 0; i--)
             {
-                _entries.RemoveAt(i);
+                SiftDown(i, _heap[i]);
             }
         }
+
+        int mask = _run.Length - 1;
+        int write = 0;
+        for (int i = 0; i < _runCount; i++)
+        {
+            Node n = _run[(_runHead + i) & mask];
+            if (!Drop(n.Slot, target, methodName))
+            {
+                _run[(_runHead + write++) & mask] = n;
+            }
+        }
+
+        _runCount = write;
+
+        write = 0;
+        for (int i = 0; i < _held.Count; i++)
+        {
+            if (!Drop(_held[i].Slot, target, methodName))
+            {
+                _held[write++] = _held[i];
+            }
+        }
+
+        _held.RemoveRange(write, _held.Count - write);
+    }
+
+    private bool Drop(int slot, Behaviour? target, string? methodName)
+    {
+        ref Call c = ref _slots[slot];
+        bool drop = target is null
+            ? c.Target.IsDestroyed
+            : ReferenceEquals(c.Target, target) && (methodName is null || c.Method.Name == methodName);
+        if (drop)
+        {
+            c.Target._pendingCalls--;
+            FreeSlot(slot);
+        }
+
+        return drop;
     }
 
     internal bool IsPending(Behaviour target, string methodName)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        if (target._pendingCalls == 0)
         {
-            if (ReferenceEquals(_entries[i].Target, target) && _entries[i].MethodName == methodName)
+            return false;
+        }
+
+        for (int i = 0; i < _slotsUsed; i++)
+        {
+            ref Call c = ref _slots[i];
+            if (ReferenceEquals(c.Target, target) && c.Method.Name == methodName)
             {
                 return true;
             }
@@ -93,120 +155,290 @@ public sealed class DelayedCallRunner
     }
 
     /// <summary>Drops the calls of destroyed behaviours (after a scene switch).</summary>
-    internal void Prune() => _entries.RemoveAll(static e => e.Target.IsDestroyed);
+    internal void Prune() => RemoveWhere(null, null);
 
-    internal void Clear() => _entries.Clear();
+    internal void Clear()
+    {
+        for (int i = 0; i < _slotsUsed; i++)
+        {
+            if (_slots[i].Target is { } target)
+            {
+                target._pendingCalls = 0;
+            }
+        }
 
-    /// <summary>Runs the calls that are due, each at most once per frame, in due order.</summary>
+        _count = 0;
+        _runCount = 0;
+        _held.Clear();
+        Array.Clear(_slots, 0, _slotsUsed);
+        _slotsUsed = 0;
+        _freeCount = 0;
+    }
+
+    /// <summary>
+    /// Runs the calls that are due, each at most once per frame, in due order: those due when the
+    /// frame's turn came, not the ones scheduled meanwhile (they wait for the next frame).
+    /// </summary>
     internal void Tick()
     {
         double now = GameTime.TimeValue + World.TimeEpsilon;
-        int frame = GameTime.FrameCount;
-        int prefix = 0;
-        while (prefix < _entries.Count && _entries[prefix].Due <= now)
-        {
-            prefix++;
-        }
-
-        if (prefix == 0)
-        {
-            return;
-        }
-
-        _batch.Clear();
-        _held.Clear();
-        for (int i = 0; i < prefix; i++)
-        {
-            Entry e = _entries[i];
-            if (e.NotBeforeFrame > frame)
-            {
-                _held.Add(e); // scheduled this frame: runs from the next one
-            }
-            else if (!e.Target.IsDestroyed)
-            {
-                _batch.Add(e);
-            }
-        }
-
-        _entries.RemoveRange(0, prefix);
-        for (int i = 0; i < _held.Count; i++)
-        {
-            Insert(_held[i]);
-        }
-
-        _ticking = true;
         try
         {
-            for (int i = 0; i < _batch.Count; i++)
-            {
-                Entry e = _batch[i];
-                if (_cancelled.Count > 0 && _cancelled.Contains(e.Id))
-                {
-                    continue;
-                }
-
-                if (e.Interval >= 0f)
-                {
-                    e.Due += e.Interval;
-                    e.NotBeforeFrame = frame + 1;
-                    Insert(e);
-                }
-
-                if (e.Target.IsDestroyed)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    e.Call(e.Target);
-                }
-                catch (Exception ex) when (ex is not ComponentException)
-                {
-                    _world.ReportError(e.Target, e.MethodName, ex);
-                }
-            }
+            RunDue(now, GameTime.FrameCount);
         }
         finally
         {
-            _ticking = false;
-            _cancelled.Clear();
-            _batch.Clear();
+            for (int i = 0; i < _held.Count; i++)
+            {
+                Push(_held[i].Due, _held[i].Slot);
+            }
+
+            _held.Clear();
         }
     }
 
-    private void Insert(Entry entry)
+    // The loop keeps clear of exception handling (each call is guarded on its own, out of line), so
+    // its locals stay in registers.
+    private void RunDue(double now, int frame)
     {
-        int lo = 0;
-        int hi = _entries.Count;
-        while (lo < hi)
+        while (true)
         {
-            int mid = (lo + hi) >> 1;
-            if (_entries[mid].Due <= entry.Due)
+            Node n;
+            if (_runCount > 0 && (_count == 0 || Before(_run[_runHead], _heap[0])))
             {
-                lo = mid + 1;
+                n = _run[_runHead];
+                if (n.Due > now)
+                {
+                    return;
+                }
+
+                _runHead = (_runHead + 1) & (_run.Length - 1);
+                _runCount--;
+            }
+            else if (_count > 0)
+            {
+                n = _heap[0];
+                if (n.Due > now)
+                {
+                    return;
+                }
+
+                Pop();
             }
             else
             {
-                hi = mid;
+                return;
             }
-        }
 
-        _entries.Insert(lo, entry);
+            ref Call c = ref _slots[n.Slot];
+            if (c.NotBeforeFrame > frame)
+            {
+                _held.Add(n); // scheduled this frame: runs from the next one
+                continue;
+            }
+
+            // Read out first: a call may take slots and grow the array.
+            Behaviour target = c.Target;
+            NamedCall method = c.Method;
+            if (c.Interval >= 0f && !target.IsDestroyed)
+            {
+                c.NotBeforeFrame = frame + 1;
+                Push(n.Due + c.Interval, n.Slot); // pending again before it runs
+            }
+            else
+            {
+                target._pendingCalls--;
+                FreeSlot(n.Slot);
+                if (target.IsDestroyed)
+                {
+                    continue;
+                }
+            }
+
+            Run(method, target);
+        }
     }
 
-    internal static Action<Behaviour>? Resolve(Type type, string name)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Run(NamedCall method, Behaviour target)
+    {
+        try
+        {
+            method.Call(target);
+        }
+        catch (Exception ex) when (ex is not ComponentException)
+        {
+            _world.ReportError(target, method.Name, ex);
+        }
+    }
+
+    // ---- slots ---------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int TakeSlot()
+    {
+        if (_freeCount > 0)
+        {
+            return _freeSlots[--_freeCount];
+        }
+
+        if (_slotsUsed == _slots.Length)
+        {
+            GrowSlots();
+        }
+
+        return _slotsUsed++;
+    }
+
+    private void GrowSlots()
+    {
+        Array.Resize(ref _slots, _slotsUsed * 2);
+        Array.Resize(ref _freeSlots, _slotsUsed * 2);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void FreeSlot(int slot)
+    {
+        _slots[slot] = default;
+        _freeSlots[_freeCount++] = slot;
+    }
+
+    // ---- the heap (four children a node, the earliest at the root) and the in-order queue ---
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Before(in Node a, in Node b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Push(double due, int slot)
+    {
+        var node = new Node { Due = due, Order = _nextOrder++, Slot = slot };
+        Node[] run = _run;
+        int count = _runCount;
+        if (count == 0 || due >= run[(_runHead + count - 1) & (run.Length - 1)].Due)
+        {
+            // Later than everything queued, and put in last: the queue stays in order.
+            if (count == run.Length)
+            {
+                run = GrowRun();
+            }
+
+            run[(_runHead + count) & (run.Length - 1)] = node;
+            _runCount = count + 1;
+            return;
+        }
+
+        PushOnHeap(node);
+    }
+
+    private Node[] GrowRun()
+    {
+        int mask = _run.Length - 1;
+        var grown = new Node[_run.Length * 2];
+        for (int i = 0; i < _runCount; i++)
+        {
+            grown[i] = _run[(_runHead + i) & mask];
+        }
+
+        _run = grown;
+        _runHead = 0;
+        return grown;
+    }
+
+    private void PushOnHeap(Node node)
+    {
+        if (_count == _heap.Length)
+        {
+            Array.Resize(ref _heap, _count * 2);
+        }
+
+        int hole = _count++;
+        while (hole > 0)
+        {
+            int parent = (hole - 1) >> 2;
+            if (!Before(node, _heap[parent]))
+            {
+                break;
+            }
+
+            _heap[hole] = _heap[parent];
+            hole = parent;
+        }
+
+        _heap[hole] = node;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Pop()
+    {
+        int last = --_count;
+        if (last > 0)
+        {
+            SiftDown(0, _heap[last]);
+        }
+    }
+
+    private void SiftDown(int hole, Node node)
+    {
+        Node[] heap = _heap;
+        int count = _count;
+        while (true)
+        {
+            int first = (hole << 2) + 1;
+            if (first >= count)
+            {
+                break;
+            }
+
+            int best = first;
+            int end = Math.Min(first + 4, count);
+            for (int c = first + 1; c < end; c++)
+            {
+                if (Before(heap[c], heap[best]))
+                {
+                    best = c;
+                }
+            }
+
+            if (!Before(heap[best], node))
+            {
+                break;
+            }
+
+            heap[hole] = heap[best];
+            hole = best;
+        }
+
+        heap[hole] = node;
+    }
+
+    // The last name a behaviour invoked is kept on it, matched by reference (names are nearly always
+    // the same literal, from nameof); any other name goes through the tables.
+    private static NamedCall? ResolveAndRemember(Behaviour target, string name)
+    {
+        NamedCall? call = ResolveNamed(target.GetType(), name);
+        if (call is not null)
+        {
+            target._invokeName = name;
+            target._invokeCall = call;
+        }
+
+        return call;
+    }
+
+    internal static Action<Behaviour>? Resolve(Type type, string name) => ResolveNamed(type, name)?.Call;
+
+    private static NamedCall? ResolveNamed(Type type, string name)
     {
         // Names are nearly always the same literal (nameof), so the last few of each type are checked
         // by reference before the shared table hashes the string.
         NameCache cache = NameCaches.GetOrAdd(type, static _ => new NameCache());
-        Action<Behaviour>? found = cache.Find(name);
+        NamedCall? found = cache.Find(name);
         if (found is not null)
         {
             return found;
         }
 
-        Action<Behaviour>? call = Methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+        NamedCall? call = Methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
         if (call is not null)
         {
             cache.Remember(name, call);
@@ -215,7 +447,7 @@ public sealed class DelayedCallRunner
         return call;
     }
 
-    private static Action<Behaviour>? Build(Type type, string name)
+    private static NamedCall? Build(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
@@ -225,7 +457,7 @@ public sealed class DelayedCallRunner
             {
                 MethodInfo make = typeof(DelayedCallRunner).GetMethod(nameof(MakeCaller), BindingFlags.NonPublic | BindingFlags.Static)!
                     .MakeGenericMethod(t);
-                return (Action<Behaviour>)make.Invoke(null, [m])!;
+                return new NamedCall((Action<Behaviour>)make.Invoke(null, [m])!, name);
             }
         }
 
@@ -244,10 +476,10 @@ public sealed class DelayedCallRunner
     {
         private const int Size = 8;
         private readonly string?[] _names = new string?[Size];
-        private readonly Action<Behaviour>?[] _calls = new Action<Behaviour>?[Size];
+        private readonly NamedCall?[] _calls = new NamedCall?[Size];
         private int _next;
 
-        public Action<Behaviour>? Find(string name)
+        public NamedCall? Find(string name)
         {
             lock (_names)
             {
@@ -263,7 +495,7 @@ public sealed class DelayedCallRunner
             return null;
         }
 
-        public void Remember(string name, Action<Behaviour> call)
+        public void Remember(string name, NamedCall call)
         {
             lock (_names)
             {
@@ -274,13 +506,24 @@ public sealed class DelayedCallRunner
         }
     }
 
-    private struct Entry
+    private struct Node
     {
-        public long Id;
-        public Behaviour Target;
-        public Action<Behaviour> Call;
-        public string MethodName;
         public double Due;
+        public long Order;
+        public int Slot;
+    }
+
+    /// <summary>A method found by name, and the name, shared by every call of it.</summary>
+    internal sealed class NamedCall(Action<Behaviour> call, string name)
+    {
+        public readonly Action<Behaviour> Call = call;
+        public readonly string Name = name;
+    }
+
+    private struct Call
+    {
+        public Behaviour Target;
+        public NamedCall Method;
         public float Interval;
         public int NotBeforeFrame;
     }

@@ -14,6 +14,10 @@ internal sealed class HookList
     // Arrays outgrown while a pass was walking them: that pass still reads them, so a removal must
     // reach them too. Emptied when the last pass ends.
     private readonly List<Behaviour?[]> _outgrown = [];
+
+    // Behaviours removed while a pass walked the list, by their place, so an error can still name one
+    // that removed itself before it threw. Emptied when the last pass ends.
+    private readonly List<(int Slot, Behaviour Behaviour)> _removedInPass = [];
     private int _holes;
     private int _walking;
 
@@ -62,6 +66,11 @@ internal sealed class HookList
             }
         }
 
+        if (_walking > 0)
+        {
+            _removedInPass.Add((slot, b));
+        }
+
         slot = -1;
         _holes++;
         if (_walking == 0)
@@ -93,37 +102,25 @@ internal sealed class HookList
     public void Run<TInvoker>(World world, string hookName)
         where TInvoker : struct, IHookInvoker
     {
-        TInvoker call = default;
         _walking++;
         try
         {
             // The array and count as the pass began: behaviours added meanwhile wait for the next pass
             // (a resize copies into a new array, so this one still holds the first count entries), and
-            // one removed meanwhile reads as null in both. The exception guard sits outside the loop
-            // and the loop resumes after the behaviour that threw.
+            // one removed meanwhile reads as null in both. The walk resumes after a behaviour that threw.
             Behaviour?[] items = _items;
             int count = _count;
-            int i = 0;
-            while (i < count)
+            int at = 0;
+            while (at < count)
             {
-                Behaviour? b = null;
                 try
                 {
-                    for (; i < count; i++)
-                    {
-                        b = items[i];
-                        if (b is null || b._stage != LifecycleStage.Started || !b._live)
-                        {
-                            continue;
-                        }
-
-                        call.Invoke(b);
-                    }
+                    Walk<TInvoker>(items, count, ref at);
                 }
                 catch (Exception ex) when (ex is not ComponentException)
                 {
-                    world.ReportError(b!, hookName, ex);
-                    i++;
+                    world.ReportError(items[at] ?? RemovedDuringPass(at), hookName, ex);
+                    at++;
                 }
             }
         }
@@ -133,12 +130,48 @@ internal sealed class HookList
             if (_walking == 0)
             {
                 _outgrown.Clear();
+                _removedInPass.Clear();
                 if (_holes > 0)
                 {
                     Compact();
                 }
             }
         }
+    }
+
+    // The loop lives apart from the exception guard so its locals stay in registers; it only writes
+    // down the place of each call, for the guard to report the behaviour there and resume after it.
+    private static void Walk<TInvoker>(Behaviour?[] items, int count, ref int at)
+        where TInvoker : struct, IHookInvoker
+    {
+        TInvoker call = default;
+        for (int i = at; i < count; i++)
+        {
+            Behaviour? b = items[i];
+            if (b is null || b._stage != LifecycleStage.Started || !b._live)
+            {
+                continue;
+            }
+
+            at = i;
+            call.Invoke(b);
+        }
+
+        at = count;
+    }
+
+    // A behaviour that took itself off the list (disabled, deactivated) and then threw.
+    private Behaviour RemovedDuringPass(int slot)
+    {
+        for (int i = _removedInPass.Count - 1; i >= 0; i--)
+        {
+            if (_removedInPass[i].Slot == slot)
+            {
+                return _removedInPass[i].Behaviour;
+            }
+        }
+
+        throw new InvalidOperationException("A hook failed at an empty place of its list.");
     }
 
     /// <summary>Calls one hook of a behaviour.</summary>

@@ -179,7 +179,7 @@ public sealed partial class World
         }
 
         // 5. updates
-        _updates.Run<HookList.UpdateHook>(this, "OnUpdate");
+        RunUpdateHooks();
 
         // 6. sequences and delayed calls
         Sequences.Tick();
@@ -195,6 +195,9 @@ public sealed partial class World
         ProcessSceneSwitch();
         RunSystems(afterUpdate: false);
     }
+
+    /// <summary>The OnUpdate pass of a frame on its own (the bench times it against a plain loop).</summary>
+    internal void RunUpdateHooks() => _updates.Run<HookList.UpdateHook>(this, "OnUpdate");
 
     /// <summary>One pass of the modules in their declared order; one that is added or removed meanwhile is safe.</summary>
     private void RunSystems(bool afterUpdate)

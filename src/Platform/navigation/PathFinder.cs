@@ -53,6 +53,9 @@ public sealed class PathFinder
     /// <summary>Cells the last query stepped onto while searching.</summary>
     public int LastExpansions { get; private set; }
 
+    /// <summary>Cells the last query's smoothing walked (at most) to test lines of sight.</summary>
+    public int LastSightCells { get; private set; }
+
     /// <summary>
     /// Plans from <paramref name="start"/> to <paramref name="goal"/> and writes the corners into
     /// <paramref name="path"/>: first the start itself, last the goal (or the nearest walkable cell to
@@ -62,6 +65,7 @@ public sealed class PathFinder
     {
         path.Clear();
         LastExpansions = 0;
+        LastSightCells = 0;
         int snap = Math.Max(0, SnapRadius);
         if (!grid.TryFindNearestWalkable(start, snap, out int sx, out int sz))
         {
@@ -375,7 +379,7 @@ public sealed class PathFinder
         path.Add(from);
         var anchor = from;
         int i = 0;
-        if (!grid.HasLineOfSight(anchor, _points[0]))
+        if (!InSight(grid, anchor, _points[0]))
         {
             // Leave the start through its own cell's centre: from off centre, or from a start inside an
             // obstacle, the straight line to the next corner could clip a blocked cell.
@@ -392,7 +396,7 @@ public sealed class PathFinder
         while (i < points)
         {
             int j = i;
-            while (j + 1 < points && grid.HasLineOfSight(anchor, _points[j + 1]))
+            while (j + 1 < points && InSight(grid, anchor, _points[j + 1]))
             {
                 j++;
             }
@@ -400,6 +404,18 @@ public sealed class PathFinder
             anchor = _points[j];
             i = j + 1;
         }
+    }
+
+    // The corner test of the smoothing walk: each corner is kept as far along as the walker sees in a
+    // straight line, point by point. Where the box of ground round a line holds no obstacle (open
+    // ground, a run along a street) a table answers at once, and a line near obstacles is walked only
+    // as far as they reach, so a long view across open ground costs its points, not its points times
+    // its length. The answers, and so the corners, are the same as walking every line to its end.
+    private bool InSight(WalkGrid grid, Vector3 from, Vector3 to)
+    {
+        bool clear = grid.HasLineOfSightQuick(from, to, out int walked);
+        LastSightCells += walked;
+        return clear;
     }
 
     private static Vector3 OnFloor(WalkGrid grid, Vector3 point, int cell, float fallback) =>

@@ -15,6 +15,8 @@ public sealed class WalkGrid
     private int[]? _regions;
     private int[]? _queue;
     private int _regionsVersion = -1;
+    private int[]? _blockedSums;
+    private int _blockedSumsVersion = -1;
 
     /// <summary>A grid with every cell walkable and no floor height known.</summary>
     public WalkGrid(Vector3 origin, float cellSize, int width, int height)
@@ -109,6 +111,65 @@ public sealed class WalkGrid
         }
         _regionsVersion = Version;
         return _regions;
+    }
+
+    /// <summary>
+    /// True when the box of cells round the two points, one cell wider on every side, lies in the grid
+    /// and holds no blocked cell: then the line between them is surely clear, without walking it. In
+    /// constant time from a table of blocked-cell counts, built on demand after any change.
+    /// </summary>
+    internal bool IsOpenAround(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - Origin.X) / CellSize;
+        float az = (a.Z - Origin.Z) / CellSize;
+        float bx = (b.X - Origin.X) / CellSize;
+        float bz = (b.Z - Origin.Z) / CellSize;
+        // In floats first: a point far outside the grid must not overflow a cell index.
+        float x0 = MathF.Floor(MathF.Min(ax, bx)) - 1f;
+        float z0 = MathF.Floor(MathF.Min(az, bz)) - 1f;
+        float x1 = MathF.Floor(MathF.Max(ax, bx)) + 1f;
+        float z1 = MathF.Floor(MathF.Max(az, bz)) + 1f;
+        if (!(x0 >= 0f && z0 >= 0f && x1 < Width && z1 < Height))
+        {
+            return false; // outside, or not a number
+        }
+        return IsOpenCells((int)x0, (int)z0, (int)x1, (int)z1);
+    }
+
+    // Whether the cells from (x0, z0) to (x1, z1), both included, all lie in the grid and are walkable.
+    private bool IsOpenCells(int x0, int z0, int x1, int z1)
+    {
+        if (x0 < 0 || z0 < 0 || x1 >= Width || z1 >= Height)
+        {
+            return false;
+        }
+        int[] sums = BlockedSums();
+        int w = Width + 1;
+        int bottom = z0 * w;
+        int top = (z1 + 1) * w;
+        return sums[top + x1 + 1] - sums[bottom + x1 + 1] - sums[top + x0] + sums[bottom + x0] == 0;
+    }
+
+    // Blocked cells below and left of each grid corner: entry (z, x) of a (Height + 1) by (Width + 1) table.
+    private int[] BlockedSums()
+    {
+        if (_blockedSums is not null && _blockedSumsVersion == Version)
+        {
+            return _blockedSums;
+        }
+        int w = Width + 1;
+        _blockedSums ??= new int[w * (Height + 1)];
+        for (int z = 0; z < Height; z++)
+        {
+            int row = 0;
+            for (int x = 0; x < Width; x++)
+            {
+                row += _walkable[z * Width + x] ? 0 : 1;
+                _blockedSums[(z + 1) * w + x + 1] = _blockedSums[z * w + x + 1] + row;
+            }
+        }
+        _blockedSumsVersion = Version;
+        return _blockedSums;
     }
 
     private void Flood(int cell, int label, ref int tail)
@@ -266,8 +327,66 @@ public sealed class WalkGrid
     /// True when the straight ground segment between two points crosses only walkable cells; a segment
     /// through a cell corner needs both cells beside the corner free, so it never cuts a blocked corner.
     /// </summary>
-    public bool HasLineOfSight(Vector3 from, Vector3 to)
+    public bool HasLineOfSight(Vector3 from, Vector3 to) => HasLineOfSight(from, to, int.MaxValue, out _);
+
+    /// <summary>
+    /// The same answer, for the path smoothing, walking less: a line whose box of ground (one cell wider
+    /// all round) holds no obstacle is clear at once, and otherwise the walk stops where the rest of the
+    /// line lies in such a box. The box round the rest shrinks as its start moves along the line, so two
+    /// halvings find about where that is. Short lines are simply walked. Counts the cells walked (at
+    /// most).
+    /// </summary>
+    internal bool HasLineOfSightQuick(Vector3 from, Vector3 to, out int cellsWalked)
     {
+        int full = CellSteps(from, to);
+        if (full < QuickLineCells)
+        {
+            return HasLineOfSight(from, to, int.MaxValue, out cellsWalked);
+        }
+        if (IsOpenAround(from, to))
+        {
+            cellsWalked = 0;
+            return true;
+        }
+        Vector3 rest = Vector3.Lerp(from, to, 0.5f);
+        if (IsOpenAround(rest, to))
+        {
+            Vector3 earlier = Vector3.Lerp(from, to, 0.25f);
+            if (IsOpenAround(earlier, to))
+            {
+                rest = earlier;
+            }
+        }
+        else
+        {
+            rest = Vector3.Lerp(from, to, 0.75f);
+            if (!IsOpenAround(rest, to))
+            {
+                return HasLineOfSight(from, to, int.MaxValue, out cellsWalked);
+            }
+        }
+        // The walk reaches the cell of that point (or one beside it) after as many steps as its cell
+        // lies from the first, across plus along; from there on the box vouches for every cell.
+        return HasLineOfSight(from, to, CellSteps(from, rest), out cellsWalked);
+    }
+
+    // Lines shorter than this (in cells, across plus along) cost less to walk than to look up.
+    private const int QuickLineCells = 64;
+
+    private int CellSteps(Vector3 a, Vector3 b)
+    {
+        float ax = MathF.Floor((a.X - Origin.X) / CellSize);
+        float az = MathF.Floor((a.Z - Origin.Z) / CellSize);
+        float bx = MathF.Floor((b.X - Origin.X) / CellSize);
+        float bz = MathF.Floor((b.Z - Origin.Z) / CellSize);
+        float steps = MathF.Abs(bx - ax) + MathF.Abs(bz - az);
+        return steps < int.MaxValue ? (int)steps : int.MaxValue; // false for NaN too: then walked as is
+    }
+
+    /// <summary>The walk, stopped (clear) after at most <paramref name="maxSteps"/> steps; counts the steps taken.</summary>
+    private bool HasLineOfSight(Vector3 from, Vector3 to, int maxSteps, out int walked)
+    {
+        walked = 0;
         float gx0 = (from.X - Origin.X) / CellSize;
         float gz0 = (from.Z - Origin.Z) / CellSize;
         float gx1 = (to.X - Origin.X) / CellSize;
@@ -288,7 +407,8 @@ public sealed class WalkGrid
         float tDeltaZ = stepZ != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
         float tMaxX = stepX > 0 ? (ix + 1 - gx0) / dx : stepX < 0 ? (gx0 - ix) / -dx : float.PositiveInfinity;
         float tMaxZ = stepZ > 0 ? (iz + 1 - gz0) / dz : stepZ < 0 ? (gz0 - iz) / -dz : float.PositiveInfinity;
-        int steps = Math.Abs(endX - ix) + Math.Abs(endZ - iz);
+        int steps = Math.Min(Math.Abs(endX - ix) + Math.Abs(endZ - iz), maxSteps);
+        int budget = steps; // the count of steps taken is worked out from what is left, on the way out
         while ((ix != endX || iz != endZ) && steps-- > 0)
         {
             float gap = tMaxX - tMaxZ;
@@ -296,6 +416,7 @@ public sealed class WalkGrid
             {
                 if (!IsWalkable(ix + stepX, iz) || !IsWalkable(ix, iz + stepZ))
                 {
+                    walked = budget - Math.Max(steps, 0);
                     return false;
                 }
                 ix += stepX;
@@ -316,9 +437,11 @@ public sealed class WalkGrid
             }
             if (!IsWalkable(ix, iz))
             {
+                walked = budget - Math.Max(steps, 0);
                 return false;
             }
         }
+        walked = budget - Math.Max(steps, 0);
         return true;
     }
 

@@ -17,13 +17,13 @@ internal sealed class DrivingPlayer
 {
     private readonly Simulation _sim;
     private readonly List<Vector3> _path = [];
-    private bool _w;
-    private bool _s;
-    private bool _a;
-    private bool _d;
-    private bool _space;
+    private readonly DrivingKeys _keys;
 
-    public DrivingPlayer(Simulation sim) => _sim = sim;
+    public DrivingPlayer(Simulation sim)
+    {
+        _sim = sim;
+        _keys = new DrivingKeys(sim);
+    }
 
     /// <summary>Walks until the character stands within <paramref name="radius"/> of the goal; false if it never does.</summary>
     public bool WalkTo(Transform character, Func<Vector3> goal, float radius, float maxSeconds)
@@ -147,8 +147,8 @@ internal sealed class DrivingPlayer
                 continue;
             }
 
-            Steer(error);
-            Pedals(speed, want);
+            _keys.Steer(error);
+            _keys.Pedals(speed, want);
             _sim.Step();
             check();
         }
@@ -159,18 +159,9 @@ internal sealed class DrivingPlayer
 
     private void BackOff(float error, Action check)
     {
-        Release();
+        _keys.Release();
         _sim.Step();
-        Key(Duskport.Platform.Input.Key.S, ref _s, true);
-        if (error > 0f)
-        {
-            Key(Duskport.Platform.Input.Key.A, ref _a, true);
-        }
-        else
-        {
-            Key(Duskport.Platform.Input.Key.D, ref _d, true);
-        }
-
+        _keys.Reverse(error);
         float until = _sim.Time + 1.2f;
         while (_sim.Time < until)
         {
@@ -178,87 +169,12 @@ internal sealed class DrivingPlayer
             check();
         }
 
-        Release();
+        _keys.Release();
         _sim.Step();
     }
 
     /// <summary>Lets go of every driving key.</summary>
-    public void Release()
-    {
-        Key(Duskport.Platform.Input.Key.W, ref _w, false);
-        Key(Duskport.Platform.Input.Key.S, ref _s, false);
-        Key(Duskport.Platform.Input.Key.A, ref _a, false);
-        Key(Duskport.Platform.Input.Key.D, ref _d, false);
-        Key(Duskport.Platform.Input.Key.Space, ref _space, false);
-    }
-
-    private void Steer(float error)
-    {
-        bool right = error > 2f;
-        bool left = error < -2f;
-
-        // One key change per frame: a switch from one side to the other lets go first.
-        if (_a && !left)
-        {
-            Key(Duskport.Platform.Input.Key.A, ref _a, false);
-        }
-        else if (_d && !right)
-        {
-            Key(Duskport.Platform.Input.Key.D, ref _d, false);
-        }
-        else if (right && !_a && !_d)
-        {
-            Key(Duskport.Platform.Input.Key.D, ref _d, true);
-        }
-        else if (left && !_a && !_d)
-        {
-            Key(Duskport.Platform.Input.Key.A, ref _a, true);
-        }
-    }
-
-    private void Pedals(float speed, float want)
-    {
-        if (speed < want - 2f)
-        {
-            Key(Duskport.Platform.Input.Key.S, ref _s, false);
-            Key(Duskport.Platform.Input.Key.W, ref _w, true);
-        }
-        else if (want == 0f && speed < 4f)
-        {
-            // Nearly stopped: the hand brake holds it, so the back key does not start reversing.
-            Key(Duskport.Platform.Input.Key.W, ref _w, false);
-            Key(Duskport.Platform.Input.Key.S, ref _s, false);
-            Key(Duskport.Platform.Input.Key.Space, ref _space, true);
-        }
-        else if (speed > want + 4f)
-        {
-            Key(Duskport.Platform.Input.Key.W, ref _w, false);
-            Key(Duskport.Platform.Input.Key.S, ref _s, true);
-        }
-        else
-        {
-            Key(Duskport.Platform.Input.Key.W, ref _w, false);
-            Key(Duskport.Platform.Input.Key.S, ref _s, false);
-        }
-    }
-
-    private void Key(Duskport.Platform.Input.Key key, ref bool held, bool down)
-    {
-        if (held == down)
-        {
-            return;
-        }
-
-        held = down;
-        if (down)
-        {
-            _sim.KeyDown(key);
-        }
-        else
-        {
-            _sim.KeyUp(key);
-        }
-    }
+    public void Release() => _keys.Release();
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

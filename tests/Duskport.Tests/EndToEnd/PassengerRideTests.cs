@@ -15,12 +15,6 @@ namespace Duskport.Tests.EndToEnd;
 /// <summary>A passenger chapter on the real game scene: walk to a parked car, drive to the pick-up, ride, drop off.</summary>
 public sealed class PassengerRideTests(ITestOutputHelper output)
 {
-    private const float Lane = 1.75f;
-    private const float SouthStreet = -3f;
-    private const float NorthStreet = 100f;
-    private const float EastAvenue = 84f;
-    private const float WestAvenue = -84f;
-
     [Fact]
     public void LenasRide_IsWon_ByDrivingToThePickUp_WaitingForHer_AndDrivingToTheDropOff()
     {
@@ -56,22 +50,12 @@ public sealed class PassengerRideTests(ITestOutputHelper output)
         WheeledVehicle wheels = car.GetComponent<WheeledVehicle>()!;
         Transform seat = car.Transform.GetChild(0);
 
-        // Out into the lane, east to the far avenue and up it, west along the north street (clear of the
-        // lights round the plaza) and down the west avenue to Lena.
-        Vector3 start = car.Transform.Position;
+        // Out into the lane and along the streets to Lena, by the lanes the driver plans over.
         Vector3 pick = pickPoint.Transform.Position;
-        Vector3[] toLena =
-        [
-            start,
-            new(start.X + 8f, 0f, SouthStreet - Lane),
-            new(EastAvenue + Lane, 0f, SouthStreet - Lane),
-            new(EastAvenue + Lane, 0f, NorthStreet + Lane),
-            new(WestAvenue - Lane, 0f, NorthStreet + Lane),
-            new(WestAvenue - Lane, 0f, pick.Z),
-        ];
+        var driver = new ChapterBot(sim);
         var pickUp = new Timeline(sim, game, detector, body, lena, seat);
-        Assert.True(player.Drive(wheels, toLena, cruise: 45f, cornering: 20f, maxSeconds: 120f, pickUp.Look), $"never got to Lena; at {car.Transform.Position}");
-        player.Release();
+        Assert.True(sim.RunUntil(() => { pickUp.Look(); return detector.PassengerSequenceRunning || driver.DriveTo(pick); }, 120f), $"never got to Lena: {driver.State}");
+        driver.Idle();
         Assert.True(sim.RunUntil(() => { pickUp.Look(); return pickUp.Advanced >= 0f && pickUp.Unfrozen >= 0f; }, 9f), $"the pick-up never finished: {pickUp}");
         output.WriteLine("pick-up: " + pickUp);
 
@@ -88,21 +72,13 @@ public sealed class PassengerRideTests(ITestOutputHelper output)
         Assert.False(lena.Enabled);
         Assert.Same(seat, lena.Transform.Parent);
 
-        // On up the avenue and east along the north street to the drop-off.
+        // On to the drop-off.
         SceneObject dropPoint = game.activeObjective!.Transform.GetChild(0).Owner;
         Assert.Equal(GameTags.DropPassenger, dropPoint.Tag);
-        Vector3 here = car.Transform.Position;
         Vector3 drop = dropPoint.Transform.Position;
-        Vector3[] toDrop =
-        [
-            here,
-            new(here.X, 0f, here.Z + 8f),
-            new(here.X, 0f, NorthStreet - Lane),
-            new(drop.X, 0f, NorthStreet - Lane),
-        ];
         var dropOff = new Timeline(sim, game, detector, body, lena, seat);
-        Assert.True(player.Drive(wheels, toDrop, cruise: 45f, cornering: 20f, maxSeconds: 120f, dropOff.Look), $"never got to the drop-off; at {car.Transform.Position}");
-        player.Release();
+        Assert.True(sim.RunUntil(() => { dropOff.Look(); return detector.PassengerSequenceRunning || driver.DriveTo(drop); }, 120f), $"never got to the drop-off: {driver.State}");
+        driver.Idle();
         Assert.True(sim.RunUntil(() => { dropOff.Look(); return dropOff.Advanced >= 0f && dropOff.Unfrozen >= 0f; }, 9f), $"the drop-off never finished: {dropOff}");
         output.WriteLine("drop-off: " + dropOff);
 

@@ -11,9 +11,11 @@ using Duskport.Platform.Vehicles;
 namespace Duskport.Tests.EndToEnd;
 
 /// <summary>
-/// Plays a chapter the way a player at the controls would: it reads where the enemies are, walks
-/// there along the streets, turns the camera with the camera axes, and shoots with the fire button.
-/// Everything it does goes through the input layer; it never touches an enemy.
+/// Fights on foot the way a player at the controls would: it reads where the enemies are, deals first
+/// with gunmen in sight (backing out of their reach while it shoots), waits for dropping robots at a
+/// distance, walks round a target hidden behind cover, runs down a runner, turns the camera with the
+/// camera axes and shoots with the fire button once its sights are on an enemy. Everything it does goes through the input layer; it
+/// never touches an enemy.
 /// </summary>
 internal sealed class ScriptedPlayer
 {
@@ -22,14 +24,41 @@ internal sealed class ScriptedPlayer
     private const string LookX = InputNames.CameraX;
     private const string LookY = InputNames.CameraY;
 
-    /// <summary>Closer than this with a clear line, it stops and shoots.</summary>
-    private const float FiringRange = 12f;
+    /// <summary>Closer than this with a clear line, it stops and shoots: shots fly straight and far.</summary>
+    private const float FiringRange = 30f;
 
-    /// <summary>Gunmen this close are dealt with before the objective's robots.</summary>
-    private const float GunmanThreat = 26f;
+    /// <summary>A runner dodges about: it is run down to this range before the shooting starts.</summary>
+    private const float RunnerRange = 12f;
+
+    /// <summary>Gunmen this close are dealt with before the objective's robots: they hit whenever they see you.</summary>
+    private const float GunmanThreat = 36f;
+
+    /// <summary>Half the width of a body it aims to keep the crosshair within, metres.</summary>
+    private const float BodyHalfWidth = 0.3f;
 
     /// <summary>How far from a drop it waits for the robots to come down.</summary>
-    private const float HoldOffFromDrops = 11f;
+    private const float HoldOffFromDrops = 20f;
+
+    /// <summary>Heights above a target's feet it aims at: the chest, or the head over cover.</summary>
+    private const float ChestHeight = 1.25f;
+
+    private const float HeadHeight = 1.6f;
+
+    /// <summary>How far to the side of or behind a gunman's post it goes when he hides behind his cover.</summary>
+    private const float FlankDistance = 8f;
+
+    /// <summary>Seconds a clear line to a target counts as clear after it was last seen.</summary>
+    private const float ClearHold = 0.8f;
+
+    /// <summary>Seconds on target with the sights blocked before it walks on, and how long it walks.</summary>
+    private const float SightsPatience = 0.6f;
+
+    private const float BlockedWalk = 1.5f;
+
+    /// <summary>Seconds without headway towards a hidden target before it tries another side, and how far round.</summary>
+    private const float AroundAfter = 3f;
+
+    private const float AroundRadius = 12f;
 
     /// <summary>Degrees off the target at which it pulls the trigger.</summary>
     private const float AimTolerance = 1.2f;
@@ -39,6 +68,7 @@ internal sealed class ScriptedPlayer
     private readonly List<EnemyFireGroundedRobot> _robots = [];
     private readonly List<EnemyFireGrounded1> _gunmen = [];
     private readonly List<SpookyRunner> _runners = [];
+    private readonly Dictionary<EnemyFireGrounded1, Vector3> _postFacing = [];
     private int _weaponTaps;
     private float _replanAt;
     private Vector3 _pathGoal;
@@ -46,6 +76,13 @@ internal sealed class ScriptedPlayer
     private float _stuckSince = -1f;
     private Vector3 _lastPosition;
     private float _nextShootingTap;
+    private Transform? _clearTarget;
+    private float _clearUntil;
+    private float _blockedUntil;
+    private float _sightsBlockedSince = -1f;
+    private float _movedAt;
+    private float _around;
+    private Transform? _aroundTarget;
 
     public ScriptedPlayer(Simulation sim) => _sim = sim;
 
@@ -75,39 +112,92 @@ internal sealed class ScriptedPlayer
             return;
         }
 
-        Transform? target = PickTarget(me.Transform.Position, out bool airborne);
+        Transform? target = PickTarget(me, cam, out bool airborne);
         if (target == null)
         {
             Idle();
             return;
         }
 
-        Vector3 aim = target.Position + new Vector3(0f, 1.25f, 0f);
         Vector3 here = me.Transform.Position;
-        float distance = Flat(aim - here).Length();
         Vector3 eye = cam.Transform.Position;
+        Vector3 shooter = here + new Vector3(0f, cam.PivotHeight, 0f);
+
+        // The chest, or the head over a gunman's cover, whichever a shot reaches.
+        Vector3 aim = target.Position + new Vector3(0f, ChestHeight, 0f);
+        bool clear = !airborne && ClearLine(eye, shooter, aim, me);
+        if (!clear && !airborne && ClearLine(eye, shooter, target.Position + new Vector3(0f, HeadHeight, 0f), me))
+        {
+            aim = target.Position + new Vector3(0f, HeadHeight, 0f);
+            clear = true;
+        }
+
+        // A line that flickers (a branch or a post at its edge) holds a moment; one the sights showed
+        // blocked (the crosshair on a shrub, not the target) does not, until it has walked on a little.
+        if (_sim.Time < _blockedUntil && target == _clearTarget)
+        {
+            clear = false;
+        }
+        else if (clear)
+        {
+            _clearTarget = target;
+            _clearUntil = _sim.Time + ClearHold;
+        }
+        else if (!airborne && target == _clearTarget && _sim.Time < _clearUntil)
+        {
+            clear = true;
+        }
+
+        float distance = Flat(aim - here).Length();
         Vector3 toAim = aim - eye;
         float wantYaw = MathF.Atan2(toAim.X, toAim.Z) * Mathx.Rad2Deg;
         float wantPitch = -MathF.Asin(Math.Clamp(toAim.Y / MathF.Max(toAim.Length(), 1e-3f), -1f, 1f)) * Mathx.Rad2Deg;
-        bool clear = !airborne && ClearLine(eye, aim, me);
         bool steep = MathF.Abs(wantPitch) > cam.ShootingMaxPitch - 1f;
 
         State = $"t={_sim.Time:0.0} at {here} health {Game.playerHealth} target {target.Owner.Name} at {target.Position} ({distance:0.0} m, clear {clear}, airborne {airborne})";
-        if (clear && distance <= FiringRange && !steep)
+        float range = target.Owner.GetComponent<SpookyRunner>() != null ? RunnerRange : FiringRange;
+        if (clear && distance <= range && !steep)
         {
-            Stand();
+            // A gunman in sight is fought from just beyond his reach: back away from him while shooting.
+            EnemyFireGrounded1? shooting = target.Owner.GetComponent<EnemyFireGrounded1>();
+            if (shooting != null && distance < MathF.Sqrt(shooting.maxRange) + 1f)
+            {
+                _sim.SetAxis(MoveX, 0f);
+                _sim.SetAxis(MoveY, -1f);
+            }
+            else
+            {
+                Stand();
+            }
+
             float yawError = Mathx.DeltaAngle(cam.Yaw, wantYaw);
             float pitchError = cam.Pitch - wantPitch;
             _sim.SetAxis(LookX, yawError / cam.YawSensitivity);
             _sim.SetAxis(LookY, pitchError / cam.PitchSensitivity);
-            if (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance)
+            // Far off, the crosshair has to sit tighter on the body.
+            float tolerance = MathF.Min(AimTolerance, MathF.Atan(BodyHalfWidth / MathF.Max(distance, 1f)) * Mathx.Rad2Deg);
+            bool onTarget = MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
+            if (onTarget && SightsOnEnemy(cam, me))
             {
                 _sim.Press(InputNames.FireBullet);
                 ShotsHeld++;
+                _sightsBlockedSince = -1f;
             }
             else
             {
                 _sim.Release(InputNames.FireBullet);
+
+                // Aimed, but something nearer takes the shot: walk on for a moment.
+                if (onTarget && _sightsBlockedSince < 0f)
+                {
+                    _sightsBlockedSince = _sim.Time;
+                }
+                else if (onTarget && _sim.Time - _sightsBlockedSince > SightsPatience)
+                {
+                    _sightsBlockedSince = -1f;
+                    _clearTarget = target;
+                    _blockedUntil = _sim.Time + BlockedWalk;
+                }
             }
 
             return;
@@ -127,7 +217,28 @@ internal sealed class ScriptedPlayer
         Vector3 away = Flat(here - aim) / MathF.Max(distance, 0.1f);
         Vector3 goal = airborne && distance < HoldOffFromDrops ? here + (away * (HoldOffFromDrops + 1f - distance))
             : steep && distance < 6f ? here + (away * 4f)
+            : !clear && target.Owner.GetComponent<EnemyFireGrounded1>() is { } gunman ? Flank(gunman, here)
             : target.Position;
+
+        // Hung up short of a target out of sight: come at it from another side.
+        if (target != _aroundTarget)
+        {
+            _aroundTarget = target;
+            _around = 0f;
+            _movedAt = _sim.Time;
+        }
+
+        if (!airborne && !clear && _sim.Time - _movedAt > AroundAfter)
+        {
+            _movedAt = _sim.Time;
+            _around += MathF.PI / 2f;
+        }
+
+        if (_around != 0f && !clear)
+        {
+            goal = target.Position + (new Vector3(MathF.Sin(_around), 0f, MathF.Cos(_around)) * AroundRadius);
+        }
+
         Walk(here, goal, cam);
     }
 
@@ -170,8 +281,9 @@ internal sealed class ScriptedPlayer
         return true;
     }
 
-    private Transform? PickTarget(Vector3 here, out bool airborne)
+    private Transform? PickTarget(SceneObject me, PlayerCamera cam, out bool airborne)
     {
+        Vector3 here = me.Transform.Position;
         airborne = false;
         Transform? best = null;
         float bestScore = float.MaxValue;
@@ -181,11 +293,19 @@ internal sealed class ScriptedPlayer
             level.GetComponentsInChildren(_gunmen);
             foreach (EnemyFireGrounded1 g in _gunmen)
             {
+                // One in sight comes first; one hidden behind his cover waits until the robots are
+                // dealt with, so the walk round him does not lead into a drop.
                 float d = Vector3.Distance(g.Transform.Position, here);
-                if (!g.dead && d < GunmanThreat && d - 10f < bestScore)
+                if (g.dead || d >= GunmanThreat)
+                {
+                    continue;
+                }
+
+                float score = InSight(g.Transform, me, cam) ? d - 10f : d + 60f;
+                if (score < bestScore)
                 {
                     best = g.Transform;
-                    bestScore = d - 10f;
+                    bestScore = score;
                 }
             }
         }
@@ -255,11 +375,71 @@ internal sealed class ScriptedPlayer
         Walk(here, goal, cam);
     }
 
-    private static bool ClearLine(Vector3 eye, Vector3 aim, SceneObject me)
+    // What a shot fired now would strike, found as the game's shot finds it: along the view from the
+    // camera, started level with the shooter. True when that is an enemy.
+    private static bool SightsOnEnemy(PlayerCamera cam, SceneObject me)
+    {
+        Vector3 origin = cam.Transform.Position;
+        Vector3 forward = cam.Transform.Forward;
+        float behind = Vector3.Dot(me.Transform.Position + new Vector3(0f, cam.PivotHeight, 0f) - origin, forward);
+        if (behind > 0f)
+        {
+            origin += forward * behind;
+        }
+
+        return Physics.Raycast(origin, forward, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, me)
+            && hit.Collider.Owner.Layer is GameLayers.Robots or GameLayers.Runners;
+    }
+
+    // Whether a shot from here reaches a target's chest or head.
+    private static bool InSight(Transform target, SceneObject me, PlayerCamera cam)
+    {
+        Vector3 eye = cam.Transform.Position;
+        Vector3 shooter = me.Transform.Position + new Vector3(0f, cam.PivotHeight, 0f);
+        return ClearLine(eye, shooter, target.Position + new Vector3(0f, ChestHeight, 0f), me)
+            || ClearLine(eye, shooter, target.Position + new Vector3(0f, HeadHeight, 0f), me);
+    }
+
+    // A gunman out of sight behind his cover is walked round to: his side or his back, whichever is
+    // nearer, away from the cover that lies ahead of where he first stood.
+    private Vector3 Flank(EnemyFireGrounded1 gunman, Vector3 here)
+    {
+        if (!_postFacing.TryGetValue(gunman, out Vector3 facing))
+        {
+            facing = Flat(gunman.Transform.Forward);
+            facing = facing.LengthSquared() > 1e-4f ? Vector3.Normalize(facing) : Vector3.UnitZ;
+            _postFacing[gunman] = facing;
+        }
+
+        var side = new Vector3(facing.Z, 0f, -facing.X);
+        Vector3 post = gunman.Transform.Position;
+        Vector3 best = post - (facing * FlankDistance);
+        foreach (Vector3 spot in (ReadOnlySpan<Vector3>)[post + (side * FlankDistance) - (facing * 2f), post - (side * FlankDistance) - (facing * 2f)])
+        {
+            if (Flat(spot - here).Length() < Flat(best - here).Length())
+            {
+                best = spot;
+            }
+        }
+
+        return best;
+    }
+
+    // Whether a shot along the view to the aim point meets the target: it starts level with the
+    // shooter (the camera over the shoulder is behind him), as the game's shot does.
+    private static bool ClearLine(Vector3 eye, Vector3 shooter, Vector3 aim, SceneObject me)
     {
         Vector3 d = aim - eye;
         float length = d.Length();
-        if (!Physics.Raycast(eye, d / length, out RaycastHit hit, length + 1f, Physics.DefaultRaycastLayers, me))
+        Vector3 forward = d / length;
+        float behind = Vector3.Dot(shooter - eye, forward);
+        if (behind > 0f)
+        {
+            eye += forward * behind;
+            length -= behind;
+        }
+
+        if (!Physics.Raycast(eye, forward, out RaycastHit hit, length + 1f, Physics.DefaultRaycastLayers, me))
         {
             return true;
         }
@@ -273,6 +453,7 @@ internal sealed class ScriptedPlayer
         _sim.SetAxis(MoveX, 0f);
         _sim.SetAxis(MoveY, 0f);
         _stuckSince = -1f;
+        _movedAt = _sim.Time;
     }
 
     private void Walk(Vector3 here, Vector3 goal, PlayerCamera cam)
@@ -288,6 +469,12 @@ internal sealed class ScriptedPlayer
                 _path.Clear();
                 _path.Add(here);
                 _path.Add(goal);
+            }
+
+            // The last metre or two goes straight to the goal: the grid keeps clear of solid things beside it.
+            if (Flat(_path[^1] - goal).Length() < 2.5f)
+            {
+                _path[^1] = goal;
             }
         }
 
@@ -320,6 +507,7 @@ internal sealed class ScriptedPlayer
         {
             _lastPosition = here;
             _stuckSince = now;
+            _movedAt = now;
         }
         else if (_stuckSince >= 0f && now - _stuckSince > 1.2f)
         {

@@ -11,6 +11,7 @@ public sealed class DesktopOptionsTests
         [
             "--fullscreen", "--width", "1600", "--height", "900", "--frames", "120", "--screenshot", "out/a.png",
             "--scene", "sandbox", "--data-dir", "/tmp/d", "--platform", "Android", "--stats", "--autoplay-chapter", "4",
+            "--slow-motion", "25",
         ]);
 
         Assert.Null(o.Error);
@@ -24,6 +25,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("Android", o.Platform);
         Assert.True(o.Stats);
         Assert.Equal(3, o.AutoplayChapter);
+        Assert.Equal(0.25f, o.SlowMotion);
     }
 
     [Fact]
@@ -45,6 +47,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--bogus")]
     [InlineData("--autoplay-chapter", "0")]
     [InlineData("--autoplay-chapter", "11")]
+    [InlineData("--slow-motion", "0")]
+    [InlineData("--slow-motion", "101")]
     public void Parse_ReportsError_WhenOptionIsMalformed(params string[] args)
     {
         Assert.NotNull(DesktopOptions.Parse(args).Error);

@@ -158,6 +158,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FailingUpdate_IsReportedByName_WhenTheBehaviourDisabledItselfBeforeThrowing()
+    {
+        using var sim = new Simulation(rethrowErrors: false);
+        var journal = new List<string>();
+        sim.LoadFixture(_ =>
+        {
+            new SceneObject("quitter").AddComponent<QuitThenThrow>();
+            var after = new SceneObject("after").AddComponent<Probe>();
+            after.Journal = journal;
+            after.Label = "after";
+        });
+        sim.Step();
+        Assert.True(sim.LogRecorder.Contains(Duskport.Platform.Services.LogLevel.Error, "quitter (QuitThenThrow) failed in OnUpdate"));
+        Assert.Contains("after.update", journal);
+        Assert.Equal(1, sim.World.ErrorCount);
+    }
+
+    [Fact]
     public void TimeScaleZero_HoldsATwoSecondWaitForever()
     {
         using var sim = new Simulation();
@@ -251,6 +269,15 @@ public class LifecycleTests
     private sealed class Thrower : Behaviour
     {
         protected override void OnUpdate() => throw new InvalidOperationException("broken update");
+    }
+
+    private sealed class QuitThenThrow : Behaviour
+    {
+        protected override void OnUpdate()
+        {
+            Enabled = false;
+            throw new InvalidOperationException("quit and broke");
+        }
     }
 
     private sealed class Killer : Behaviour

@@ -52,6 +52,23 @@ public class PathFinderTests
     }
 
     [Fact]
+    public void FindPath_AcrossOpenGround_SmoothsWithoutWalkingTheLongLinesOfSight()
+    {
+        // A long L-shaped grid path (diagonal, then straight) of about 290 points: the table of blocked
+        // cells answers the long lines and only the short ones near the start are walked, a few thousand
+        // cells at most where walking each line from the start out to every point is over forty thousand.
+        var grid = NavTestGrids.Open(300, 300);
+        grid.SetWalkable(2, 2, false); // an obstacle far away keeps the table honest
+        var finder = new PathFinder();
+        var path = new List<Vector3>();
+        var start = new Vector3(10.5f, 0f, 10.5f);
+        var goal = new Vector3(280.5f, 0f, 120.5f);
+        Assert.Equal(PathStatus.Found, finder.FindPath(grid, start, goal, path));
+        Assert.Equal([start, goal], path);
+        Assert.InRange(finder.LastSightCells, 0, 4000);
+    }
+
+    [Fact]
     public void FindPath_DoesNotSlipBetweenDiagonalBlocks()
     {
         var grid = NavTestGrids.FromRows(1f,

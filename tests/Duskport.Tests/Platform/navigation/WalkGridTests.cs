@@ -146,5 +146,66 @@ public class WalkGridTests
         }
     }
 
+    [Theory]
+    [InlineData(-1, -1, true)] // nothing blocked
+    [InlineData(8, 5, false)] // on the line
+    [InlineData(8, 6, false)] // beside it
+    [InlineData(11, 4, false)] // in the margin past a corner of the box
+    [InlineData(8, 7, true)] // clear of the margin
+    [InlineData(12, 5, true)]
+    public void IsOpenAround_CountsEveryCellOfTheBoxAndItsMargin(int blockedX, int blockedZ, bool open)
+    {
+        var grid = NavTestGrids.Open(20, 20);
+        var from = new Vector3(5.5f, 0f, 5.5f);
+        var to = new Vector3(10.5f, 0f, 5.5f);
+        Assert.True(grid.IsOpenAround(from, to)); // builds the table before the edit
+        grid.SetWalkable(blockedX, blockedZ, false);
+        Assert.Equal(open, grid.IsOpenAround(from, to));
+        Assert.Equal(open, grid.IsOpenAround(to, from));
+    }
+
+    [Fact]
+    public void IsOpenAround_IsFalseAtTheGridsEdgeAndFarOutside()
+    {
+        var grid = NavTestGrids.Open(20, 20);
+        Assert.False(grid.IsOpenAround(new Vector3(0.5f, 0f, 5.5f), new Vector3(10.5f, 0f, 5.5f)));
+        Assert.False(grid.IsOpenAround(new Vector3(5.5f, 0f, 5.5f), new Vector3(5.5f, 0f, 19.5f)));
+        Assert.False(grid.IsOpenAround(new Vector3(5.5f, 0f, 5.5f), new Vector3(3e9f, 0f, 5.5f)));
+        Assert.False(grid.IsOpenAround(new Vector3(float.NaN, 0f, 5.5f), new Vector3(5.5f, 0f, 5.5f)));
+        Assert.True(grid.IsOpenAround(new Vector3(1.5f, 0f, 1.5f), new Vector3(18.5f, 0f, 18.5f)));
+    }
+
+    [Fact]
+    public void OpenTable_NeverChangesALineOfSightAnswer()
+    {
+        // Off-centre ends on cluttered ground, where lines graze blocked corners: the table may only
+        // spare the walk, never turn a blocked line clear or a clear one blocked.
+        var random = new Random(4);
+        var grid = NavTestGrids.Open(160, 160);
+        for (int i = 0; i < 120; i++)
+        {
+            grid.SetWalkable(random.Next(160), random.Next(160), false);
+        }
+        int vouched = 0;
+        int cutShort = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var a = new Vector3((float)random.NextDouble() * 160f, 0f, (float)random.NextDouble() * 160f);
+            var b = a + new Vector3((float)random.NextDouble() * 160f - 80f, 0f, (float)random.NextDouble() * 160f - 80f);
+            bool clear = grid.HasLineOfSight(a, b);
+            if (grid.IsOpenAround(a, b))
+            {
+                vouched++;
+                Assert.True(clear, $"{a} to {b} vouched for");
+            }
+            Assert.Equal(clear, grid.HasLineOfSightQuick(a, b, out int walked));
+            if (clear && walked < MathF.Abs(b.X - a.X) + MathF.Abs(b.Z - a.Z) - 2f)
+            {
+                cutShort++;
+            }
+        }
+        Assert.True(vouched > 200 && cutShort > 200, $"only {vouched} lines vouched for, {cutShort} walks cut short");
+    }
+
     private static WalkGrid Build(params WalkShape[] shapes) => WalkGrid.Build(shapes, Settings);
 }
