@@ -94,10 +94,10 @@ internal static class ChapterTable
             ],
             [
                 ObjectivePlan.Of("Tower spotters", "East towers", "Kessler's spotters are on the east towers. Bring them down.",
-                    TargetPlan.Guard("East towers", 2, ScoutRobot),
-                    TargetPlan.Patrol("East towers", 1, ScoutRobot)),
+                    TargetPlan.Guard("East towers", 2, SoldierRobot),
+                    TargetPlan.Patrol("East towers", 1, SoldierRobot)),
                 ObjectivePlan.Of("Junction drop", "North junction", "More robots are dropping onto the north junction. Stop them!",
-                    TargetPlan.Drop("North junction", 3, ScoutRobot)),
+                    TargetPlan.Drop("North junction", 3, SoldierRobot)),
             ],
             []),
 
@@ -127,8 +127,8 @@ internal static class ChapterTable
             ],
             [
                 ObjectivePlan.Of("Site yard", "Building site", "Kessler's robots guard the building site. Clear the yard.",
-                    TargetPlan.Patrol("Site gate", 2, SoldierRobot),
-                    TargetPlan.Guard("Building site", 2, SoldierRobot)),
+                    TargetPlan.Patrol("Site gate", 2, DocksRobot),
+                    TargetPlan.Guard("Building site", 2, VeteranRobot)),
                 ObjectivePlan.Runner("Fitch", "Building site", "Fitch is running! Don't let him get away.", Informant),
             ],
             [new("Site", 0, Veteran), new("Site", 1, Veteran)]),
