@@ -16,8 +16,9 @@ internal sealed class HookList
     private readonly List<Behaviour?[]> _outgrown = [];
 
     // Behaviours removed while a pass walked the list, by their place, so an error can still name one
-    // that removed itself before it threw. Emptied when the last pass ends.
-    private readonly List<(int Slot, Behaviour Behaviour)> _removedInPass = [];
+    // that removed itself before it threw. Emptied when the last pass ends; made roomy, so the deaths
+    // of a crowd in one frame do not grow it.
+    private readonly List<(int Slot, Behaviour Behaviour)> _removedInPass = new(256);
     private int _holes;
     private int _walking;
 

@@ -137,7 +137,8 @@ public sealed partial class World
             return;
         }
 
-        Stack<SceneObject> pool = template._pool ??= new Stack<SceneObject>();
+        // Made at its full size: a pool that grew as a fight spread would allocate in the middle of it.
+        Stack<SceneObject> pool = template._pool ??= new Stack<SceneObject>(TemplatePool.Capacity);
         if (pool.Count >= TemplatePool.Capacity)
         {
             return;

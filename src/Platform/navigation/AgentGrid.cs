@@ -22,9 +22,14 @@ internal sealed class AgentGrid
     /// <summary>Buckets the cells hash into; far cells may share one (the distance cut sorts them out).</summary>
     private const int BucketCount = 4096;
 
-    private readonly List<NavigationAgent>[] _buckets = CreateBuckets();
-    private readonly List<List<NavigationAgent>> _used = [];
+    // Each bucket is a list threaded through its agents (head, tail, and each agent's neighbours in
+    // it), so however a crowd gathers, bucketing it never allocates.
+    private readonly NavigationAgent?[] _heads = new NavigationAgent?[BucketCount];
+    private readonly NavigationAgent?[] _tails = new NavigationAgent?[BucketCount];
+    private readonly List<int> _used = new(BucketCount);
+    private readonly int[] _listedIn = new int[BucketCount];
     private readonly int[] _visitStamp = new int[BucketCount];
+    private int _rebuilds;
     private int _gather;
     private int _builtFrame = -1;
     private float _maxRadius;
@@ -52,15 +57,14 @@ internal sealed class AgentGrid
             for (int z = z0; z <= z1; z++)
             {
                 int index = Bucket(Key(x, z));
-                List<NavigationAgent> bucket = _buckets[index];
-                if (bucket.Count == 0 || !Visit(index))
+                NavigationAgent? other = _heads[index];
+                if (other is null || !Visit(index))
                 {
                     continue; // empty, or already gathered through another cell of the same bucket
                 }
 
-                for (int i = 0; i < bucket.Count; i++)
+                for (; other is not null; other = other._gridNext)
                 {
-                    NavigationAgent other = bucket[i];
                     if (ReferenceEquals(other, self))
                     {
                         continue;
@@ -112,17 +116,41 @@ internal sealed class AgentGrid
 
     public void Remove(NavigationAgent agent)
     {
-        if (agent._gridBucket is { } bucket)
+        int bucket = agent._gridBucket;
+        if (bucket < 0)
         {
-            bucket.Remove(agent);
-            agent._gridBucket = null;
+            return;
         }
+
+        NavigationAgent? before = agent._gridPrevious;
+        NavigationAgent? after = agent._gridNext;
+        if (before is null)
+        {
+            _heads[bucket] = after;
+        }
+        else
+        {
+            before._gridNext = after;
+        }
+
+        if (after is null)
+        {
+            _tails[bucket] = before;
+        }
+        else
+        {
+            after._gridPrevious = before;
+        }
+
+        agent._gridPrevious = null;
+        agent._gridNext = null;
+        agent._gridBucket = -1;
     }
 
     /// <summary>An agent moved itself: it changes bucket if it crossed a cell edge.</summary>
     public void Moved(NavigationAgent agent, Vector3 position)
     {
-        if (_builtFrame != GameTime.FrameCount || agent._gridBucket is null)
+        if (_builtFrame != GameTime.FrameCount || agent._gridBucket < 0)
         {
             return;
         }
@@ -138,16 +166,21 @@ internal sealed class AgentGrid
     {
         for (int i = 0; i < _used.Count; i++)
         {
-            _used[i].Clear();
+            int bucket = _used[i];
+            _heads[bucket] = null;
+            _tails[bucket] = null;
         }
 
         _used.Clear();
+        _rebuilds++;
         _maxRadius = 0f;
         _builtFrame = GameTime.FrameCount;
         for (int i = 0; i < agents.Count; i++)
         {
             NavigationAgent a = agents[i];
-            a._gridBucket = null;
+            a._gridBucket = -1;
+            a._gridPrevious = null;
+            a._gridNext = null;
             Insert(a, a.Transform.Position);
         }
     }
@@ -155,14 +188,25 @@ internal sealed class AgentGrid
     private void Insert(NavigationAgent agent, Vector3 position)
     {
         long key = Key(Cell(position.X), Cell(position.Z));
-        List<NavigationAgent> bucket = _buckets[Bucket(key)];
-
-        if (bucket.Count == 0)
+        int bucket = Bucket(key);
+        NavigationAgent? tail = _tails[bucket];
+        if (tail is null)
         {
-            _used.Add(bucket);
+            _heads[bucket] = agent;
+            if (_listedIn[bucket] != _rebuilds)
+            {
+                _listedIn[bucket] = _rebuilds;
+                _used.Add(bucket);
+            }
+        }
+        else
+        {
+            tail._gridNext = agent;
         }
 
-        bucket.Add(agent);
+        agent._gridPrevious = tail;
+        agent._gridNext = null;
+        _tails[bucket] = agent;
         agent._gridBucket = bucket;
         agent._gridKey = key;
         _maxRadius = MathF.Max(_maxRadius, agent.Radius);
@@ -176,17 +220,6 @@ internal sealed class AgentGrid
     {
         ulong h = unchecked((ulong)key * 0x9E3779B97F4A7C15UL);
         return (int)(h >> 52); // the top 12 bits: 4096 buckets
-    }
-
-    private static List<NavigationAgent>[] CreateBuckets()
-    {
-        var buckets = new List<NavigationAgent>[BucketCount];
-        for (int i = 0; i < buckets.Length; i++)
-        {
-            buckets[i] = new List<NavigationAgent>(4);
-        }
-
-        return buckets;
     }
 
     /// <summary>True the first time a bucket is met in the current gather.</summary>

@@ -47,7 +47,11 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Registration order in the navigation system, and the agent's bucket in its neighbour grid.</summary>
     internal long _order;
 
-    internal List<NavigationAgent>? _gridBucket;
+    internal int _gridBucket = -1;
+
+    internal NavigationAgent? _gridPrevious;
+
+    internal NavigationAgent? _gridNext;
 
     internal long _gridKey;
 

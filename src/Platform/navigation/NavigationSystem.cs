@@ -48,7 +48,7 @@ public sealed class NavigationSystem
     internal AgentGrid Neighbours { get; } = new();
 
     /// <summary>Scratch list for one agent's neighbours (agents update one at a time).</summary>
-    internal List<AgentNeighbour> NearbyScratch { get; } = [];
+    internal List<AgentNeighbour> NearbyScratch { get; } = new(256);
 
     /// <summary>How far above or below the floor an agent may be and still count as on the grid.</summary>
     public float VerticalReach { get; set; } = 2f;

@@ -171,6 +171,81 @@ public class NavigationAgentTests
         }
     }
 
+    /// <summary>Switches agents off from inside the update pass, after some agents have already walked this frame.</summary>
+    private sealed class Leaver : Behaviour
+    {
+        public NavigationAgent[] Leaving = [];
+
+        public int AtFrame;
+
+        protected override void OnUpdate()
+        {
+            if (GameTime.FrameCount == AtFrame)
+            {
+                foreach (NavigationAgent agent in Leaving)
+                {
+                    agent.Enabled = false;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Crowd_PackedIntoOneCell_KeepsApartAndAllocatesNothing_WhenSomeLeaveMidFrame()
+    {
+        using var sim = new Simulation();
+        const int count = 48;
+        var agents = new NavigationAgent[count];
+        Leaver leaver = null!;
+        sim.LoadFixture(_ =>
+        {
+            Ground();
+            for (int i = 0; i < count; i++)
+            {
+                if (i == count / 2)
+                {
+                    leaver = new SceneObject("leaver").AddComponent<Leaver>(); // walks between the two halves
+                }
+
+                float angle = i * MathF.Tau / count;
+                agents[i] = Walker("a" + i, new Vector3(MathF.Cos(angle) * 12f, 0f, MathF.Sin(angle) * 12f));
+            }
+        });
+        var goal = Vector3.Zero;
+        foreach (NavigationAgent agent in agents)
+        {
+            Assert.True(agent.SetDestination(goal));
+        }
+
+        // Every fourth agent, from both halves, leaves once the crowd is packed round the goal.
+        var leaving = new List<NavigationAgent>();
+        for (int i = 1; i < count; i += 4)
+        {
+            leaving.Add(agents[i]);
+        }
+
+        leaver.Leaving = [.. leaving];
+        leaver.AtFrame = GameTime.FrameCount + 240;
+        sim.RunFor(0.5f); // the crowd is still spread over many cells
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sim.RunFor(9.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var staying = Array.FindAll(agents, a => a.Enabled);
+        Assert.Equal(count - leaving.Count, staying.Length);
+        float closest = float.MaxValue;
+        for (int i = 0; i < staying.Length; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                closest = MathF.Min(closest, Flat(staying[i].Transform.Position, staying[j].Transform.Position));
+            }
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.True(closest >= 0.9f, $"closest {closest}");
+    }
+
     [Fact]
     public void Agent_DoesNothing_WhileDisabled()
     {
