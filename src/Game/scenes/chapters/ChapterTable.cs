@@ -127,11 +127,11 @@ internal static class ChapterTable
             ],
             [
                 ObjectivePlan.Of("Site yard", "Building site", "Kessler's robots guard the building site. Clear the yard.",
-                    TargetPlan.Patrol("Site gate", 2, DocksRobot),
-                    TargetPlan.Guard("Building site", 2, VeteranRobot)),
+                    TargetPlan.Patrol("Site gate", 2, SoldierRobot),
+                    TargetPlan.Guard("Building site", 2, DocksRobot)),
                 ObjectivePlan.Runner("Fitch", "Building site", "Fitch is running! Don't let him get away.", Informant),
             ],
-            [new("Site", 0, Veteran), new("Site", 1, Veteran)]),
+            [new("Site", 0, Lookout), new("Site", 1, Lookout)]),
 
         // 8. Kessler's drive out of the warehouses to the docks, then a drop on the harbour junction.
         new("Warehouse row", 1800,
