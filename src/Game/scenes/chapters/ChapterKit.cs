@@ -63,10 +63,16 @@ internal sealed class ChapterKit
         marker.Kind = MinimapMarkerKind.Objective;
         marker.Color = ObjectiveColor;
         marker.Size = 14f;
+        AddObjective(chapter, objective, instruction);
+        return objective;
+    }
+
+    // The next objective of the chapter, inactive until it comes into play, with its instruction.
+    private static void AddObjective(LevelStats chapter, SceneObject objective, string instruction)
+    {
         objective.SetActive(false);
         chapter.mainObjectives = [.. chapter.mainObjectives, objective];
         chapter.objectiveInstructions = [.. chapter.objectiveInstructions, instruction];
-        return objective;
     }
 
     /// <summary>A robot that walks the enemy waypoints until it sees the player, then hunts them.</summary>
@@ -175,9 +181,7 @@ internal sealed class ChapterKit
         SpookyRunner runner = Runner(chapter.Owner, spot, health);
         SceneObject objective = runner.Owner;
         objective.Name = name;
-        objective.SetActive(false);
-        chapter.mainObjectives = [.. chapter.mainObjectives, objective];
-        chapter.objectiveInstructions = [.. chapter.objectiveInstructions, instruction];
+        AddObjective(chapter, objective, instruction);
         return runner;
     }
 
@@ -265,37 +269,8 @@ internal sealed class ChapterKit
         throw new ArgumentException("The district has no post " + nth + " in " + area, nameof(area));
     }
 
-    public DropZone DropZone(string name)
-    {
-        for (int i = 0; i < District.DropZones.Count; i++)
-        {
-            if (District.DropZones[i].Name == name)
-            {
-                return District.DropZones[i];
-            }
-        }
-
-        throw new ArgumentException("The district has no drop zone " + name, nameof(name));
-    }
-
-    /// <summary>A named place: a mission spot, or the centre of a drop zone (facing north).</summary>
-    public Spot Place(string name)
-    {
-        if (District.FindMissionSpot(name) is Spot spot)
-        {
-            return spot;
-        }
-
-        for (int i = 0; i < District.DropZones.Count; i++)
-        {
-            if (District.DropZones[i].Name == name)
-            {
-                return new Spot(name, District.DropZones[i].Centre, Vector3.UnitZ);
-            }
-        }
-
-        throw new ArgumentException("The district has no place called " + name, nameof(name));
-    }
+    /// <summary>A named place of the district (a mission spot or a drop zone's centre).</summary>
+    public Spot Place(string name) => District.Place(name);
 
     private static EnemyRobotShooter Robot(SceneObject template, SceneObject objective, Vector3 at, Vector3 facing, float health, float bulletRate, bool walker)
     {

@@ -114,4 +114,26 @@ public sealed record District
 
         return null;
     }
+
+    /// <summary>
+    /// A named place of the district: a mission spot, or the centre of a drop zone facing north.
+    /// Throws for a name the district does not have, so a misspelt place fails at scene build.
+    /// </summary>
+    public Spot Place(string name)
+    {
+        if (FindMissionSpot(name) is Spot spot)
+        {
+            return spot;
+        }
+
+        for (int i = 0; i < DropZones.Count; i++)
+        {
+            if (DropZones[i].Name == name)
+            {
+                return new Spot(name, DropZones[i].Centre, Vector3.UnitZ);
+            }
+        }
+
+        throw new ArgumentException("The district has no place called " + name, nameof(name));
+    }
 }

@@ -25,9 +25,9 @@ internal static class StoryBuilder
         SceneObject story = context.Create("Story");
 
         // The harbour first, from the water past the end of the pier and along the quay to the crane.
-        Vector3 pier = Place(district, "Pier end");
-        Vector3 crane = Place(district, "Docks crane");
-        Vector3 gate = Place(district, "Docks gate");
+        Vector3 pier = district.Place("Pier end").Position;
+        Vector3 crane = district.Place("Docks crane").Position;
+        Vector3 gate = district.Place("Docks gate").Position;
         Vector3 craneTop = crane + new Vector3(0f, 6f, -2f);
         SceneObject harbour = StoryScene(story, "Story: the harbour", "Duskport. A harbour that never sleeps, and never quite stays honest...");
         SceneObject docks = Shot(harbour, "Shot: harbour from the water", pier + new Vector3(19.5f, 8.9f, -11.5f), pier + new Vector3(7.5f, 7.4f, -3.5f), craneTop, 3f);
@@ -36,7 +36,7 @@ internal static class StoryBuilder
 
         // Then the plaza, and the first canopies coming down over its drop zone.
         Vector3 plazaCentre = district.PlazaCentre;
-        Vector3 landing = DropCentre(district, "Plaza");
+        Vector3 landing = district.Place("Plaza").Position;
         SceneObject arrival = StoryScene(story, "Story: the machines", "...until tonight, when Kessler's machines started falling out of the sky.");
         SceneObject plaza = Shot(arrival, "Shot: the plaza", plazaCentre + new Vector3(-7f, 7.8f, -25f), plazaCentre + new Vector3(-3f, 6.3f, -21f), plazaCentre + new Vector3(0f, 2.3f, 0f), 2.5f);
         SceneObject drop = Shot(arrival, "Shot: the drop", plazaCentre + new Vector3(11f, 2.4f, -13f), plazaCentre + new Vector3(9f, 2.7f, -10f), landing + new Vector3(-1f, 15f, 0f), 3f);
@@ -48,22 +48,6 @@ internal static class StoryBuilder
         Overlay(story, ui);
         story.SetActive(false);
         return story.Transform;
-    }
-
-    private static Vector3 Place(District district, string name)
-        => (district.FindMissionSpot(name) ?? throw new ArgumentException("The district has no place called " + name, nameof(name))).Position;
-
-    private static Vector3 DropCentre(District district, string name)
-    {
-        for (int i = 0; i < district.DropZones.Count; i++)
-        {
-            if (district.DropZones[i].Name == name)
-            {
-                return district.DropZones[i].Centre;
-            }
-        }
-
-        throw new ArgumentException("The district has no drop zone " + name, nameof(name));
     }
 
     private static SceneObject StoryScene(SceneObject story, string name, string caption)

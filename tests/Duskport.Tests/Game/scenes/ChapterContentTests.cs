@@ -190,10 +190,7 @@ public sealed class ChapterContentTests
             for (int t = 0; t < objectives[o].Transform.ChildCount; t++)
             {
                 SceneObject target = objectives[o].Transform.GetChild(t).Owner;
-                Assert.True(
-                    target.CompareTag(GameTags.DropPackage) || target.CompareTag(GameTags.PickPackage) || target.CompareTag(GameTags.SafeLocation)
-                        || target.CompareTag(GameTags.PickPassenger) || target.CompareTag(GameTags.DropPassenger),
-                    $"chapter {index + 1}, {objectives[o].Name}: {target.Name} cannot be finished from the car");
+                Assert.True(IsPlace(target), $"chapter {index + 1}, {objectives[o].Name}: {target.Name} cannot be finished from the car");
             }
         }
     }
@@ -241,9 +238,11 @@ public sealed class ChapterContentTests
     }
 
     private static bool IsFinishable(SceneObject target)
-        => target.GetComponent<EnemyFireGroundedRobot>() != null
-            || target.GetComponent<SpookyRunner>() != null
-            || target.CompareTag(GameTags.PickPackage)
+        => target.GetComponent<EnemyFireGroundedRobot>() != null || target.GetComponent<SpookyRunner>() != null || IsPlace(target);
+
+    // A point reached to finish it: a package, a safe place or a passenger's kerb.
+    private static bool IsPlace(SceneObject target)
+        => target.CompareTag(GameTags.PickPackage)
             || target.CompareTag(GameTags.DropPackage)
             || target.CompareTag(GameTags.SafeLocation)
             || target.CompareTag(GameTags.PickPassenger)
