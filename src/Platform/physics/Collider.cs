@@ -73,6 +73,9 @@ public abstract class Collider : Behaviour
 
     internal int _staticSlot = -1;
 
+    /// <summary>The tree of static colliders this one is kept in while it is static.</summary>
+    internal StaticTree? _staticTree;
+
     internal int _childSlot = -1;
 
     internal int _triggerSlot = -1;

@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private readonly JWorld _world;
     private readonly List<RigidBody> _bodies = [];
-    private readonly List<Collider> _staticColliders = [];
     private readonly List<Collider> _childColliders = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _pending = [];
@@ -228,11 +227,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SyncBodyIn(_bodies[i]);
         }
 
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            SyncStaticIn(_staticColliders[i]);
-        }
-
+        SyncStatics();
         FlushPending();
     }
 
@@ -270,10 +265,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
         }
 
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            SyncStaticIn(_staticColliders[i]);
-        }
+        SyncStatics();
 
         for (int i = 0; i < _childColliders.Count; i++)
         {
@@ -553,8 +545,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
 
             c._version = t.Version;
-            c._staticSlot = _staticColliders.Count;
-            _staticColliders.Add(c);
+            AddStatic(c);
         }
         else
         {
@@ -685,7 +676,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (c._staticSlot >= 0)
         {
-            RemoveAt(_staticColliders, c._staticSlot, static (x, s) => x._staticSlot = s);
+            RemoveStatic(c);
         }
 
         if (c._childSlot >= 0)

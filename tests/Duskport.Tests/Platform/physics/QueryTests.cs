@@ -133,6 +133,58 @@ public class QueryTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
     }
 
+    /// <summary>
+    /// A static wall three objects deep in a city tree, and a kerb in a tree of its own: after the
+    /// world has stepped with nothing moving, moving the wall's root, its block, or the wall itself
+    /// carries the wall along for the rays, and the kerb, whose tree nothing moved, stays found.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StaticColliderDeepInATree_FollowsAMoveAtAnyLevel_AfterStepsWithNothingMoving(int moved)
+    {
+        using Simulation sim = NewSimulation();
+        var city = new SceneObject("city");
+        var block = new SceneObject("block", city.Transform);
+        SceneObject wall = Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.2f));
+        wall.Transform.SetParent(block.Transform);
+        Box("kerb", new Vector3(20, 0, 5), new Vector3(4, 4, 0.2f));
+        sim.Step(3);
+
+        Transform[] levels = [city.Transform, block.Transform, wall.Transform];
+        levels[moved].Position += new Vector3(10, 0, 0);
+        sim.Step(1);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal("wall", hit.Owner.Name);
+        Assert.True(PhysicsApi.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("kerb", hit.Owner.Name);
+    }
+
+    [Fact]
+    public void StaticTreeEmptiedAndFilledAgain_ItsNewColliderStillFollowsMoves()
+    {
+        using Simulation sim = NewSimulation();
+        var yard = new SceneObject("yard");
+        SceneObject crate = Box("crate", new Vector3(0, 0, 5), Vector3.One);
+        crate.Transform.SetParent(yard.Transform);
+        sim.Step(1);
+        EngineObject.Destroy(crate);
+        sim.Step(1);
+        SceneObject gate = Box("gate", new Vector3(0, 0, 5), Vector3.One);
+        gate.Transform.SetParent(yard.Transform);
+        sim.Step(1);
+
+        yard.Transform.Position = new Vector3(-10, 0, 0);
+        sim.Step(1);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(-10, 0, 0), Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal("gate", hit.Owner.Name);
+    }
+
     private static List<string> Names(List<Collider> colliders)
     {
         var names = new List<string>();
