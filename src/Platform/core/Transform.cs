@@ -35,6 +35,21 @@ public sealed class Transform : Component
     }
 
     /// <summary>
+    /// Like <see cref="Version"/>, but only for this transform and its parents below
+    /// <paramref name="ancestor"/>: it changes when this one moves relative to the ancestor.
+    /// </summary>
+    internal int VersionBelow(Transform ancestor)
+    {
+        int v = _localVersion;
+        for (Transform? p = Parent; p is not null && !ReferenceEquals(p, ancestor); p = p.Parent)
+        {
+            v = unchecked((v * 31) + p._localVersion);
+        }
+
+        return v;
+    }
+
+    /// <summary>
     /// Changes whenever this transform or one below it is moved, turned, scaled or re-parented: one
     /// look at a root says whether anything in its whole tree moved.
     /// </summary>

@@ -34,7 +34,7 @@ public abstract class Collider : Behaviour
 
     internal bool _builtAsTrigger;
 
-    /// <summary>Transform version last copied into a static collider's body.</summary>
+    /// <summary>Transform version last copied into a static collider's body; for a collider on a child of its body, the version of its place below the body.</summary>
     internal int _version;
 
     /// <summary>Scale the shape was built with (sizes are scaled by the object).</summary>

@@ -432,6 +432,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private void SyncChildIn(Collider c)
     {
         Transform t = c.Transform;
+        int below = t.VersionBelow(c._body!.Transform);
+        if (below == c._version)
+        {
+            return; // nothing between the body and the collider moved (the body's own moves and scale are SyncBodyIn's)
+        }
+
+        c._version = below;
         if (t.LossyScale != c._builtScale)
         {
             MarkPending(c);
@@ -556,6 +563,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 RelativePose(c, rb, out Vector3 position, out Quaternion rotation);
                 c._relPosition = position;
                 c._relRotation = rotation;
+                c._version = t.VersionBelow(rb.Transform);
                 shape = new ColliderOffsetShape(c, primitive, position, JMatrix.CreateFromQuaternion(rotation), trigger);
                 c._childSlot = _childColliders.Count;
                 _childColliders.Add(c);

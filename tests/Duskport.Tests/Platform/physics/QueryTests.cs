@@ -105,6 +105,40 @@ public class QueryTests
         Assert.Equal(12.8f, hit.Point.X, 3); // 13 minus half the scaled depth
     }
 
+    /// <summary>
+    /// A boom on an arm on a kinematic crane: steps with the crane moving and the arm still, then the
+    /// arm or the boom moves on the crane; the rays find the boom where it now is.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildColliderMovedOnItsMovingBody_IsHitWhereItNowIs(bool moveTheArm)
+    {
+        using Simulation sim = NewSimulation();
+        var crane = new SceneObject("crane");
+        var rb = crane.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var arm = new SceneObject("arm", crane.Transform);
+        var boom = new SceneObject("boom", arm.Transform);
+        boom.Transform.LocalPosition = new Vector3(0, 0, 5);
+        boom.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.2f);
+        for (int i = 0; i < 3; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0, i + 1));
+            sim.Step(1);
+        }
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal(7.9f, hit.Point.Z, 3); // the crane at 3, the boom 5 ahead
+
+        (moveTheArm ? arm : boom).Transform.LocalPosition += new Vector3(4, 0, 0);
+        sim.Step(1);
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 30f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(4, 0, -5), Vector3.UnitZ, out hit));
+        Assert.Equal("boom", hit.Owner.Name);
+    }
+
     [Fact]
     public void Overlaps_FindTheSolidCollidersTouchingTheShape()
     {
