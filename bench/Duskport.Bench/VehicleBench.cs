@@ -19,7 +19,10 @@ namespace Duskport.Bench;
 /// <summary>
 /// Thirty cars driven round the district: the engine's physics step with the cars' raycast wheels
 /// against a bare Jitter2 world holding the same static colliders and car bodies and casting the
-/// same wheel rays, and the bytes a step allocates.
+/// same wheel rays, once with the same trigger volumes (the cars' door zones, the district's
+/// triggers) and once without any, and the bytes a step allocates. The bare cars push with a plain
+/// spring and a fixed drive; the engine's run the full tyre model and gearbox, which counts as
+/// engine cost.
 /// </summary>
 public static class VehicleBench
 {
