@@ -334,6 +334,10 @@ public static class VehicleBench
             Quaternion r = car.Transform.Rotation;
             b.Orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
             RigidBody body = car.GetComponent<RigidBody>()!;
+            b.SetMassInertia(body.Mass);
+            b.Friction = body.Friction; // the same contact friction as the engine's cars
+
+            // The door zone rides on the body after its inertia is set: a trigger volume weighs nothing.
             var colliders = new List<Collider>();
             car.Owner.GetComponentsInChildren(colliders);
             foreach (Collider zone in colliders)
@@ -344,9 +348,6 @@ public static class VehicleBench
                     b.AddShape(new Zone(shape, local), MassInertiaUpdateMode.Preserve);
                 }
             }
-
-            b.SetMassInertia(body.Mass);
-            b.Friction = body.Friction; // the same contact friction as the engine's cars
             _cars.Add(b);
             var mounts = new Vector3[car.Wheels.Length];
             for (int w = 0; w < mounts.Length; w++)
