@@ -27,9 +27,9 @@ public static class GameBuildList
     public const string GameSceneName = "GamePlay Duzoredu";
 
     /// <summary>
-    /// Starts making on a worker thread what every load of the game scene shares and takes long to
-    /// make (the music and the voices of the chapters' calls), so a first load started soon after
-    /// finds it ready or nearly so; what the load asks for meanwhile is made once, by whoever asks first.
+    /// Starts rendering on a worker thread the long sounds every load of the game scene shares (the
+    /// music and the voices of the chapters' calls). A load only names them, so it never waits for
+    /// them; one played before the worker got to it is rendered once, by whoever asks first.
     /// </summary>
     public static Task PrepareInBackground() => Task.Run(static () =>
     {

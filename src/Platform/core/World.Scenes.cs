@@ -55,7 +55,10 @@ public sealed partial class World
         BuildingScene = scene;
         try
         {
-            builder(new SceneBuildContext(scene));
+            using (new BuildSectionTimer(scene, LoadSectionNames.Build))
+            {
+                builder(new SceneBuildContext(scene));
+            }
         }
         finally
         {
@@ -63,7 +66,10 @@ public sealed partial class World
         }
 
         ActiveScene = scene;
-        ActivateScene(scene);
+        using (new BuildSectionTimer(scene, LoadSectionNames.Activation))
+        {
+            ActivateScene(scene);
+        }
         SceneManager.RaiseLoaded(scene);
         return scene;
     }
