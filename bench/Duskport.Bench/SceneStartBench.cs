@@ -28,6 +28,7 @@ public static class SceneStartBench
     private const string LaterBuild = "later-build";
     private const string FromLaunch = "from-launch";
     private const string SectionPrefix = "section:";
+    private const string WarmPrefix = "warm:";
     private const string FirstFrame = "first frame";
     private const string PhysicsFrame = "second frame (first physics step)";
 
@@ -81,13 +82,19 @@ public static class SceneStartBench
         BenchTable.Row("  warm best / worst", Min(runs[Warm]), Max(runs[Warm]), "ms");
         BenchTable.Row($"loaded 3rd to {LaterLoads + 2}th time, median / worst", Median(runs[Later]), Max(runs[Later]), "ms");
         BenchTable.Row("  of which the build, median / worst", Median(runs[LaterBuild]), Max(runs[LaterBuild]), "ms");
-        Console.WriteLine("  where a cold start's time goes (median of the runs; build sections nest, district holds its own):");
+        Sections("where a cold start's time goes", SectionPrefix, runs, order);
+        Sections("where the warm load's time goes", WarmPrefix, runs, order);
+    }
+
+    private static void Sections(string title, string prefix, Dictionary<string, List<double>> runs, List<string> order)
+    {
+        Console.WriteLine("  " + title + " (median / worst of the runs; build sections nest, district holds its own):");
         for (int i = 0; i < order.Count; i++)
         {
-            if (order[i].StartsWith(SectionPrefix, StringComparison.Ordinal))
+            if (order[i].StartsWith(prefix, StringComparison.Ordinal))
             {
                 List<double> values = runs[order[i]];
-                BenchTable.Row("    " + order[i][SectionPrefix.Length..], Median(values), Max(values), "ms");
+                BenchTable.Row("    " + order[i][prefix.Length..], Median(values), Max(values), "ms");
             }
         }
     }
@@ -98,34 +105,17 @@ public static class SceneStartBench
         // As the game does first thing: the music and the calls' voices start on a worker.
         Task sounds = GameBuildList.PrepareInBackground();
         WalkGridCache.Directory = cacheDirectory;
-        long start = Stopwatch.GetTimestamp();
+        long begin = Stopwatch.GetTimestamp();
         using var sim = new Simulation(rethrowErrors: false);
         GameBuildList.Register();
-        Scene scene = sim.LoadScene(GameBuildList.GameSceneName);
-        double loaded = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        sim.Step();
-        double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        sim.Step();
-        double cold = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        double fromLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Print(Cold, cold);
-        Print(FromLaunch, fromLaunch);
-        for (int i = 0; i < scene.LoadSections.Count; i++)
-        {
-            Print(SectionPrefix + scene.LoadSections[i].Name, scene.LoadSections[i].Milliseconds);
-        }
+        LoadToFirstPhysicsStep(sim, SectionPrefix);
+        Print(Cold, Stopwatch.GetElapsedTime(begin).TotalMilliseconds); // with the host and the build list made
 
-        Print(SectionPrefix + FirstFrame, firstFrame - loaded);
-        Print(SectionPrefix + PhysicsFrame, cold - firstFrame);
-
-        start = Stopwatch.GetTimestamp();
-        sim.LoadScene(GameBuildList.GameSceneName);
-        sim.Step();
-        sim.Step();
-        Print(Warm, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        Print(FromLaunch, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        Print(Warm, LoadToFirstPhysicsStep(sim, WarmPrefix));
         for (int i = 0; i < LaterLoads; i++)
         {
-            start = Stopwatch.GetTimestamp();
+            long start = Stopwatch.GetTimestamp();
             sim.LoadScene(GameBuildList.GameSceneName);
             Print(LaterBuild, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             sim.Step();
@@ -135,6 +125,26 @@ public static class SceneStartBench
         sounds.Wait();
         WalkGridCache.Directory = null;
         return 0;
+    }
+
+    /// <summary>Loads the game scene and runs its frames up to and with the first physics step, in ms; prints where the time went.</summary>
+    private static double LoadToFirstPhysicsStep(Simulation sim, string prefix)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Scene scene = sim.LoadScene(GameBuildList.GameSceneName);
+        double loaded = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        sim.Step();
+        double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        sim.Step();
+        double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        for (int i = 0; i < scene.LoadSections.Count; i++)
+        {
+            Print(prefix + scene.LoadSections[i].Name, scene.LoadSections[i].Milliseconds);
+        }
+
+        Print(prefix + FirstFrame, firstFrame - loaded);
+        Print(prefix + PhysicsFrame, total - firstFrame);
+        return total;
     }
 
     private static void Print(string name, double value)

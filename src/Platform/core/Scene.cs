@@ -25,8 +25,9 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 
     /// <summary>
-    /// The timed parts of this scene's load in the order they ended: the sections its builder marked,
-    /// then the whole build and the start of its objects' lifecycle (for the bench and the start-up stats).
+    /// The timed parts of this scene's load in the order they ended: the unload of the scene before it,
+    /// the sections its builder marked, then the whole build and the start of its objects' lifecycle
+    /// (for the bench and the start-up stats).
     /// </summary>
     public IReadOnlyList<LoadSection> LoadSections => _sections;
 

@@ -50,8 +50,12 @@ public sealed partial class World
     /// <summary>Replaces the loaded scene by one a builder makes (fixtures in tests use index -1).</summary>
     public Scene LoadBuiltScene(string name, int buildIndex, Action<SceneBuildContext> builder)
     {
-        UnloadActiveScene();
         var scene = new Scene(name, buildIndex);
+        using (new BuildSectionTimer(scene, LoadSectionNames.Unload))
+        {
+            UnloadActiveScene();
+        }
+
         BuildingScene = scene;
         try
         {

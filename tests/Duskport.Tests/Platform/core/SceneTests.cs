@@ -50,10 +50,10 @@ public class SceneTests
         });
 
         string[] names = [.. scene.LoadSections.Select(static s => s.Name)];
-        Assert.Equal(["inner", "outer", LoadSectionNames.Build, LoadSectionNames.Activation], names);
-        Assert.True(scene.LoadSections[0].Milliseconds > 1.0);
-        Assert.True(scene.LoadSections[1].Milliseconds >= scene.LoadSections[0].Milliseconds);
+        Assert.Equal([LoadSectionNames.Unload, "inner", "outer", LoadSectionNames.Build, LoadSectionNames.Activation], names);
+        Assert.True(scene.LoadSections[1].Milliseconds > 1.0);
         Assert.True(scene.LoadSections[2].Milliseconds >= scene.LoadSections[1].Milliseconds);
+        Assert.True(scene.LoadSections[3].Milliseconds >= scene.LoadSections[2].Milliseconds);
     }
 
     [Fact]
