@@ -47,7 +47,7 @@ public sealed class CopierGenerator : IIncrementalGenerator
             string name = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
             register.Append("            global::Duskport.Platform.Core.CompiledCopiers.Register(typeof(").Append(name)
                 .Append("), static () => new ").Append(name).Append("(), Copy").Append(index)
-                .Append(", \"").Append(fieldNames).AppendLine("\");");
+                .Append(", \"").Append(fieldNames).Append("\", ").Append(rules.HooksOf(type)).AppendLine(");");
             index++;
         }
 
@@ -104,6 +104,7 @@ public sealed class CopierGenerator : IIncrementalGenerator
         private readonly INamedTypeSymbol _noCopy;
         private readonly INamedTypeSymbol _copyDeep;
         private readonly INamedTypeSymbol _list;
+        private readonly INamedTypeSymbol _hookMask;
 
         private Rules(Compilation compilation, INamedTypeSymbol[] engine, INamedTypeSymbol list)
         {
@@ -115,12 +116,13 @@ public sealed class CopierGenerator : IIncrementalGenerator
             _copy = engine[4];
             _noCopy = engine[5];
             _copyDeep = engine[6];
+            _hookMask = engine[7];
             _list = list;
         }
 
         public static Rules? For(Compilation compilation)
         {
-            string[] names = ["Component", "Behaviour", "Transform", "EngineObject", "CopyAttribute", "NoCopyAttribute", "CopyDeepAttribute"];
+            string[] names = ["Component", "Behaviour", "Transform", "EngineObject", "CopyAttribute", "NoCopyAttribute", "CopyDeepAttribute", "HookMask"];
             var engine = new INamedTypeSymbol[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
@@ -226,6 +228,47 @@ public sealed class CopierGenerator : IIncrementalGenerator
 
             fieldNames = string.Join(",", names);
             return true;
+        }
+
+        /// <summary>
+        /// The engine's hooks (HookMask's members, each the Behaviour method "On" + its name) that the
+        /// type or a base below Behaviour overrides, as a HookMask expression.
+        /// </summary>
+        public string HooksOf(INamedTypeSymbol type)
+        {
+            const string mask = "global::Duskport.Platform.Core.HookMask.";
+            var hooks = new List<string>();
+            foreach (IFieldSymbol member in _hookMask.GetMembers().OfType<IFieldSymbol>())
+            {
+                if (member.HasConstantValue && member.ConstantValue is int bits && bits != 0 && Overrides(type, "On" + member.Name))
+                {
+                    hooks.Add(mask + member.Name);
+                }
+            }
+
+            return hooks.Count == 0 ? mask + "None" : string.Join(" | ", hooks);
+        }
+
+        private bool Overrides(INamedTypeSymbol type, string hook)
+        {
+            for (INamedTypeSymbol? t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
+            {
+                foreach (IMethodSymbol m in t.GetMembers(hook).OfType<IMethodSymbol>())
+                {
+                    IMethodSymbol root = m;
+                    while (root.OverriddenMethod is { } overridden)
+                    {
+                        root = overridden;
+                    }
+
+                    if (m.IsOverride && SymbolEqualityComparer.Default.Equals(root.ContainingType, _behaviour))
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
         }
 
         // ObjectCopier.Copies: what a designer sets.

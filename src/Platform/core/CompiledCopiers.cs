@@ -3,21 +3,21 @@ using System.Collections.Concurrent;
 namespace Duskport.Platform.Core;
 
 /// <summary>
-/// The factories and field copiers compiled with an assembly for its components and [CopyDeep]
-/// classes: the build writes them for every type it can name and registers them when the assembly
-/// loads, so copying a template spends no time compiling at run time. A type without one (a private
-/// nested type, say) gets its copier compiled at run time by the same rules.
+/// The factories, field copiers and hook masks compiled with an assembly for its components and
+/// [CopyDeep] classes: the build writes them for every type it can name and registers them when the
+/// assembly loads, so making and copying components spends no time in reflection or compiling at run
+/// time. A type without them (a private nested type, say) gets them at run time by the same rules.
 /// </summary>
 public static class CompiledCopiers
 {
     private static readonly ConcurrentDictionary<Type, Entry> Entries = new();
 
     /// <summary>
-    /// Registers a type's factory, its copier and the names of the fields the copier carries over
-    /// (comma-separated, in the order the copy rules list them), which checks compare with the rules.
+    /// Registers a type's factory, its copier, the names of the fields the copier carries over
+    /// (comma-separated, which checks compare with the rules) and the lifecycle hooks it overrides.
     /// </summary>
-    public static void Register(Type type, Func<object> create, Action<object, object, CopyContext> copy, string fields)
-        => Entries[type] = new Entry(create, copy, fields);
+    public static void Register(Type type, Func<object> create, Action<object, object, CopyContext> copy, string fields, HookMask hooks)
+        => Entries[type] = new Entry(create, copy, fields, hooks);
 
     /// <summary>The field names a type's compiled copier carries over, or null when it has none.</summary>
     public static string? FieldsOf(Type type) => Entries.TryGetValue(type, out Entry entry) ? entry.Fields : null;
@@ -27,5 +27,5 @@ public static class CompiledCopiers
 
     internal static bool TryGet(Type type, out Entry entry) => Entries.TryGetValue(type, out entry);
 
-    internal readonly record struct Entry(Func<object> Create, Action<object, object, CopyContext> Copy, string Fields);
+    internal readonly record struct Entry(Func<object> Create, Action<object, object, CopyContext> Copy, string Fields, HookMask Hooks);
 }

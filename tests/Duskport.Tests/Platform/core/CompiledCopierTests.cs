@@ -59,7 +59,7 @@ internal sealed class CompiledHolder : Behaviour
 public sealed class CompiledCopierTests
 {
     [Fact]
-    public void CompiledCopiers_CarryExactlyTheFieldsTheCopyRulesName_ForEveryComponentTheBuildCanName()
+    public void CompiledCopiers_CarryExactlyTheFieldsTheCopyRulesName_AndTheHooksOverridden_ForEveryComponentTheBuildCanName()
     {
         Assembly[] assemblies = [typeof(Component).Assembly, typeof(GameManager).Assembly, typeof(DesktopApp).Assembly, typeof(CompiledHolder).Assembly];
         var faults = new List<string>();
@@ -91,6 +91,11 @@ public sealed class CompiledCopierTests
                 if (!expected.SequenceEqual(actual))
                 {
                     faults.Add(type.FullName + ": compiled [" + string.Join(",", actual) + "], rules [" + string.Join(",", expected) + "]");
+                }
+
+                if (HookTable.For(type) != HookTable.Find(type))
+                {
+                    faults.Add(type.FullName + ": compiled hooks " + HookTable.For(type) + ", overridden " + HookTable.Find(type));
                 }
             }
         }
