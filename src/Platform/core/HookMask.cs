@@ -37,8 +37,8 @@ internal static class HookTable
         ("OnApplicationPause", HookMask.ApplicationPause),
     ];
 
-    public static HookMask For(Type type) => Cache.GetOrAdd(type, static t =>
-        CompiledCopiers.TryGet(t, out CompiledCopiers.Entry entry) ? entry.Hooks : Find(t));
+    public static HookMask For(Type type)
+        => CompiledCopiers.TryGet(type, out CompiledCopiers.Entry entry) ? entry.Hooks : Cache.GetOrAdd(type, Find);
 
     /// <summary>The hooks a type overrides, found by reflection (what the build's compiled masks must agree with).</summary>
     internal static HookMask Find(Type type)

@@ -41,6 +41,12 @@ public static class WalkGridCache
         return grid;
     }
 
+    /// <summary>
+    /// Loads what the cache keys are hashed with (the system's crypto library, a few milliseconds the
+    /// first time) on the caller's thread, so a start-up worker can have it ready before the first grid.
+    /// </summary>
+    public static void PrepareHashing() => Key([], new WalkGridSettings());
+
     /// <summary>The content hash of a build: the shapes as they are laid out in memory and the settings.</summary>
     internal static string Key(ReadOnlySpan<WalkShape> shapes, WalkGridSettings settings)
     {
