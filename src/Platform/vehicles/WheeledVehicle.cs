@@ -115,7 +115,7 @@ public abstract class WheeledVehicle : Behaviour
 
     private float _wheelBase = 2.5f;
 
-    /// <summary>Mean radius of the driven wheels (0.35 m when none is driven), set with the wheels.</summary>
+    /// <summary>Mean radius of the driven wheels (0.35 m when none is driven), worked out with the springs' rest lengths when the wheels are laid out.</summary>
     private float _drivenRadius = 0.35f;
 
     private bool _ready;
@@ -249,7 +249,7 @@ public abstract class WheeledVehicle : Behaviour
         return Mathx.Clamp(held, HighSpeedSteerAngle, MaxSteerAngle);
     }
 
-    /// <summary>The pull of gravity in the body's world.</summary>
+    /// <summary>The pull of gravity in the body's world (the running world's for a body outside any).</summary>
     private Vector3 Gravity => Body?._world is { } world ? world.Gravity : Physics.Physics.Gravity;
 
     private void Prepare()
@@ -365,7 +365,7 @@ public abstract class WheeledVehicle : Behaviour
         // A wheel never stands on its own body; when the ground layers leave the body's layer out
         // anyway, the rays skip the check.
         SceneObject? self = LayerMask.Contains(GroundMask, Owner.Layer) ? Owner : null;
-        PhysicsWorld physics = body._world!;
+        PhysicsWorld physics = body._world ?? World.Current.Physics; // the running world's, for a body outside any
 
         // Springs first: they give each tyre its load.
         for (int i = 0; i < n; i++)
