@@ -9,12 +9,16 @@ public sealed partial class PhysicsWorld
     private readonly List<StaticTree> _staticTrees = [];
     private readonly Dictionary<Transform, StaticTree> _staticTreeOf = [];
 
+    /// <summary>Emptied trees, kept for the next root (a recycled pickup comes back without allocating).</summary>
+    private readonly Stack<StaticTree> _spareStaticTrees = new();
+
     private void AddStatic(Collider c)
     {
         Transform root = c.Transform.Root;
         if (!_staticTreeOf.TryGetValue(root, out StaticTree? tree))
         {
-            tree = new StaticTree(root) { Slot = _staticTrees.Count };
+            tree = _spareStaticTrees.Count > 0 ? _spareStaticTrees.Pop() : new StaticTree();
+            tree.Begin(root, _staticTrees.Count);
             _staticTreeOf.Add(root, tree);
             _staticTrees.Add(tree);
         }
@@ -38,6 +42,8 @@ public sealed partial class PhysicsWorld
         {
             _staticTreeOf.Remove(tree.Root);
             RemoveAt(_staticTrees, tree.Slot, static (x, s) => x.Slot = s);
+            tree.End();
+            _spareStaticTrees.Push(tree);
         }
     }
 
