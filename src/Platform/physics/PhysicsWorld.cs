@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<RigidBody> _massDirty = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
-    private readonly List<PhysicsEvent> _events = [];
+    private readonly List<PhysicsEvent> _events = new(256); // a fight's contacts in one step, from the start
     private readonly List<TriggerPair> _pairs = [];
     private readonly Dictionary<long, TriggerPair> _pairMap = [];
     private readonly Stack<TriggerPair> _pairPool = new();
@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private bool _anyIgnoredLayers;
     private bool _disposed;
 
+    // Room made in Jitter's tables (see JitterReserve), doubled before a fight can outgrow it.
+    private int _reservedPairs = 512;
+    private int _reservedBodies = 256;
+
     // Filter state of the query running now (queries do not nest).
     private int _queryMask;
     private SceneObject? _queryIgnore;
@@ -67,6 +71,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _world.DynamicTree.Filter = ContactFilter;
+        JitterReserve.ReservePairs(_world, _reservedPairs);
+        JitterReserve.ReserveBodies(_world, _reservedBodies);
         _rayPre = AcceptForQuery;
         _rayPost = static r => r.Lambda > 0f;
         _sweepPre = AcceptForQuery;
@@ -155,6 +161,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rb._previousRotation = t.Rotation;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
+        if (_bodies.Count + _spareBodies.Count > _reservedBodies)
+        {
+            _reservedBodies *= 2;
+            JitterReserve.ReserveBodies(_world, _reservedBodies);
+        }
 
         // Colliders already on the object or below it now belong to this body.
         rb.Owner.GetComponentsInChildren(_scratchColliders);
@@ -281,7 +292,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         FlushPending();
+        JitterReserve.ReserveThread();
         _world.Step(dt, multiThread: false);
+        ReserveBeforeNextStep();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -290,6 +303,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         ScanTriggers();
         _physicsClock += dt;
+    }
+
+    /// <summary>Half the contact pairs Jitter has room for are in use: the room doubles now, between steps.</summary>
+    private void ReserveBeforeNextStep()
+    {
+        int pairs = _world.RawData.Contacts.Length;
+        if (pairs * 2 <= _reservedPairs)
+        {
+            return;
+        }
+
+        while (pairs * 2 > _reservedPairs)
+        {
+            _reservedPairs *= 2;
+        }
+
+        JitterReserve.ReservePairs(_world, _reservedPairs - pairs);
     }
 
     int IWorldSystem.Order => SystemOrder.Physics;
@@ -791,6 +821,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             spare.Position = position;
             spare.Orientation = rotation;
             spare.SetActivationState(true);
+            JitterReserve.Reserve(spare, moving: true); // its island may be another one by now
             return spare;
         }
 
@@ -800,6 +831,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         jb.BeginCollide += link.OnBegin;
         jb.Position = position;
         jb.Orientation = rotation;
+        JitterReserve.Reserve(jb, moving: component is not null);
         return jb;
     }
 
