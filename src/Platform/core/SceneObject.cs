@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
     public const string DefaultTag = "Untagged";
 
     private readonly List<Component> _components = [];
+    private static int s_layerWrites;
     private int _layer;
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy = true;
@@ -71,8 +72,19 @@ public sealed class SceneObject : EngineObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer != _layer)
+            {
+                _layer = layer;
+                Interlocked.Increment(ref s_layerWrites);
+            }
+        }
     }
+
+    /// <summary>Goes up whenever any object in the process changes its layer, so a reader can tell that something did.</summary>
+    internal static int LayerWrites => Volatile.Read(ref s_layerWrites);
 
     public Transform Transform { get; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Duskport.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,6 +14,9 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>How far past a trigger's box its list of static neighbours reaches, at the least.</summary>
     private const float NeighbourMargin = 2f;
+
+    /// <summary>The count of layer changes the static triggers were last looked at for.</summary>
+    private int _seenLayerWrites = -1;
 
     /// <summary>Triggers on bodies, filled every pass.</summary>
     private readonly ShapeBuckets _triggerBuckets = new();
@@ -97,23 +101,46 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Every trigger on a body: its pose and box this step, by layer.</summary>
+    /// <summary>
+    /// Every trigger on a body: its pose and box this step, by layer, filled in the order the last pass
+    /// sorted them. The static triggers are looked at only after some object changed its layer, for
+    /// one that moved to another layer.
+    /// </summary>
     private void CollectTriggers(int stamp, bool layersChanged)
     {
         _triggerBuckets.Clear();
-        for (int i = 0; i < _triggers.Count; i++)
+        int layerWrites = SceneObject.LayerWrites;
+        if (layerWrites != _seenLayerWrites)
         {
-            Collider c = _triggers[i];
-            if (c._jbody is not { } body)
+            _seenLayerWrites = layerWrites;
+            for (int i = 0; i < _triggers.Count; i++)
             {
-                if ((c.Owner.Layer & 31) != c._scanLayer)
+                Collider c = _triggers[i];
+                if (c._jbody is null && (c.Owner.Layer & 31) != c._scanLayer)
                 {
                     StaticTriggersChanged(); // a static trigger moved to another layer
                 }
-
-                continue;
             }
+        }
 
+        bool fresh = _triggerFillVersion != _bodyShapesVersion;
+        if (fresh)
+        {
+            _triggerFillVersion = _bodyShapesVersion;
+            _triggerFill.Clear();
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                if (_triggers[i]._jbody is not null)
+                {
+                    _triggerFill.Add(_triggers[i]);
+                }
+            }
+        }
+
+        for (int i = 0; i < _triggerFill.Count; i++)
+        {
+            Collider c = _triggerFill[i];
+            JBody body = c._jbody!;
             var tb = new ShapeBox { Collider = c, Shape = c._shape!, Orientation = body.Orientation, Position = body.Position };
             c._shape!.CalculateBoundingBox(in tb.Orientation, in tb.Position, out tb.Box);
             if (!IsFiniteBox(tb.Box))
@@ -127,7 +154,42 @@ public sealed partial class PhysicsWorld
             _triggerBuckets.Add(layer, in tb);
         }
 
-        _triggerBuckets.Sort();
+        SortAndKeepOrder(_triggerBuckets, _triggerFill, fresh, ref _triggerFillVersion);
+    }
+
+    /// <summary>
+    /// Sorts the buckets (nearly sorted when filled in the last pass's order) and keeps their order as
+    /// the next fill order; when a shape was left out of them, the next pass builds the order afresh.
+    /// </summary>
+    private static void SortAndKeepOrder(ShapeBuckets buckets, List<Collider> fill, bool fresh, ref int fillVersion)
+    {
+        if (fresh)
+        {
+            buckets.Sort();
+        }
+        else
+        {
+            buckets.SortNearlySorted();
+        }
+
+        if (buckets.Count != fill.Count)
+        {
+            fillVersion = -1;
+            return;
+        }
+
+        int k = 0;
+        uint layers = buckets.Occupied;
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            Span<ShapeBox> boxes = buckets.Layer(layer);
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                fill[k++] = boxes[i].Collider;
+            }
+        }
     }
 
     /// <summary>
@@ -187,39 +249,52 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The box of every solid shape on a rigid body this step, by layer: what a trigger can meet besides static solids.</summary>
+    /// <summary>
+    /// The box of every solid shape on a rigid body this step, by layer, filled in the order the last
+    /// pass sorted them: what a trigger can meet besides static solids.
+    /// </summary>
     private void CollectSolids(int stamp, bool layersChanged)
     {
         _solidBuckets.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        bool fresh = _solidFillVersion != _bodyShapesVersion;
+        if (fresh)
         {
-            RigidBody rb = _bodies[i];
-            JBody jb = rb._jbody!;
-            JQuaternion q = jb.Orientation;
-            JVector p = jb.Position;
-            List<Collider> colliders = rb._colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            _solidFillVersion = _bodyShapesVersion;
+            _solidFill.Clear();
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                Collider c = colliders[k];
-                if (c._builtAsTrigger || c._shape is not { } shape)
+                List<Collider> colliders = _bodies[i]._colliders;
+                for (int k = 0; k < colliders.Count; k++)
                 {
-                    continue;
+                    Collider c = colliders[k];
+                    if (!c._builtAsTrigger && c._shape is not null)
+                    {
+                        _solidFill.Add(c);
+                    }
                 }
-
-                var sb = new ShapeBox { Collider = c, Shape = shape, Orientation = q, Position = p };
-                shape.CalculateBoundingBox(in q, in p, out sb.Box);
-                if (!IsFiniteBox(sb.Box))
-                {
-                    continue;
-                }
-
-                int layer = c.Owner.Layer & 31;
-                sb.Moved = NoteScanned(c, in sb, layer, stamp, layersChanged);
-                _solidBuckets.Add(layer, in sb);
             }
         }
 
-        _solidBuckets.Sort();
+        for (int i = 0; i < _solidFill.Count; i++)
+        {
+            Collider c = _solidFill[i];
+            JBody jb = c._body!._jbody!;
+            JQuaternion q = jb.Orientation;
+            JVector p = jb.Position;
+            RigidBodyShape shape = c._shape!;
+            var sb = new ShapeBox { Collider = c, Shape = shape, Orientation = q, Position = p };
+            shape.CalculateBoundingBox(in q, in p, out sb.Box);
+            if (!IsFiniteBox(sb.Box))
+            {
+                continue;
+            }
+
+            int layer = c.Owner.Layer & 31;
+            sb.Moved = NoteScanned(c, in sb, layer, stamp, layersChanged);
+            _solidBuckets.Add(layer, in sb);
+        }
+
+        SortAndKeepOrder(_solidBuckets, _solidFill, fresh, ref _solidFillVersion);
     }
 
     /// <summary>Records the pose and layer this pass saw; true when they differ from the last pass's (or there was none).</summary>

@@ -31,6 +31,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _childColliders = [];
     private readonly List<Collider> _triggers = [];
+
+    // The triggers and the solid shapes on bodies in the order the last trigger pass sorted them, so
+    // the next pass fills its lists nearly sorted; rebuilt after one came or went.
+    private readonly List<Collider> _triggerFill = [];
+    private readonly List<Collider> _solidFill = [];
+    private int _bodyShapesVersion;
+    private int _triggerFillVersion = -1;
+    private int _solidFillVersion = -1;
     private readonly List<Collider> _pending = [];
     private readonly List<RigidBody> _massDirty = [];
     private readonly List<Collider> _scratchColliders = [];
@@ -160,6 +168,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rb._previousRotation = t.Rotation;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
+        _bodyShapesVersion++;
         if (_bodies.Count + _spareBodies.Count > _reservedBodies)
         {
             _reservedBodies *= 2;
@@ -207,6 +216,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         rb._jbody = null;
         RemoveAt(_bodies, rb._slot, static (b, s) => b._slot = s);
+        _bodyShapesVersion++;
         rb._slot = -1;
         rb._world = null;
         rb._massDirty = false;
@@ -613,6 +623,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
             c._bodySlot = rb._colliders.Count;
             rb._colliders.Add(c);
+            _bodyShapesVersion++;
         }
 
         c._body = rb;
@@ -628,6 +639,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             c._triggerSlot = _triggers.Count;
             _triggers.Add(c);
+            _bodyShapesVersion++;
             if (rb is null)
             {
                 StaticTriggersChanged();
@@ -675,6 +687,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (c._body is not null)
         {
             RemoveAt(c._body._colliders, c._bodySlot, static (x, s) => x._bodySlot = s);
+            _bodyShapesVersion++;
         }
 
         ForgetShape(c);
@@ -725,6 +738,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (c._triggerSlot >= 0)
         {
             RemoveAt(_triggers, c._triggerSlot, static (x, s) => x._triggerSlot = s);
+            _bodyShapesVersion++;
             if (c._body is null)
             {
                 StaticTriggersChanged();

@@ -53,6 +53,18 @@ internal sealed class ShapeBuckets
         }
     }
 
+    /// <summary>The same order as <see cref="Sort"/>, by insertion: quick when the boxes came in nearly in order.</summary>
+    public void SortNearlySorted()
+    {
+        uint used = Occupied;
+        while (used != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(used);
+            used &= used - 1;
+            InsertionSort(CollectionsMarshal.AsSpan(_layers[layer]));
+        }
+    }
+
     public Span<ShapeBox> Layer(int layer) => CollectionsMarshal.AsSpan(_layers[layer]);
 
     /// <summary>The first box of a layer that starts late enough along X to reach <paramref name="minX"/>.</summary>
@@ -147,8 +159,18 @@ internal sealed class ShapeBuckets
             }
         }
 
+        InsertionSort(boxes);
+    }
+
+    private static void InsertionSort(Span<ShapeBox> boxes)
+    {
         for (int i = 1; i < boxes.Length; i++)
         {
+            if (!Before(in boxes[i], in boxes[i - 1]))
+            {
+                continue; // already in place: no copy of the box
+            }
+
             ShapeBox box = boxes[i];
             int k = i;
             while (k > 0 && Before(in box, in boxes[k - 1]))

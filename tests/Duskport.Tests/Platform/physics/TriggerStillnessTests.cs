@@ -109,6 +109,71 @@ public class TriggerStillnessTests
         Assert.Equal(["enter:post", "exit:post"], log.Events);
     }
 
+    [Fact]
+    public void Gate_SeesBodiesThatOvertakeEachOther_AndBodiesAndTriggersThatComeAndGo()
+    {
+        using Simulation sim = NewSimulation();
+
+        // A static gate, and a kinematic sensor beside it; two crates drive through the gate, the
+        // faster one passing the slower before the gate, so their order along the road changes.
+        SceneObject gate = Box("gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        ContactLog gateLog = Log(gate);
+        SceneObject slow = Box("slow", new Vector3(-6f, 0, 0.5f), new Vector3(0.5f, 0.5f, 0.5f));
+        slow.AddComponent<RigidBody>().IsKinematic = true;
+        SceneObject fast = Box("fast", new Vector3(-10f, 0, -0.5f), new Vector3(0.5f, 0.5f, 0.5f));
+        fast.AddComponent<RigidBody>().IsKinematic = true;
+        sim.Step(2);
+
+        var order = new List<string>();
+        for (int i = 0; i < 120; i++)
+        {
+            slow.Transform.Position += new Vector3(0.08f, 0, 0);
+            fast.Transform.Position += new Vector3(0.2f, 0, 0);
+            sim.Step();
+        }
+
+        foreach (string e in gateLog.Events)
+        {
+            order.Add(e);
+        }
+
+        Assert.Equal(["enter:fast", "exit:fast", "enter:slow", "exit:slow"], order);
+
+        // A crate that gets its body inside the gate, and a sensor made and removed on a body there.
+        SceneObject late = Box("late", new Vector3(0.2f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        late.AddComponent<RigidBody>().IsKinematic = true;
+        SceneObject sensor = Box("sensor", new Vector3(3f, 0, 0), Vector3.One, trigger: true);
+        sensor.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog sensorLog = Log(sensor);
+        sim.Step(3);
+        sensor.Transform.Position = new Vector3(0.2f, 0.3f, 0);
+        sim.Step(3);
+        Assert.Contains("enter:late", gateLog.Events);
+        Assert.Contains("enter:late", sensorLog.Events);
+
+        EngineObject.Destroy(late.GetComponent<RigidBody>()!);
+        sim.Step(3);
+        Assert.Contains("exit:late", gateLog.Events);
+        EngineObject.Destroy(sensor);
+        late.AddComponent<RigidBody>().IsKinematic = true;
+        sim.Step(3);
+        Assert.Equal(2, CountOf(gateLog.Events, "enter:late"));
+    }
+
+    private static int CountOf(IEnumerable<string> events, string wanted)
+    {
+        int n = 0;
+        foreach (string e in events)
+        {
+            if (e == wanted)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Makes the change (or undoes it); returns the name of the collider it brings into the trigger.</summary>
     private static string Act(string change, SceneObject sensor, SceneObject crate, SceneObject post, SceneObject? eye, bool bringIn)
     {
