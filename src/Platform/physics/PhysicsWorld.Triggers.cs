@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How far past a trigger's box its list of static neighbours reaches, at the least.</summary>
     private const float NeighbourMargin = 2f;
 
+    /// <summary>Taken off a gap between boxes, against the rounding of the travel that is summed up.</summary>
+    private const double ApartSlack = 1e-6;
+
     /// <summary>Triggers on bodies, filled every pass.</summary>
     private readonly ShapeBuckets _triggerBuckets = new();
 
@@ -239,7 +242,11 @@ public sealed partial class PhysicsWorld
         return moved;
     }
 
-    /// <summary>A trigger on a body against the static solids near it.</summary>
+    /// <summary>
+    /// A trigger on a body against the static solids near it. A neighbour whose box was found apart
+    /// from the trigger's by more than the trigger's box has travelled since is still apart, and is
+    /// passed over without reading it.
+    /// </summary>
     private void TestStatics(in ShapeBox trigger, uint meets, int stamp)
     {
         Collider c = trigger.Collider;
@@ -248,17 +255,36 @@ public sealed partial class PhysicsWorld
         {
             GatherStatics(c, in trigger.Box);
             gathered = true;
+            c._nearTravel = 0;
         }
+        else
+        {
+            c._nearTravel += LargestShift(in c._nearLastBox, in trigger.Box);
+        }
+
+        c._nearLastBox = trigger.Box;
+        double travel = c._nearTravel;
 
         // Known answers are about the shapes alone; the layers are asked only of a pair whose boxes meet.
         bool unmoved = !trigger.Moved && !gathered;
         Span<StaticNeighbour> entries = _neighbours.Of(c);
+        Span<double> apartUntil = _neighbours.ApartUntilOf(c);
         for (int i = 0; i < entries.Length; i++)
         {
+            if (travel < apartUntil[i])
+            {
+                continue; // apart when last tested, and the trigger has not moved far enough since to meet it
+            }
+
             ref StaticNeighbour e = ref entries[i];
             bool known = unmoved && e.Known;
             if (known ? !e.Touching : !Overlaps(in trigger.Box, in e.Box))
             {
+                if (!known)
+                {
+                    apartUntil[i] = travel + Gap(in trigger.Box, in e.Box) - ApartSlack;
+                }
+
                 e.Known = true;
                 e.Touching = false;
                 continue;
@@ -281,6 +307,23 @@ public sealed partial class PhysicsWorld
                 MarkOverlap(c, e.Collider, stamp);
             }
         }
+    }
+
+    /// <summary>How far apart two boxes that do not overlap lie along the axis that parts them most.</summary>
+    private static double Gap(in JBoundingBox a, in JBoundingBox b)
+    {
+        double x = Math.Max((double)b.Min.X - a.Max.X, (double)a.Min.X - b.Max.X);
+        double y = Math.Max((double)b.Min.Y - a.Max.Y, (double)a.Min.Y - b.Max.Y);
+        double z = Math.Max((double)b.Min.Z - a.Max.Z, (double)a.Min.Z - b.Max.Z);
+        return Math.Max(x, Math.Max(y, z));
+    }
+
+    /// <summary>The largest distance any face of a box moved from one pass to the next.</summary>
+    private static double LargestShift(in JBoundingBox from, in JBoundingBox to)
+    {
+        double min = Math.Max(Math.Abs((double)to.Min.X - from.Min.X), Math.Max(Math.Abs((double)to.Min.Y - from.Min.Y), Math.Abs((double)to.Min.Z - from.Min.Z)));
+        double max = Math.Max(Math.Abs((double)to.Max.X - from.Max.X), Math.Max(Math.Abs((double)to.Max.Y - from.Max.Y), Math.Abs((double)to.Max.Z - from.Max.Z)));
+        return Math.Max(min, max);
     }
 
     /// <summary>Asks Jitter's tree for the static solids in a box a little larger than the trigger's.</summary>
