@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Platform.Core;
+using Duskport.Platform.Input;
 using Duskport.Platform.Physics;
 using Duskport.Platform.Render;
 using Duskport.Platform.UI;
@@ -90,6 +91,39 @@ public class VehicleDriveTests
         sim.RunFor(2f);
         player.Stick(Vector3.Zero);
         Assert.True(Flat(character.Transform.Position - before).Length() > 3f, "the character did not walk on");
+    }
+
+    [Fact]
+    public void BigMap_HidesTheGetInButtonAndItsKey_BesideACar()
+    {
+        using var session = new GameSceneSession();
+        session.Load();
+        Simulation sim = session.Sim;
+        Assert.True(sim.RunUntil(() => session.Game.activePlayer != null, 60f), "the character was never placed");
+        SceneObject character = session.Game.activePlayer!;
+        SceneObject vehicle = FindVehicle("Harbour Hatch");
+        var stage = new Stage(session, character, vehicle);
+        var player = new DrivingPlayer(sim);
+        Transform door = vehicle.Transform.Find("Entry trigger")!;
+        Vector3 side = vehicle.Transform.TransformDirection(-Vector3.UnitX);
+        Assert.True(player.WalkTo(character.Transform, () => door.Position + (side * 0.4f), 0.5f, 40f), "never reached the door");
+        Assert.True(sim.RunUntil(() => stage.GetIn.ActiveInHierarchy, 1f), "no get-in button at the door");
+
+        sim.TapKey(Key.M);
+        sim.Step();
+        Assert.True(stage.Hud.panels.bigMap!.ActiveSelf);
+        Assert.False(stage.GetIn.ActiveInHierarchy, "the get-in button shows over the big map");
+
+        // F does nothing while the map is open; closed, the button is back at the door.
+        sim.KeyDown(Key.F);
+        sim.RunFor(0.5f);
+        sim.KeyUp(Key.F);
+        sim.RunFor(0.5f);
+        Assert.Equal(DriveStage.OnFoot, stage.Drive.Progress);
+        sim.TapKey(Key.M);
+        sim.Step(2);
+        Assert.False(stage.Hud.panels.bigMap.ActiveSelf);
+        Assert.True(stage.GetIn.ActiveInHierarchy);
     }
 
     /// <summary>Clicks an on-screen button holding the key that frees the pointer in play.</summary>

@@ -25,13 +25,14 @@ internal static class VehicleHud
     public const float MapStartSize = 125f;
 
     /// <summary>
-    /// Builds the driving HUD under the canvas, the tachometer and the map button with the play HUD
-    /// <paramref name="play"/> that the big map covers; answers the get-in button, which the
-    /// drive-vehicle component shows.
+    /// Builds the driving HUD under the canvas, and the tachometer, the map button and the get-in
+    /// button in the play HUD <paramref name="play"/> that the big map covers; answers the get-in
+    /// button, which the drive-vehicle component shows.
     /// </summary>
     public static SceneObject Build(Transform c, Transform play, GameUI gameUi)
     {
-        UIButton getIn = RoundButton("Get in", c, BottomCentre, new Vector2(0f, -150f), 78f, "car", HudPalette.Accent, hotkey: Key.F);
+        // In the play HUD, so the big map hides it (and its F key) with the rest while it is open.
+        UIButton getIn = RoundButton("Get in", play, BottomCentre, new Vector2(0f, -150f), 78f, "car", HudPalette.Accent, hotkey: Key.F);
         getIn.AddListener(static () => GameControl.manager?.GetInVehicle());
         Label("Hint", getIn.Transform, BottomCentre, new Vector2(0f, 18f), new Vector2(180f, 20f), "F  GET IN", 15f, HudPalette.Text, bold: true);
         getIn.Owner.SetActive(false);
