@@ -71,7 +71,7 @@ internal sealed class AgentGrid
                         continue;
                     }
 
-                    Vector3 p = other.Transform.Position;
+                    Vector3 p = other.SeenPosition();
                     float dx = p.X - at.X;
                     float dz = p.Z - at.Z;
                     if ((dx * dx) + (dz * dz) <= reach * reach)
