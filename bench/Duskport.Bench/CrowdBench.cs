@@ -8,6 +8,9 @@ namespace Duskport.Bench;
 /// <summary>Frames of the real game scene with crowds of 100 to 1000 actors around the player.</summary>
 public static class CrowdBench
 {
+    /// <summary>How many times each crowd is measured.</summary>
+    private const int Rounds = 3;
+
     public static void Run()
     {
         RunSceneBuild();
@@ -48,30 +51,69 @@ public static class CrowdBench
         WalkGridCache.Directory = null;
     }
 
+    /// <summary>
+    /// The crowd rows. The sizes are measured in rounds (100, 300, 600, 1000, then again), each row the
+    /// median of its rounds, and the ratio of 1000 to 100 actors is taken within each round, from two
+    /// measurements a few seconds apart: a machine whose load changes between two single runs would
+    /// otherwise move the ratio more than the code does.
+    /// </summary>
     public static void RunCrowds()
     {
-        BenchTable.Header("Crowd on the game scene (frame 1/60 s, 300 frames after 30 s warm-up)");
-        Sample fight = Measure(600, allFighting: true);
+        BenchTable.Header($"Crowd on the game scene (frame 1/60 s, 300 frames after 30 s warm-up; {Rounds} rounds, medians)");
+        var fights = new Sample[Rounds];
+        int[] sizes = [100, 300, 600, 1000];
+        var samples = new Sample[sizes.Length, Rounds];
+        var ratios = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
+        {
+            fights[r] = Measure(600, allFighting: true);
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                samples[i, r] = Measure(sizes[i], allFighting: false);
+            }
+
+            ratios[r] = samples[sizes.Length - 1, r].P50 / samples[0, r].P50;
+        }
+
+        Sample fight = MedianOf(fights);
         BenchTable.Row("600 fighting (400 robots, 200 gunmen) p50 / p99", fight.P50, fight.P99, "ms");
         BenchTable.Goal("  goal p50 <= 4 ms, p99 <= 8 ms", fight.P50, 4.0);
         BenchTable.Value("  managed bytes per frame, 600 fighting", fight.BytesPerFrame, "B/frame");
-
-        double p100 = 0;
-        int[] sizes = [100, 300, 600, 1000];
         for (int i = 0; i < sizes.Length; i++)
         {
-            Sample s = Measure(sizes[i], allFighting: false);
+            var rounds = new Sample[Rounds];
+            for (int r = 0; r < Rounds; r++)
+            {
+                rounds[r] = samples[i, r];
+            }
+
+            Sample s = MedianOf(rounds);
             BenchTable.Row($"{sizes[i]} actors, half fighting p50 / p99", s.P50, s.P99, "ms");
             BenchTable.Value("  managed bytes per frame", s.BytesPerFrame, "B/frame");
-            if (i == 0)
-            {
-                p100 = s.P50;
-            }
-            else if (sizes[i] == 1000)
-            {
-                BenchTable.Goal("frame 1000 actors / 100 actors (goal <= 10)", s.P50 / p100, 10.0);
-            }
         }
+
+        Array.Sort(ratios);
+        BenchTable.Goal("frame 1000 actors / 100 actors (goal <= 10)", ratios[Rounds / 2], 10.0);
+        BenchTable.Row("  the ratio's lowest / highest round", ratios[0], ratios[^1], "ratio");
+    }
+
+    /// <summary>Each figure the median of its own over the rounds.</summary>
+    private static Sample MedianOf(Sample[] rounds)
+    {
+        var p50 = new double[rounds.Length];
+        var p99 = new double[rounds.Length];
+        var bytes = new double[rounds.Length];
+        for (int i = 0; i < rounds.Length; i++)
+        {
+            p50[i] = rounds[i].P50;
+            p99[i] = rounds[i].P99;
+            bytes[i] = rounds[i].BytesPerFrame;
+        }
+
+        Array.Sort(p50);
+        Array.Sort(p99);
+        Array.Sort(bytes);
+        return new Sample(p50[rounds.Length / 2], p99[rounds.Length / 2], bytes[rounds.Length / 2]);
     }
 
     /// <summary>

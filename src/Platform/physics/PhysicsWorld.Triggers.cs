@@ -304,7 +304,16 @@ public sealed partial class PhysicsWorld
 
             if (e.Touching)
             {
-                MarkOverlap(c, e.Collider, stamp);
+                // Still touching: the pair kept beside the entry is stamped without looking it up.
+                TriggerPair? pair = e.Pair;
+                if (pair is not null && ReferenceEquals(pair.A, c) && ReferenceEquals(pair.B, e.Collider))
+                {
+                    pair.Seen = stamp;
+                }
+                else
+                {
+                    e.Pair = MarkOverlap(c, e.Collider, stamp);
+                }
             }
         }
     }
