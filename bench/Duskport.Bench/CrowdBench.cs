@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Duskport.Game.Scenes;
-using Duskport.Platform.Core;
-using Duskport.Platform.Navigation;
 
 namespace Duskport.Bench;
 
@@ -10,46 +8,6 @@ public static class CrowdBench
 {
     /// <summary>How many times each crowd is measured.</summary>
     private const int Rounds = 3;
-
-    public static void Run()
-    {
-        RunSceneBuild();
-        RunCrowds();
-    }
-
-    public static void RunSceneBuild()
-    {
-        BenchTable.Header("Game scene build and its frames to the first physics step (two of 1/60 s)");
-        string cache = Path.Combine(Path.GetTempPath(), "duskport-bench-cache");
-        bool kept = Directory.Exists(cache) && Directory.GetFiles(cache, "walkgrid-*.bin").Length > 0;
-        WalkGridCache.Directory = cache;
-        using (var sim = new Simulation(rethrowErrors: false))
-        {
-            GameBuildList.Register();
-            double cold = BuildAndFirstPhysicsStep(sim);
-            double warm = BuildAndFirstPhysicsStep(sim);
-            // Later loads, once every code path of a load has run twice: what is left when the JIT has
-            // caught up (split into the build itself and the first frame).
-            var again = new double[5];
-            var built = new double[5];
-            for (int i = 0; i < again.Length; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                sim.LoadScene(GameBuildList.GameSceneName);
-                built[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                sim.Step();
-                again[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Array.Sort(again);
-            Array.Sort(built);
-            BenchTable.Goal(kept ? "first build in this process, grid on disk (goal <= 300 ms)" : "first build in this process, grid built (goal <= 300 ms)", cold, 300);
-            BenchTable.Goal("the scene loaded again, warm (goal <= 20 ms)", warm, 20);
-            BenchTable.Row("loaded 3rd to 7th time, median / worst", again[again.Length / 2], again[^1], "ms");
-            BenchTable.Row("  of which the build, median / worst", built[built.Length / 2], built[^1], "ms");
-        }
-
-        WalkGridCache.Directory = null;
-    }
 
     /// <summary>
     /// The crowd rows. The sizes are measured in rounds (100, 300, 600, 1000, then again), each row the
@@ -114,20 +72,6 @@ public static class CrowdBench
         Array.Sort(p99);
         Array.Sort(bytes);
         return new Sample(p50[rounds.Length / 2], p99[rounds.Length / 2], bytes[rounds.Length / 2]);
-    }
-
-    /// <summary>
-    /// Loads the game scene and runs its frames up to and with its first physics step, in
-    /// milliseconds: the fixed-step clock starts empty, so a first frame of 1/60 s runs no step
-    /// and the first load would leave the physics' and the fixed updates' first run to the next.
-    /// </summary>
-    private static double BuildAndFirstPhysicsStep(Simulation sim)
-    {
-        long start = Stopwatch.GetTimestamp();
-        sim.LoadScene(GameBuildList.GameSceneName);
-        sim.Step();
-        sim.Step();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     internal static Sample Measure(int actors, bool allFighting, int frames = 300)

@@ -7,6 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == SceneStartBench.ChildMode)
+        {
+            return SceneStartBench.Child(args[1]); // the measured child of the scene start row: its figures only
+        }
+
         Console.WriteLine("Duskport bench (Release build recommended: dotnet run -c Release --project bench/Duskport.Bench)");
         Log.ConsoleLevel = LogLevel.Warning; // the table is the output
         string only = args.Length > 0 ? args[0] : string.Empty;
@@ -45,7 +50,7 @@ public static class Program
 
         if (only.Length == 0 || only == "crowd" || only == "scene")
         {
-            CrowdBench.RunSceneBuild();
+            SceneStartBench.Run();
         }
 
         if (only.Length == 0 || only == "crowd")

@@ -1,6 +1,7 @@
 using Duskport.Game.Scenes.Chapters;
 using Duskport.Game.Scenes.Menus;
 using Duskport.Platform.Core;
+using Duskport.Platform.Navigation;
 
 namespace Duskport.Game.Scenes;
 
@@ -27,12 +28,14 @@ public static class GameBuildList
     public const string GameSceneName = "GamePlay Duzoredu";
 
     /// <summary>
-    /// Starts making on a worker thread what every load of the game scene shares and takes long to
-    /// make (the music and the voices of the chapters' calls), so a first load started soon after
-    /// finds it ready or nearly so; what the load asks for meanwhile is made once, by whoever asks first.
+    /// Starts on a worker thread what the game scene's first load would otherwise wait for: the walk
+    /// grid cache's hashing, then the long sounds every load shares (the music and the voices of the
+    /// chapters' calls). A load only names the sounds, so it never waits for them; one played before
+    /// the worker got to it is rendered once, by whoever asks first.
     /// </summary>
     public static Task PrepareInBackground() => Task.Run(static () =>
     {
+        WalkGridCache.PrepareHashing();
         SoundBank.Prepare();
         ChapterKit.PrepareCalls(ChapterTable.Chapters);
     });

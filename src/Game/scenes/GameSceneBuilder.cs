@@ -32,7 +32,12 @@ public static class GameSceneBuilder
     public static void Build(SceneBuildContext context)
     {
         IgnoreUnseenPairs();
-        District district = DistrictBuilder.Build(context);
+        District district;
+        using (context.Section("district"))
+        {
+            district = DistrictBuilder.Build(context);
+        }
+
         DistrictNavigation navigation = context.Create("Navigation").AddComponent<DistrictNavigation>();
         navigation.DistrictSeed = DistrictStyle.Duskport.Seed;
         navigation.WarmUpFrom = district.PlayerSpawn.Position;
@@ -52,11 +57,26 @@ public static class GameSceneBuilder
         ui.gameplayFlirty_SFX = Music("Music: flirty", managerObject, SoundBank.Flirty);
         ui.gameplayInAction_SFX = Music("Music: in action", managerObject, SoundBank.InAction);
 
-        HudParts hud = HudBuilder.Build(context, ui);
+        HudParts hud;
+        using (context.Section("hud"))
+        {
+            hud = HudBuilder.Build(context, ui);
+        }
+
         control.getInVehicle = hud.GetInButton;
-        TrafficSpawner streets = StreetLife.Build(context, district);
+        TrafficSpawner streets;
+        using (context.Section("street life"))
+        {
+            streets = StreetLife.Build(context, district);
+        }
+
         Traffic(context, streets.GetComponent<TrafficManager>()!, camera, control);
-        EnemyTemplates templates = EnemyTemplates.Build();
+        EnemyTemplates templates;
+        using (context.Section("enemy templates"))
+        {
+            templates = EnemyTemplates.Build();
+        }
+
 
         // A passer-by who falls leaves a bundle of notes, as a gunman does.
         if (streets.Cast is StreetCast cast && cast.PedestrianTemplate != null)
@@ -65,7 +85,12 @@ public static class GameSceneBuilder
         }
 
         SceneObject players = context.Create("Players");
-        SceneObject[] characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
+        SceneObject[] characters;
+        using (context.Section("players"))
+        {
+            characters = PlayerBuilder.Build(players.Transform, district, camera, hud.ShootingControls, templates);
+        }
+
         for (int i = 0; i < characters.Length; i++)
         {
             Driver(characters[i], control, hud.GetInButton);
@@ -74,7 +99,11 @@ public static class GameSceneBuilder
         // Gunmen aim at the character this visit brings into play, and that character's showroom
         // vehicle waits by the start.
         int selected = Math.Clamp(ProgressKeys.GetInt(ProgressKeys.PlayerSelected), 0, characters.Length - 1);
-        ParkedVehicles.Build(context, district, selected);
+        using (context.Section("parked vehicles"))
+        {
+            ParkedVehicles.Build(context, district, selected);
+        }
+
 
         // Until the story hands the character over, the camera waits just where it will follow it from.
         Transform first = characters[selected].Transform;
@@ -82,7 +111,11 @@ public static class GameSceneBuilder
         Transform aim = characters[selected].GetComponent<PlayerController>()!.targetHitPoint!;
 
         SceneObject chapters = context.Create("Chapters");
-        ChapterLoader.Build(new ChapterKit(chapters.Transform, templates, aim, district), ChapterTable.Chapters);
+        using (context.Section("chapters"))
+        {
+            ChapterLoader.Build(new ChapterKit(chapters.Transform, templates, aim, district), ChapterTable.Chapters);
+        }
+
 
         game.enemyWayPoints = WayPoints(context, district);
         game.mainPlayerCam = camera;
@@ -92,7 +125,11 @@ public static class GameSceneBuilder
         game.miniMapCanvas = hud.Minimap;
         game.mainLevels = chapters.Transform;
         game.mainPlayers = players.Transform;
-        game.storyAnimScenes = StoryBuilder.Build(context, ui, district);
+        using (context.Section("story"))
+        {
+            game.storyAnimScenes = StoryBuilder.Build(context, ui, district);
+        }
+
         game.objTextBox = hud.ObjectiveText;
         AddSafetyNet(context, district);
     }

@@ -8,51 +8,20 @@ namespace Duskport.Game.Scenes;
 /// </summary>
 internal static class SoundBank
 {
-    private static readonly Lock Gate = new();
     private static readonly Dictionary<string, AudioClip> Voices = new(StringComparer.Ordinal);
 
     // Voice lines are spoken at about this many characters a second, plus a breath at the end.
     private const float CharactersPerSecond = 14f;
     private const float Breath = 0.4f;
 
-    private static AudioClip? _cool;
-    private static AudioClip? _flirty;
-    private static AudioClip? _action;
+    // Each loop is one pass of its four-bar progression, so it repeats without a seam. Music and
+    // voices are deferred clips: a load only names them, and a worker renders them ahead (Prepare,
+    // PrepareCalls) or whoever plays one first does.
+    public static AudioClip Cool { get; } = ClipFactory.MusicLoop("Music cool", 0, FourBars(84f), 7);
 
-    // Each loop is one pass of its four-bar progression, so it repeats without a seam. They take a
-    // while to make, so a worker may make them ahead (Prepare); whoever asks meanwhile waits for it.
-    public static AudioClip Cool
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _cool ??= ClipFactory.MusicLoop("Music cool", 0, FourBars(84f), 7);
-            }
-        }
-    }
+    public static AudioClip Flirty { get; } = ClipFactory.MusicLoop("Music flirty", 1, FourBars(100f), 8);
 
-    public static AudioClip Flirty
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _flirty ??= ClipFactory.MusicLoop("Music flirty", 1, FourBars(100f), 8);
-            }
-        }
-    }
-
-    public static AudioClip InAction
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _action ??= ClipFactory.MusicLoop("Music in action", 2, FourBars(140f), 9);
-            }
-        }
-    }
+    public static AudioClip InAction { get; } = ClipFactory.MusicLoop("Music in action", 2, FourBars(140f), 9);
 
     public static AudioClip Click { get; } = ClipFactory.Tone("Click", 1250f, 0.05f, 0.35f);
 
@@ -80,10 +49,10 @@ internal static class SoundBank
 
     public static AudioClip Blast { get; } = ClipFactory.NoiseBurst("Blast", 0.9f, 0.12f, 0.9f, 41);
 
-    /// <summary>A voice line as long as its text takes to say; the same text gives the same clip.</summary>
+    /// <summary>A voice line as long as its text takes to say (deferred); the same name gives the same clip.</summary>
     public static AudioClip Voice(string name, string text, float pitch, float pause = 0f)
     {
-        lock (Gate)
+        lock (Voices)
         {
             if (!Voices.TryGetValue(name, out AudioClip? clip))
             {
@@ -100,19 +69,19 @@ internal static class SoundBank
     {
         get
         {
-            lock (Gate)
+            lock (Voices)
             {
                 return Voices.Count;
             }
         }
     }
 
-    /// <summary>Makes the music loops now (on the caller's thread) unless they are made already.</summary>
+    /// <summary>Renders the music loops now (on the caller's thread) unless they are made already.</summary>
     public static void Prepare()
     {
-        _ = Cool;
-        _ = Flirty;
-        _ = InAction;
+        Cool.Render();
+        Flirty.Render();
+        InAction.Render();
     }
 
     private static float FourBars(float beatsPerMinute) => 16f * 60f / beatsPerMinute;

@@ -71,9 +71,17 @@ public static class ClipFactory
 
     /// <summary>
     /// A loop of music: a bass line and chords over a chord progression, with a beat. The mood
-    /// picks scale and tempo: 0 cool, 1 flirty, 2 in action.
+    /// picks scale and tempo: 0 cool, 1 flirty, 2 in action. Deferred: rendered when first played
+    /// or asked for.
     /// </summary>
     public static AudioClip MusicLoop(string name, int mood, float seconds = 16f, int seed = 7)
+        => new(name, Samples(seconds), () => RenderMusic(mood, seconds, seed));
+
+    /// <summary>Voice-like babble of a given length: syllables of formant-shaped buzz with pauses. Deferred as music is.</summary>
+    public static AudioClip Babble(string name, float seconds, float pitch = 140f, int seed = 3)
+        => new(name, Samples(seconds), () => RenderBabble(seconds, pitch, seed));
+
+    private static float[] RenderMusic(int mood, float seconds, int seed)
     {
         float bpm = mood switch { 1 => 100f, 2 => 140f, _ => 84f };
         int[] progression = mood switch
@@ -107,11 +115,10 @@ public static class ClipFactory
             s[i] = Math.Clamp(bass + pad + kick + hat, -1f, 1f);
         }
 
-        return new AudioClip(name, s);
+        return s;
     }
 
-    /// <summary>Voice-like babble of a given length: syllables of formant-shaped buzz with pauses.</summary>
-    public static AudioClip Babble(string name, float seconds, float pitch = 140f, int seed = 3)
+    private static float[] RenderBabble(float seconds, float pitch, int seed)
     {
         var s = new float[Samples(seconds)];
         uint r = Seed(seed);
@@ -132,7 +139,7 @@ public static class ClipFactory
             i += gap;
         }
 
-        return new AudioClip(name, s);
+        return s;
     }
 
     private static int Samples(float seconds) => Math.Max(1, (int)(Math.Max(0f, seconds) * Rate));

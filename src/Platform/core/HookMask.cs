@@ -19,7 +19,7 @@ public enum HookMask
     ApplicationPause = 1 << 8,
 }
 
-/// <summary>Caches the hook mask of each behaviour type.</summary>
+/// <summary>Caches the hook mask of each behaviour type: the one compiled with its assembly, else found by reflection.</summary>
 internal static class HookTable
 {
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
@@ -37,9 +37,11 @@ internal static class HookTable
         ("OnApplicationPause", HookMask.ApplicationPause),
     ];
 
-    public static HookMask For(Type type) => Cache.GetOrAdd(type, Find);
+    public static HookMask For(Type type)
+        => CompiledCopiers.TryGet(type, out CompiledCopiers.Entry entry) ? entry.Hooks : Cache.GetOrAdd(type, Find);
 
-    private static HookMask Find(Type type)
+    /// <summary>The hooks a type overrides, found by reflection (what the build's compiled masks must agree with).</summary>
+    internal static HookMask Find(Type type)
     {
         HookMask mask = HookMask.None;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -8,7 +8,8 @@ namespace Duskport.Platform.Core;
 /// Deep-copies a tree of scene objects for Instantiate: objects, transforms and what a designer set on
 /// each component (public fields, settable auto-properties, fields marked [Copy]; see
 /// <see cref="Copies"/>), with references that point inside the original tree remapped to the copy.
-/// Run-time state is left as a new component has it. The field copier of each type is compiled once.
+/// Run-time state is left as a new component has it. The field copier of each type comes compiled with
+/// its assembly (<see cref="CompiledCopiers"/>) or, for a type the build could not name, is compiled here once.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -68,10 +69,14 @@ internal static class ObjectCopier
         return dst;
     }
 
+    /// <summary>Makes a new instance of a type: the build's compiled factory, else one compiled now.</summary>
     internal static Func<object> FactoryFor(Type type) => Factories.GetOrAdd(type, static t =>
-        Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile());
+        CompiledCopiers.TryGet(t, out CompiledCopiers.Entry entry) ? entry.Create
+            : Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile());
 
-    internal static Action<object, object, CopyContext> CopierFor(Type type) => Copiers.GetOrAdd(type, Build);
+    /// <summary>Carries a type's copied fields over: the build's compiled copier, else one compiled now.</summary>
+    internal static Action<object, object, CopyContext> CopierFor(Type type) => Copiers.GetOrAdd(type, static t =>
+        CompiledCopiers.TryGet(t, out CompiledCopiers.Entry entry) ? entry.Copy : Build(t));
 
     private static Action<object, object, CopyContext> Build(Type type)
     {
@@ -86,23 +91,33 @@ internal static class ObjectCopier
             Expression.Assign(d, Expression.Convert(dst, type)),
         };
 
+        foreach (FieldInfo f in CopiedFields(type))
+        {
+            Expression read = Expression.Field(s, f);
+            body.Add(Expression.Assign(Expression.Field(d, f), ValueFor(f.FieldType, read, ctx)));
+        }
+
+        var block = Expression.Block([s, d], body);
+        return Expression.Lambda<Action<object, object, CopyContext>>(block, src, dst, ctx).Compile();
+    }
+
+    /// <summary>The fields a copy of the type takes from its original, the type's own first, then its bases' up to the engine's.</summary>
+    internal static List<FieldInfo> CopiedFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
         {
             foreach (FieldInfo f in t.GetFields(flags))
             {
-                if (!Copies(f))
+                if (Copies(f))
                 {
-                    continue;
+                    fields.Add(f);
                 }
-
-                Expression read = Expression.Field(s, f);
-                body.Add(Expression.Assign(Expression.Field(d, f), ValueFor(f.FieldType, read, ctx)));
             }
         }
 
-        var block = Expression.Block([s, d], body);
-        return Expression.Lambda<Action<object, object, CopyContext>>(block, src, dst, ctx).Compile();
+        return fields;
     }
 
     /// <summary>
@@ -177,74 +192,5 @@ internal static class ObjectCopier
     {
         MethodInfo m = typeof(CopyContext).GetMethod(method)!.MakeGenericMethod(generic);
         return Expression.Call(ctx, m, read);
-    }
-
-    /// <summary>Maps originals to copies while a tree is copied.</summary>
-    internal sealed class CopyContext
-    {
-        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
-        public readonly List<(Component Src, Component Dst)> Pairs = [];
-
-        public T? Remap<T>(T? value)
-            where T : EngineObject
-        {
-            if (value is null)
-            {
-                return null;
-            }
-
-            return Map.TryGetValue(value, out EngineObject? mapped) ? (T)mapped : value;
-        }
-
-        public T[]? RemapArray<T>(T[]? value)
-            where T : EngineObject
-        {
-            if (value is null)
-            {
-                return null;
-            }
-
-            var copy = new T[value.Length];
-            for (int i = 0; i < value.Length; i++)
-            {
-                copy[i] = Remap(value[i])!;
-            }
-
-            return copy;
-        }
-
-        public List<T>? RemapList<T>(List<T>? value)
-            where T : EngineObject
-        {
-            if (value is null)
-            {
-                return null;
-            }
-
-            var copy = new List<T>(value.Count);
-            for (int i = 0; i < value.Count; i++)
-            {
-                copy.Add(Remap(value[i])!);
-            }
-
-            return copy;
-        }
-
-        public T[]? CloneArray<T>(T[]? value) => value is null ? null : (T[])value.Clone();
-
-        public List<T>? CloneList<T>(List<T>? value) => value is null ? null : new List<T>(value);
-
-        public T? CopyDeep<T>(T? value)
-            where T : class
-        {
-            if (value is null)
-            {
-                return null;
-            }
-
-            var copy = (T)FactoryFor(value.GetType())();
-            CopierFor(value.GetType())(value, copy, this);
-            return copy;
-        }
     }
 }

@@ -24,4 +24,7 @@ public sealed class SceneBuildContext
         Scene.Roots.Add(obj);
         return obj;
     }
+
+    /// <summary>Times a part of the build until the returned timer is disposed; the scene keeps the time in <see cref="Scene.LoadSections"/>.</summary>
+    public BuildSectionTimer Section(string name) => new(Scene, name);
 }

@@ -107,9 +107,18 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>()
         where T : Component, new()
     {
-        var component = new T();
+        Func<object>? make = CompiledFactory<T>.Make;
+        T component = make is null ? new T() : (T)make();
         Attach(component);
         return component;
+    }
+
+    // The factory compiled with T's assembly, where there is one: a plain call, where new T() would go
+    // through the activator (slow the first time for each type, at every scene's first build).
+    private static class CompiledFactory<T>
+        where T : Component
+    {
+        public static readonly Func<object>? Make = CompiledCopiers.TryGet(typeof(T), out CompiledCopiers.Entry entry) ? entry.Create : null;
     }
 
     /// <summary>Adds a component of a type known only at run time (it must have a parameterless constructor).</summary>

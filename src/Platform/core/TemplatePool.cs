@@ -79,7 +79,7 @@ internal static class TemplatePool
     }
 
     /// <summary>Brings a destroyed copy back as a fresh copy of its template (not yet in any scene).</summary>
-    public static void Revive(SceneObject copy, SceneObject template, ObjectCopier.CopyContext context)
+    public static void Revive(SceneObject copy, SceneObject template, CopyContext context)
     {
         context.Map.Clear();
         context.Pairs.Clear();
@@ -103,7 +103,7 @@ internal static class TemplatePool
         context.Pairs.Clear();
     }
 
-    private static void MapTree(SceneObject dst, SceneObject src, ObjectCopier.CopyContext context)
+    private static void MapTree(SceneObject dst, SceneObject src, CopyContext context)
     {
         dst.IsDestroyed = false;
         dst._life++;

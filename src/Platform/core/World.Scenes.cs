@@ -50,12 +50,19 @@ public sealed partial class World
     /// <summary>Replaces the loaded scene by one a builder makes (fixtures in tests use index -1).</summary>
     public Scene LoadBuiltScene(string name, int buildIndex, Action<SceneBuildContext> builder)
     {
-        UnloadActiveScene();
         var scene = new Scene(name, buildIndex);
+        using (new BuildSectionTimer(scene, LoadSectionNames.Unload))
+        {
+            UnloadActiveScene();
+        }
+
         BuildingScene = scene;
         try
         {
-            builder(new SceneBuildContext(scene));
+            using (new BuildSectionTimer(scene, LoadSectionNames.Build))
+            {
+                builder(new SceneBuildContext(scene));
+            }
         }
         finally
         {
@@ -63,7 +70,10 @@ public sealed partial class World
         }
 
         ActiveScene = scene;
-        ActivateScene(scene);
+        using (new BuildSectionTimer(scene, LoadSectionNames.Activation))
+        {
+            ActivateScene(scene);
+        }
         SceneManager.RaiseLoaded(scene);
         return scene;
     }

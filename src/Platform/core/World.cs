@@ -35,7 +35,7 @@ public sealed partial class World
     private readonly List<(EngineObject Target, double Due, int Life)> _destroyQueue = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly PassList<IWorldSystem> _systems = new();
-    private readonly ObjectCopier.CopyContext _copyContext = new();
+    private readonly CopyContext _copyContext = new();
     private readonly Scene _persistent = new("DontDestroyOnLoad", -1) { IsLive = true };
     private double _accumulator;
     private SceneBuildList.Entry? _pendingSwitch;

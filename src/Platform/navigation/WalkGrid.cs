@@ -20,6 +20,12 @@ public sealed class WalkGrid
 
     /// <summary>A grid with every cell walkable and no floor height known.</summary>
     public WalkGrid(Vector3 origin, float cellSize, int width, int height)
+        : this(origin, cellSize, width, height, fill: true)
+    {
+    }
+
+    // Without the fill, the cells are left as allocated for a reader that sets every one itself.
+    private WalkGrid(Vector3 origin, float cellSize, int width, int height, bool fill)
     {
         Origin = origin;
         CellSize = MathF.Max(MinCellSize, cellSize);
@@ -27,9 +33,15 @@ public sealed class WalkGrid
         Height = Math.Max(1, height);
         _walkable = new bool[Width * Height];
         _floor = new float[Width * Height];
-        Array.Fill(_walkable, true);
-        Array.Fill(_floor, float.NaN);
+        if (fill)
+        {
+            Array.Fill(_walkable, true);
+            Array.Fill(_floor, float.NaN);
+        }
     }
+
+    /// <summary>A grid whose cells the caller fills in full (a grid read from the cache).</summary>
+    internal static WalkGrid Blank(Vector3 origin, float cellSize, int width, int height) => new(origin, cellSize, width, height, fill: false);
 
     /// <summary>Corner of cell (0, 0) on the ground; its y is the level assumed where no floor is known.</summary>
     public Vector3 Origin { get; }
@@ -63,6 +75,13 @@ public sealed class WalkGrid
     /// when a walker can get from one to the other; -1 for blocked cells and outside the grid.
     /// </summary>
     public int RegionOf(int x, int z) => InBounds(x, z) ? Regions()[z * Width + x] : -1;
+
+    /// <summary>Takes region labels worked out before for exactly these cells (the cache keeps them with the grid).</summary>
+    internal void AdoptRegions(int[] regions)
+    {
+        _regions = regions;
+        _regionsVersion = Version;
+    }
 
     // Labelled on demand after any change. Diagonal moves need both side cells free, so the parts a
     // walker can reach are exactly the 4-connected ones.

@@ -6,15 +6,17 @@ using Duskport.Platform.Services;
 namespace Duskport.Platform.Navigation;
 
 /// <summary>
-/// Keeps built walk grids on disk, keyed by a hash of what they are built from (every solid's shape
-/// and the build settings), so a district rasterised once loads in a moment on later starts. A file
+/// Keeps built walk grids on disk with their connected regions, keyed by a hash of what they are built
+/// from (every solid's shape and the build settings), so a district rasterised once loads in a moment
+/// on later starts. A file
 /// that is missing, damaged or of another format is simply built again; nothing here ever fails the
 /// game. With no <see cref="Directory"/> (the tests' default) grids are only built.
 /// </summary>
 public static class WalkGridCache
 {
     private const uint Magic = 0x44475744; // "DWGD"
-    private const int FormatVersion = 1;
+    // 2: the connected regions are kept with the cells, so a loaded grid needs no labelling pass.
+    private const int FormatVersion = 2;
 
     /// <summary>The folder the grids are kept in; null keeps nothing on disk.</summary>
     public static string? Directory { get; set; }
@@ -38,6 +40,12 @@ public static class WalkGridCache
         TryWrite(path, grid);
         return grid;
     }
+
+    /// <summary>
+    /// Loads what the cache keys are hashed with (the system's crypto library, a few milliseconds the
+    /// first time) on the caller's thread, so a start-up worker can have it ready before the first grid.
+    /// </summary>
+    public static void PrepareHashing() => Key([], new WalkGridSettings());
 
     /// <summary>The content hash of a build: the shapes as they are laid out in memory and the settings.</summary>
     internal static string Key(ReadOnlySpan<WalkShape> shapes, WalkGridSettings settings)
@@ -73,21 +81,32 @@ public static class WalkGridCache
                 return null;
             }
 
-            var grid = new WalkGrid(origin, cell, width, height);
-            byte[] walkable = reader.ReadBytes(grid.CellCount);
-            byte[] floors = reader.ReadBytes(grid.CellCount * sizeof(float));
-            if (walkable.Length != grid.CellCount || floors.Length != grid.CellCount * sizeof(float) || reader.BaseStream.Position != reader.BaseStream.Length)
+            // Read straight into the grid's own cells: a walkable flag (0 or 1), a floor height and a region each.
+            Stream stream = reader.BaseStream;
+            int cells = width * height;
+            if (stream.Length - stream.Position != (long)cells * (1 + sizeof(float) + sizeof(int)))
             {
                 return null;
             }
 
-            bool[] cells = grid.WalkableCells;
-            for (int i = 0; i < cells.Length; i++)
+            WalkGrid grid = WalkGrid.Blank(origin, cell, width, height);
+
+            bool[] walkable = grid.WalkableCells;
+            Span<byte> flags = MemoryMarshal.AsBytes(walkable.AsSpan());
+            stream.ReadExactly(flags);
+            stream.ReadExactly(MemoryMarshal.AsBytes(grid.FloorCells.AsSpan()));
+            var regions = new int[cells];
+            stream.ReadExactly(MemoryMarshal.AsBytes(regions.AsSpan()));
+            for (int i = 0; i < cells; i++)
             {
-                cells[i] = walkable[i] != 0;
+                // A flag past 1 or a region that disagrees with its cell means the file is not ours.
+                if (flags[i] > 1 || (regions[i] < 0) == walkable[i] || regions[i] < -1)
+                {
+                    return null;
+                }
             }
 
-            MemoryMarshal.Cast<byte, float>(floors).CopyTo(grid.FloorCells);
+            grid.AdoptRegions(regions);
             return grid;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
@@ -120,6 +139,7 @@ public static class WalkGridCache
                 }
 
                 writer.Write(MemoryMarshal.AsBytes(grid.FloorCells.AsSpan()));
+                writer.Write(MemoryMarshal.AsBytes(grid.Regions().AsSpan()));
             }
 
             File.Move(temp, path, overwrite: true);

@@ -35,25 +35,40 @@ public sealed class RenderRegistry
 
     internal void Add(ShapeRenderer s) => _shapes.Add(s);
 
-    internal void Remove(ShapeRenderer s) => _shapes.Remove(s);
+    internal void Remove(ShapeRenderer s) => RemoveLatest(_shapes, s);
 
     internal void Add(FigureMarker f) => _figures.Add(f);
 
-    internal void Remove(FigureMarker f) => _figures.Remove(f);
+    internal void Remove(FigureMarker f) => RemoveLatest(_figures, f);
 
     internal void Add(ParticleEffect p) => _particles.Add(p);
 
-    internal void Remove(ParticleEffect p) => _particles.Remove(p);
+    internal void Remove(ParticleEffect p) => RemoveLatest(_particles, p);
 
     internal void Add(Camera c) => _cameras.Add(c);
 
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Remove(Camera c) => RemoveLatest(_cameras, c);
 
     internal void Add(Overlay.MinimapMarker m) => _markers.Add(m);
 
-    internal void Remove(Overlay.MinimapMarker m) => _markers.Remove(m);
+    internal void Remove(Overlay.MinimapMarker m) => RemoveLatest(_markers, m);
 
     internal void Add(RenderSettings s) => _settings.Add(s);
 
-    internal void Remove(RenderSettings s) => _settings.Remove(s);
+    internal void Remove(RenderSettings s) => RemoveLatest(_settings, s);
+
+    // Drawables leave mostly in the reverse of the order they came (a scene's unload tears its trees down
+    // from the last object), so the search runs from the end: a whole scene leaves in linear time.
+    private static void RemoveLatest<T>(List<T> list, T item)
+        where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 }

@@ -238,7 +238,7 @@ internal sealed class ChapterKit
         chapter.subtitles = subtitles;
     }
 
-    /// <summary>Makes the voice of every chapter's call now (on the caller's thread), as <see cref="Call"/> will ask for it.</summary>
+    /// <summary>Renders the voice of every chapter's call now (on the caller's thread), the clips <see cref="Call"/> hands out.</summary>
     public static void PrepareCalls(IReadOnlyList<ChapterPlan> chapters)
     {
         for (int index = 0; index < chapters.Count; index++)
@@ -246,7 +246,7 @@ internal sealed class ChapterKit
             VoiceLine[] lines = chapters[index].Call;
             for (int i = 0; i < lines.Length; i++)
             {
-                CallLine(index, i, lines[i]);
+                CallLine(index, i, lines[i]).Render();
             }
         }
     }

@@ -58,8 +58,19 @@ public static class DistrictBuilder
         StreetMaker.Parking(kit, places);
         StreetMaker.TrafficLoops(places);
         StreetMaker.EdgeFences(kit, places);
-        RoadNetwork roads = RoadGraph.Build(kit);
-        List<Transform> pavements = PavementPaths.Build(context, places.Walks, RoadGraph.LitJunctions, out Transform walkSpots);
+        RoadNetwork roads;
+        using (context.Section("road graph"))
+        {
+            roads = RoadGraph.Build(kit);
+        }
+
+        List<Transform> pavements;
+        Transform walkSpots;
+        using (context.Section("pavement paths"))
+        {
+            pavements = PavementPaths.Build(context, places.Walks, RoadGraph.LitJunctions, out walkSpots);
+        }
+
 
         places.Drops.Add(new DropZone("Harbour junction", new Vector3(AvenueX[1], 0f, StreetZ[0]), 5f));
         places.Drops.Add(new DropZone("North junction", new Vector3(AvenueX[2], 0f, StreetZ[2]), 5f));

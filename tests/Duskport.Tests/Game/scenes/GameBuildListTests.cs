@@ -1,3 +1,4 @@
+using Duskport.Game.Flow;
 using Duskport.Game.Scenes;
 using Duskport.Game.Scenes.Chapters;
 using Duskport.Platform.Core;
@@ -40,5 +41,12 @@ public sealed class GameBuildListTests
 
         Assert.True(made >= lines, made + " voices made for " + lines + " call lines");
         Assert.Equal(made, SoundBank.VoiceCount);
+        Assert.True(SoundBank.Cool.IsRendered && SoundBank.Flirty.IsRendered && SoundBank.InAction.IsRendered);
+        GameManager game = EngineObject.FindObjectOfType<GameManager>()!;
+        for (int i = 0; i < game.mainLevels!.ChildCount; i++)
+        {
+            LevelStats chapter = game.mainLevels.GetChild(i).Owner.GetComponent<LevelStats>()!;
+            Assert.All(chapter.voiceOver, clip => Assert.True(clip.IsRendered, clip.Name + " was not rendered ahead"));
+        }
     }
 }

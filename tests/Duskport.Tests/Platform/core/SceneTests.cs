@@ -35,6 +35,28 @@ public class SceneTests
     }
 
     [Fact]
+    public void LoadSections_NameTheBuildersSectionsInOrder_ThenTheWholeBuildAndTheActivation()
+    {
+        using var sim = new Simulation();
+        Scene scene = sim.LoadFixture(context =>
+        {
+            using (context.Section("outer"))
+            {
+                using (context.Section("inner"))
+                {
+                    Thread.Sleep(2);
+                }
+            }
+        });
+
+        string[] names = [.. scene.LoadSections.Select(static s => s.Name)];
+        Assert.Equal([LoadSectionNames.Unload, "inner", "outer", LoadSectionNames.Build, LoadSectionNames.Activation], names);
+        Assert.True(scene.LoadSections[1].Milliseconds > 1.0);
+        Assert.True(scene.LoadSections[2].Milliseconds >= scene.LoadSections[1].Milliseconds);
+        Assert.True(scene.LoadSections[3].Milliseconds >= scene.LoadSections[2].Milliseconds);
+    }
+
+    [Fact]
     public void BackgroundLoad_CompletesOnALaterFrame()
     {
         Register();

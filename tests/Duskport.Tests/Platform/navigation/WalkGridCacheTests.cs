@@ -36,6 +36,32 @@ public sealed class WalkGridCacheTests : IDisposable
         AssertSame(WalkGrid.Build(Yard, settings), loaded);
     }
 
+    [Fact]
+    public void LoadedGrid_HasTheBuiltGridsRegions_AndPlansTheSamePaths()
+    {
+        var settings = new WalkGridSettings();
+        WalkShape[] walled = [.. Yard, WalkShape.Box(new Vector3(0f, 1f, -12f), Quaternion.Identity, new Vector3(20f, 1f, 0.5f))];
+        WalkGridCache.BuildOrLoad(walled, settings);
+        WalkGrid built = WalkGrid.Build(walled, settings);
+
+        WalkGrid loaded = WalkGridCache.BuildOrLoad(walled, settings);
+
+        for (int z = 0; z < built.Height; z++)
+        {
+            for (int x = 0; x < built.Width; x++)
+            {
+                Assert.Equal(built.RegionOf(x, z), loaded.RegionOf(x, z));
+            }
+        }
+
+        var finder = new PathFinder();
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        Assert.Equal(finder.FindPath(built, new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), a), finder.FindPath(loaded, new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), b));
+        Assert.Equal(a, b);
+        Assert.Equal(PathStatus.Unreachable, finder.FindPath(loaded, new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, -16f), b));
+    }
+
     [Theory]
     [InlineData("shape moved")]
     [InlineData("settings changed")]
