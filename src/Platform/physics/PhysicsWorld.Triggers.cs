@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Taken off a gap between boxes, against the rounding of the travel that is summed up.</summary>
     private const double ApartSlack = 1e-6;
 
+    /// <summary>How far inside a sphere a box must lie to count as surely touching it: past the quick test's band, with room for rounding.</summary>
+    private const double InsideBand = 2e-3;
+
     /// <summary>Triggers on bodies, filled every pass.</summary>
     private readonly ShapeBuckets _triggerBuckets = new();
 
@@ -276,8 +279,9 @@ public sealed partial class PhysicsWorld
                 continue; // apart when last tested, and the trigger has not moved far enough since to meet it
             }
 
+            // Well inside a sphere when last tested, and the sphere has not moved or shrunk enough since to let it out.
             ref StaticNeighbour e = ref entries[i];
-            bool known = unmoved && e.Known;
+            bool known = (unmoved || travel < e.InsideUntil) && e.Known;
             if (known ? !e.Touching : !Overlaps(in trigger.Box, in e.Box))
             {
                 if (!known)
@@ -300,6 +304,7 @@ public sealed partial class PhysicsWorld
             {
                 e.Known = true;
                 e.Touching = ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+                e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
             }
 
             if (e.Touching)
@@ -325,6 +330,22 @@ public sealed partial class PhysicsWorld
         double y = Math.Max((double)b.Min.Y - a.Max.Y, (double)a.Min.Y - b.Max.Y);
         double z = Math.Max((double)b.Min.Z - a.Max.Z, (double)a.Min.Z - b.Max.Z);
         return Math.Max(x, Math.Max(y, z));
+    }
+
+    /// <summary>
+    /// How far a sphere's box may yet travel with a box inside the sphere still inside it by more than
+    /// the quick test's band (so touching it); negative when it is not that far inside. A box face's
+    /// shift bounds the centre's move along each axis and the radius's change, so the centre moves at
+    /// most the square root of three times the travel and the radius shrinks at most by the travel.
+    /// </summary>
+    private static double InsideFor(in ShapeBox sphere, in JBoundingBox box)
+    {
+        Vector3 c = sphere.Centre;
+        double x = Math.Max(Math.Abs((double)c.X - box.Min.X), Math.Abs((double)c.X - box.Max.X));
+        double y = Math.Max(Math.Abs((double)c.Y - box.Min.Y), Math.Abs((double)c.Y - box.Max.Y));
+        double z = Math.Max(Math.Abs((double)c.Z - box.Min.Z), Math.Abs((double)c.Z - box.Max.Z));
+        double margin = sphere.Radius - Math.Sqrt((x * x) + (y * y) + (z * z)) - InsideBand;
+        return margin / (1.0 + Math.Sqrt(3.0));
     }
 
     /// <summary>The largest distance any face of a box moved from one pass to the next.</summary>

@@ -16,6 +16,9 @@ internal struct StaticNeighbour
     public bool Known;
     public bool Touching;
 
+    /// <summary>For a sphere trigger: the travel below which the shape stays well inside it, so touching without a test.</summary>
+    public double InsideUntil;
+
     /// <summary>The pair the two made when last touching; still theirs while its sides are these two (an ended pair's are cleared).</summary>
     public PhysicsWorld.TriggerPair? Pair;
 }

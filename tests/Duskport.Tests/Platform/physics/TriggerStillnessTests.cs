@@ -112,9 +112,10 @@ public class TriggerStillnessTests
     /// <summary>Makes the change (or undoes it); returns the name of the collider it brings into the trigger.</summary>
     /// <summary>
     /// A sensor sphere walked to and fro past posts near its way, in strides from a hair to half a
-    /// metre: after every step the posts it has entered and not left are exactly those its sphere
-    /// overlaps (asked of the world's own overlap query). Far posts are passed over while the sensor has
-    /// not come far enough to reach them, so this checks that none is missed when it does.
+    /// metre, shrinking now and then: after every step the posts it has entered and not left are exactly
+    /// those its sphere overlaps (asked of the world's own overlap query). Far posts, and posts deep
+    /// inside it, are passed over while the sensor has not moved far enough to change their answer, so
+    /// this checks that no enter or exit is missed when it does.
     /// </summary>
     [Theory]
     [InlineData(0.002f)]
@@ -125,6 +126,7 @@ public class TriggerStillnessTests
         using Simulation sim = NewSimulation();
         SceneObject sensor = Ball("sensor", Vector3.Zero, radius: 3f, trigger: true);
         sensor.GetComponent<RigidBody>()!.IsKinematic = true;
+        SphereCollider sphere = sensor.GetComponent<SphereCollider>()!;
         var random = new Random(11);
         for (int i = 0; i < 40; i++)
         {
@@ -144,6 +146,8 @@ public class TriggerStillnessTests
             // Out along X, with a sway in Z, then back the same way.
             float s = (i < steps ? i : (2 * steps) - i) * stride;
             sensor.Transform.Position = new Vector3(s, 0f, MathF.Sin(s * 0.7f) * 1.5f);
+            float radius = i % 50 < 40 ? 3f : 2f; // now and then it shrinks for a while, letting go of posts it held
+            sphere.Radius = radius;
             sim.Step();
             for (; seen < log.Events.Count; seen++)
             {
@@ -151,7 +155,7 @@ public class TriggerStillnessTests
                 Assert.True(e.StartsWith("enter:", StringComparison.Ordinal) ? inside.Add(e[6..]) : inside.Remove(e[5..]), e);
             }
 
-            PhysicsApi.OverlapSphere(sensor.Transform.Position, 3f, overlapping);
+            PhysicsApi.OverlapSphere(sensor.Transform.Position, radius, overlapping);
             expected.Clear();
             foreach (Collider c in overlapping)
             {
