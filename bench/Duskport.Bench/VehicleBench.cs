@@ -19,7 +19,10 @@ namespace Duskport.Bench;
 /// <summary>
 /// Thirty cars driven round the district: the engine's physics step with the cars' raycast wheels
 /// against a bare Jitter2 world holding the same static colliders and car bodies and casting the
-/// same wheel rays, and the bytes a step allocates.
+/// same wheel rays, once with the same trigger volumes (the cars' door zones, the district's
+/// triggers) and once without any, and the bytes a step allocates. The bare cars push with a plain
+/// spring and a fixed drive; the engine's run the full tyre model and gearbox, which counts as
+/// engine cost.
 /// </summary>
 public static class VehicleBench
 {
@@ -28,29 +31,45 @@ public static class VehicleBench
     private const int Samples = 15;
     private const float Dt = 0.02f;
 
+    /// <summary>Where the cars' streets end for the bench, and the length of the ring they drive.</summary>
+    private const float RingEast = 80f;
+    private const float RingLength = 160f;
+
+    /// <summary>The cars drive the ring (timing) or carry on into the buildings (counting bytes with contacts).</summary>
+    private static bool s_ring = true;
+
     public static void Run()
     {
         BenchTable.Header("Vehicles: 30 driven cars in the district");
+        s_ring = true;
         using Simulation sim = EngineScene(out List<WheeledVehicle> cars);
-        using BareScene plain = BareScene.From(sim, cars);
+        using BareScene plain = BareScene.From(sim, cars, triggers: true);
+        using BareScene solidsOnly = BareScene.From(sim, cars, triggers: false);
         sim.RunFor(2f); // settle and pull away
         plain.Run(100);
+        solidsOnly.Run(100);
 
-        // Both sides run for a while before timing, so the JIT has swapped in its optimised code for
+        // Every side runs for a while before timing, so the JIT has swapped in its optimised code for
         // each (it does so in the background, after a delay, slowly on a busy machine).
         long warmUntil = Stopwatch.GetTimestamp() + (2 * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < warmUntil)
         {
             TimeEngine(sim);
             plain.Time(Steps);
+            solidsOnly.Time(Steps);
         }
 
         var times = PairedSamples.Take(Samples, () => TimeEngine(sim), () => plain.Time(Steps));
-        BenchTable.Row("engine frame (one step, wheels, contacts)", PairedSamples.Median(times.First), times.First[^1], "ms/step");
-        BenchTable.Row("bare Jitter2 step with the same wheel rays", PairedSamples.Median(times.Second), times.Second[^1], "ms/step");
+        BenchTable.Row("engine frame (one step, wheels, contacts, triggers)", PairedSamples.Median(times.First), times.First[^1], "ms/step");
+        BenchTable.Row("bare Jitter2 step, same wheel rays and trigger volumes", PairedSamples.Median(times.Second), times.Second[^1], "ms/step");
         BenchTable.Goal("ratio engine / bare (goal <= 1.2)", PairedSamples.Median(times.Ratio), 1.2);
+        var solids = PairedSamples.Take(Samples, () => TimeEngine(sim), () => solidsOnly.Time(Steps));
+        BenchTable.Row("bare Jitter2 step, same wheel rays, no triggers", PairedSamples.Median(solids.Second), solids.Second[^1], "ms/step");
+        BenchTable.Value("ratio engine / bare without its triggers", PairedSamples.Median(solids.Ratio), "x");
 
-        // After the contact buffers have grown to what thirty cars knocking about need.
+        // Off the ring the cars run into the east row and pile up there: the bytes are counted once
+        // the contact buffers have grown to what thirty cars knocking about need.
+        s_ring = false;
         sim.Step(1500);
         long before = GC.GetAllocatedBytesForCurrentThread();
         sim.Step(1000);
@@ -67,8 +86,9 @@ public static class VehicleBench
     /// </summary>
     public static void Profile(string side, int steps)
     {
+        s_ring = true;
         using Simulation sim = EngineScene(out List<WheeledVehicle> cars);
-        using BareScene plain = BareScene.From(sim, cars);
+        using BareScene plain = BareScene.From(sim, cars, triggers: true);
         sim.RunFor(2f);
         plain.Run(100);
         if (side == "engine")
@@ -113,27 +133,63 @@ public static class VehicleBench
     /// <summary>Eight cars along each street, heading east in the near lane.</summary>
     private static void Place(int i, out Vector3 at, out Quaternion facing)
     {
-        float[] streets = [-57f, -3f, 51f, 100f];
-        at = new Vector3(-76f + ((i % 8) * 20f), 0f, streets[i / 8 % 4] - 1.75f);
+        at = new Vector3(-76f + ((i % 8) * 20f), 0f, LaneZ(i));
         facing = Rotations.LookRotation(Vector3.UnitX);
     }
 
-    /// <summary>Drives gently, weaving a little, as town traffic does.</summary>
+    private static float LaneZ(int i)
+    {
+        float[] streets = [-57f, -3f, 51f, 100f];
+        return streets[i / 8 % 4] - 1.75f;
+    }
+
+    /// <summary>
+    /// The streets as a ring: a car past the last crossing before the east row comes back in at the
+    /// west end of its street, moving as it was, so all thirty keep driving for as long as the bench
+    /// runs instead of ending up pressed against the buildings.
+    /// </summary>
+    private static bool WrapAround(ref Vector3 position)
+    {
+        if (!s_ring || position.X <= RingEast)
+        {
+            return false;
+        }
+
+        position.X -= RingLength;
+        return true;
+    }
+
+    /// <summary>Drives gently along its lane, weaving a little, as town traffic does.</summary>
     private sealed class Cruise(int seed) : IVehicleDriver
     {
+        private readonly float _lane = LaneZ(seed);
 
         public void Drive(AIVehicle vehicle, ref VehicleInput input)
         {
-            float t = GameTime.Time + seed;
+            Transform t = vehicle.Transform;
+            Vector3 at = t.Position;
+            if (WrapAround(ref at))
+            {
+                t.Position = at;
+            }
+
+            // Steer for a point ten metres up the lane, which sways half a metre either side.
+            float sway = MathF.Sin((GameTime.Time * 0.5f) + seed) * 0.5f;
+            Vector3 ahead = Vector3.Normalize(new Vector3(at.X + 10f, at.Y, _lane + sway) - at);
             input.Throttle = vehicle.Speed < 40f ? 0.7f : 0f;
-            input.Steer = MathF.Sin(t * 0.7f) * 0.3f;
+            input.Steer = Math.Clamp(Vector3.Dot(ahead, t.Right) * 3f, -1f, 1f);
         }
     }
 
-    /// <summary>The same world in bare Jitter2: the district's static colliders, the car bodies, four rays a car a step.</summary>
+    /// <summary>
+    /// The same world in bare Jitter2: the district's static colliders, the car bodies, four rays a
+    /// car a step. Trigger volumes (the cars' door zones and the district's) are shapes in Jitter's
+    /// tree whose pairs a broad-phase filter tests for overlap and then drops, as a Jitter2 game
+    /// without our engine would keep them.
+    /// </summary>
     private sealed class BareScene : IDisposable
     {
-        private readonly JWorld _world = new() { SolveMode = SolveMode.Deterministic };
+        private readonly JWorld _world = new() { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new ZoneFilter() };
         private readonly List<JBody> _cars = [];
         private readonly List<Vector3[]> _wheels = [];
         private readonly DynamicTree.RayCastFilterPre _pre;
@@ -141,22 +197,25 @@ public static class VehicleBench
         private JBody? _self;
         private float _time;
 
-        private BareScene(float rest)
+        private readonly bool _triggers;
+
+        private BareScene(float rest, bool triggers)
         {
             _rest = rest;
-            _pre = proxy => proxy is not RigidBodyShape s || !ReferenceEquals(s.RigidBody, _self);
+            _triggers = triggers;
+            _pre = proxy => proxy is RigidBodyShape s and not Zone && !ReferenceEquals(s.RigidBody, _self); // rays never see triggers
         }
 
-        public static BareScene From(Simulation sim, List<WheeledVehicle> cars)
+        public static BareScene From(Simulation sim, List<WheeledVehicle> cars, bool triggers)
         {
-            var scene = new BareScene(cars[0].SuspensionTravel);
+            var scene = new BareScene(cars[0].SuspensionTravel, triggers);
             var colliders = new List<Collider>();
             foreach (SceneObject root in sim.World.ActiveScene.RootObjects)
             {
                 root.GetComponentsInChildren(colliders);
                 foreach (Collider c in colliders)
                 {
-                    if (!c.IsTrigger && c.GetComponentInParent<RigidBody>() == null)
+                    if ((triggers || !c.IsTrigger) && c.GetComponentInParent<RigidBody>() == null)
                     {
                         scene.AddStatic(c);
                     }
@@ -195,6 +254,12 @@ public static class VehicleBench
             {
                 JBody b = _cars[i];
                 _self = b;
+                Vector3 wrapped = b.Position;
+                if (WrapAround(ref wrapped))
+                {
+                    b.Position = wrapped;
+                }
+
                 JQuaternion q = b.Orientation;
                 var rot = new Quaternion(q.X, q.Y, q.Z, q.W);
                 Vector3 pos = b.Position;
@@ -224,6 +289,23 @@ public static class VehicleBench
 
         private void AddStatic(Collider c)
         {
+            RigidBodyShape? shape = Primitive(c, out Vector3 centre);
+            if (shape == null)
+            {
+                return;
+            }
+
+            Transform t = c.Transform;
+            JBody b = _world.CreateRigidBody();
+            b.AddShape(c.IsTrigger ? new Zone(shape, JVector.Zero) : shape, MassInertiaUpdateMode.Preserve);
+            b.Position = t.TransformPoint(centre);
+            Quaternion r = t.Rotation;
+            b.Orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
+            b.MotionType = MotionType.Static;
+        }
+
+        private static RigidBodyShape? Primitive(Collider c, out Vector3 centre)
+        {
             Transform t = c.Transform;
             Vector3 scale = t.LossyScale;
             RigidBodyShape? shape = c switch
@@ -233,24 +315,14 @@ public static class VehicleBench
                 CapsuleCollider capsule => new CapsuleShape(capsule.Radius * MaxAbs(scale), MathF.Max(0.01f, (capsule.Height - (2f * capsule.Radius)) * MathF.Abs(scale.Y))),
                 _ => null,
             };
-            if (shape == null)
-            {
-                return;
-            }
-
-            Vector3 centre = c switch
+            centre = c switch
             {
                 BoxCollider box => box.Center,
                 SphereCollider sphere => sphere.Center,
                 CapsuleCollider capsule => capsule.Center,
                 _ => Vector3.Zero,
             };
-            JBody b = _world.CreateRigidBody();
-            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            b.Position = t.TransformPoint(centre);
-            Quaternion r = t.Rotation;
-            b.Orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
-            b.MotionType = MotionType.Static;
+            return shape;
         }
 
         private void AddCar(WheeledVehicle car)
@@ -264,6 +336,18 @@ public static class VehicleBench
             RigidBody body = car.GetComponent<RigidBody>()!;
             b.SetMassInertia(body.Mass);
             b.Friction = body.Friction; // the same contact friction as the engine's cars
+
+            // The door zone rides on the body after its inertia is set: a trigger volume weighs nothing.
+            var colliders = new List<Collider>();
+            car.Owner.GetComponentsInChildren(colliders);
+            foreach (Collider zone in colliders)
+            {
+                if (_triggers && zone.IsTrigger && Primitive(zone, out Vector3 centre) is { } shape)
+                {
+                    Vector3 local = car.Transform.InverseTransformPoint(zone.Transform.TransformPoint(centre));
+                    b.AddShape(new Zone(shape, local), MassInertiaUpdateMode.Preserve);
+                }
+            }
             _cars.Add(b);
             var mounts = new Vector3[car.Wheels.Length];
             for (int w = 0; w < mounts.Length; w++)
@@ -272,6 +356,35 @@ public static class VehicleBench
             }
 
             _wheels.Add(mounts);
+        }
+
+        /// <summary>A trigger volume: never pushes, only noticed.</summary>
+        private sealed class Zone(RigidBodyShape shape, JVector offset) : TransformedShape(shape, offset, JMatrix.Identity);
+
+        /// <summary>Tests each pair with a trigger volume for overlap, counts it, and keeps it out of the contacts.</summary>
+        private sealed class ZoneFilter : IBroadPhaseFilter
+        {
+            public int Overlaps { get; private set; }
+
+            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            {
+                if (proxyA is not Zone && proxyB is not Zone)
+                {
+                    return true;
+                }
+
+                if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b)
+                {
+                    JBody ba = a.RigidBody;
+                    JBody bb = b.RigidBody;
+                    if (NarrowPhase.Overlap(in a, in b, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+                    {
+                        Overlaps++;
+                    }
+                }
+
+                return false;
+            }
         }
 
         private static Vector3 Abs(Vector3 v) => new(MathF.Max(0.001f, MathF.Abs(v.X)), MathF.Max(0.001f, MathF.Abs(v.Y)), MathF.Max(0.001f, MathF.Abs(v.Z)));

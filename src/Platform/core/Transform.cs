@@ -13,6 +13,7 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private int _localVersion;
+    private int _treeVersion;
 
     public Transform? Parent { get; private set; }
 
@@ -32,6 +33,27 @@ public sealed class Transform : Component
             return v;
         }
     }
+
+    /// <summary>
+    /// Like <see cref="Version"/>, but only for this transform and its parents below
+    /// <paramref name="ancestor"/>: it changes when this one moves relative to the ancestor.
+    /// </summary>
+    internal int VersionBelow(Transform ancestor)
+    {
+        int v = _localVersion;
+        for (Transform? p = Parent; p is not null && !ReferenceEquals(p, ancestor); p = p.Parent)
+        {
+            v = unchecked((v * 31) + p._localVersion);
+        }
+
+        return v;
+    }
+
+    /// <summary>
+    /// Changes whenever this transform or one below it is moved, turned, scaled or re-parented: one
+    /// look at a root says whether anything in its whole tree moved.
+    /// </summary>
+    internal int TreeVersion => _treeVersion;
 
     public Transform Root
     {
@@ -53,7 +75,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
-            _localVersion++;
+            Changed();
         }
     }
 
@@ -63,7 +85,7 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _localVersion++;
+            Changed();
         }
     }
 
@@ -73,7 +95,7 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
-            _localVersion++;
+            Changed();
         }
     }
 
@@ -213,6 +235,7 @@ public sealed class Transform : Component
         Vector3 worldScale = LossyScale;
 
         World.Current.OnBeforeReparent(Owner, parent);
+        Parent?.TreeChanged(); // the tree it leaves changed too
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -235,7 +258,7 @@ public sealed class Transform : Component
             }
         }
 
-        _localVersion++;
+        Changed();
         World.Current.OnAfterReparent(Owner);
     }
 
@@ -264,6 +287,20 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Changed();
+    }
+
+    private void Changed()
+    {
         _localVersion++;
+        TreeChanged();
+    }
+
+    private void TreeChanged()
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            t._treeVersion++;
+        }
     }
 }

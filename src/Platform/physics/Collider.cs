@@ -34,7 +34,7 @@ public abstract class Collider : Behaviour
 
     internal bool _builtAsTrigger;
 
-    /// <summary>Transform version last copied into a static collider's body.</summary>
+    /// <summary>Transform version last copied into a static collider's body; for a collider on a child of its body, the version of its place below the body.</summary>
     internal int _version;
 
     /// <summary>Scale the shape was built with (sizes are scaled by the object).</summary>
@@ -81,6 +81,9 @@ public abstract class Collider : Behaviour
     internal Jitter2.LinearMath.JBoundingBox _nearLastBox;
 
     internal int _staticSlot = -1;
+
+    /// <summary>The tree of static colliders this one is kept in while it is static.</summary>
+    internal StaticTree? _staticTree;
 
     internal int _childSlot = -1;
 

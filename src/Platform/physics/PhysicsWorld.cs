@@ -29,14 +29,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private readonly JWorld _world;
     private readonly List<RigidBody> _bodies = [];
-    private readonly List<Collider> _staticColliders = [];
     private readonly List<Collider> _childColliders = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _pending = [];
     private readonly List<RigidBody> _massDirty = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
-    private readonly List<PhysicsEvent> _events = [];
+    private readonly List<PhysicsEvent> _events = new(256); // a fight's contacts in one step, from the start
     private readonly List<TriggerPair> _pairs = [];
     private readonly Dictionary<long, TriggerPair> _pairMap = [];
     private readonly Stack<TriggerPair> _pairPool = new();
@@ -55,6 +54,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private bool _anyIgnoredLayers;
     private bool _disposed;
 
+    // Room made in Jitter's tables (see JitterReserve), doubled before a fight can outgrow it.
+    private int _reservedPairs = 512;
+    private int _reservedBodies = 256;
+
     // Filter state of the query running now (queries do not nest).
     private int _queryMask;
     private SceneObject? _queryIgnore;
@@ -67,6 +70,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _world.DynamicTree.Filter = ContactFilter;
+        JitterReserve.ReservePairs(_world, _reservedPairs);
+        JitterReserve.ReserveBodies(_world, _reservedBodies);
         _rayPre = AcceptForQuery;
         _rayPost = static r => r.Lambda > 0f;
         _sweepPre = AcceptForQuery;
@@ -155,6 +160,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rb._previousRotation = t.Rotation;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
+        if (_bodies.Count + _spareBodies.Count > _reservedBodies)
+        {
+            _reservedBodies *= 2;
+            JitterReserve.ReserveBodies(_world, _reservedBodies);
+        }
 
         // Colliders already on the object or below it now belong to this body.
         rb.Owner.GetComponentsInChildren(_scratchColliders);
@@ -228,11 +238,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SyncBodyIn(_bodies[i]);
         }
 
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            SyncStaticIn(_staticColliders[i]);
-        }
-
+        SyncStatics();
         FlushPending();
     }
 
@@ -270,10 +276,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
         }
 
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            SyncStaticIn(_staticColliders[i]);
-        }
+        SyncStatics();
 
         for (int i = 0; i < _childColliders.Count; i++)
         {
@@ -281,7 +284,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         FlushPending();
+        JitterReserve.ReserveThread();
         _world.Step(dt, multiThread: false);
+        ReserveBeforeNextStep();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -290,6 +295,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         ScanTriggers();
         _physicsClock += dt;
+    }
+
+    /// <summary>Half the contact pairs Jitter has room for are in use: the room doubles now, between steps.</summary>
+    private void ReserveBeforeNextStep()
+    {
+        int pairs = _world.RawData.Contacts.Length;
+        if (pairs * 2 <= _reservedPairs)
+        {
+            return;
+        }
+
+        while (pairs * 2 > _reservedPairs)
+        {
+            _reservedPairs *= 2;
+        }
+
+        JitterReserve.ReservePairs(_world, _reservedPairs - pairs);
     }
 
     int IWorldSystem.Order => SystemOrder.Physics;
@@ -495,6 +517,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private void SyncChildIn(Collider c)
     {
         Transform t = c.Transform;
+        int below = t.VersionBelow(c._body!.Transform);
+        if (below == c._version)
+        {
+            return; // nothing between the body and the collider moved (the body's own moves and scale are SyncBodyIn's)
+        }
+
+        c._version = below;
         if (t.LossyScale != c._builtScale)
         {
             MarkPending(c);
@@ -608,8 +637,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
 
             c._version = t.Version;
-            c._staticSlot = _staticColliders.Count;
-            _staticColliders.Add(c);
+            AddStatic(c);
         }
         else
         {
@@ -620,6 +648,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 RelativePose(c, rb, out Vector3 position, out Quaternion rotation);
                 c._relPosition = position;
                 c._relRotation = rotation;
+                c._version = t.VersionBelow(rb.Transform);
                 shape = new ColliderOffsetShape(c, primitive, position, JMatrix.CreateFromQuaternion(rotation), trigger);
                 c._childSlot = _childColliders.Count;
                 _childColliders.Add(c);
@@ -740,7 +769,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (c._staticSlot >= 0)
         {
-            RemoveAt(_staticColliders, c._staticSlot, static (x, s) => x._staticSlot = s);
+            RemoveStatic(c);
         }
 
         if (c._childSlot >= 0)
@@ -846,6 +875,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             spare.Position = position;
             spare.Orientation = rotation;
             spare.SetActivationState(true);
+            JitterReserve.Reserve(spare, moving: true); // its island may be another one by now
             return spare;
         }
 
@@ -855,6 +885,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         jb.BeginCollide += link.OnBegin;
         jb.Position = position;
         jb.Orientation = rotation;
+        JitterReserve.Reserve(jb, moving: component is not null);
         return jb;
     }
 

@@ -115,6 +115,9 @@ public abstract class WheeledVehicle : Behaviour
 
     private float _wheelBase = 2.5f;
 
+    /// <summary>Mean radius of the driven wheels (0.35 m when none is driven), worked out with the springs' rest lengths when the wheels are laid out.</summary>
+    private float _drivenRadius = 0.35f;
+
     private bool _ready;
 
     /// <summary>Current forward speed, km/h (negative while reversing).</summary>
@@ -241,10 +244,13 @@ public abstract class WheeledVehicle : Behaviour
         }
 
         float v = MathF.Abs(CurrentSpeed) / 3.6f;
-        float grip = TurnGrip * Grip * MathF.Abs(Physics.Physics.Gravity.Y);
+        float grip = TurnGrip * Grip * MathF.Abs(Gravity.Y);
         float held = MathF.Atan(_wheelBase * grip / MathF.Max(v * v, 1e-3f)) * Mathx.Rad2Deg;
         return Mathx.Clamp(held, HighSpeedSteerAngle, MaxSteerAngle);
     }
+
+    /// <summary>The pull of gravity in the body's world (the running world's for a body outside any).</summary>
+    private Vector3 Gravity => Body?._world is { } world ? world.Gravity : Physics.Physics.Gravity;
 
     private void Prepare()
     {
@@ -275,6 +281,7 @@ public abstract class WheeledVehicle : Behaviour
         }
 
         _wheelBase = n > 1 ? MathF.Max(0.5f, front - back) : 2.5f;
+        _drivenRadius = MeanDrivenRadius();
         if (Vehicle != null)
         {
             Vehicle.Automatic = AutomaticGearbox;
@@ -354,12 +361,11 @@ public abstract class WheeledVehicle : Behaviour
         int grounded = 0;
         int drivenGrounded = 0;
         int handBraked = 0;
-        float radiusSum = 0f;
-        int drivenCount = 0;
 
         // A wheel never stands on its own body; when the ground layers leave the body's layer out
         // anyway, the rays skip the check.
         SceneObject? self = LayerMask.Contains(GroundMask, Owner.Layer) ? Owner : null;
+        PhysicsWorld physics = body._world ?? World.Current.Physics; // the running world's, for a body outside any
 
         // Springs first: they give each tyre its load.
         for (int i = 0; i < n; i++)
@@ -370,13 +376,7 @@ public abstract class WheeledVehicle : Behaviour
             Vector3 mount = origin + Vector3.Transform(w.Position + new Vector3(0f, rest, 0f), rotation);
             float reach = SuspensionTravel + w.Radius;
             s.SteerAngle = w.Steered ? steerDegrees : 0f;
-            if (w.Driven)
-            {
-                radiusSum += w.Radius;
-                drivenCount++;
-            }
-
-            if (!Physics.Physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, self))
+            if (!physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, self))
             {
                 s.Grounded = false;
                 s.Load = 0f;
@@ -415,6 +415,9 @@ public abstract class WheeledVehicle : Behaviour
         }
 
         GroundedWheels = grounded;
+
+        // Every steered wheel turns by the same angle: one turn for all of them.
+        Vector3 steeredForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerDegrees * Mathx.Deg2Rad));
         float share = body.Mass / MathF.Max(1, grounded);
         float slide = 0f;
         float drivePerWheel = drivenGrounded > 0 ? drive / drivenGrounded : 0f;
@@ -432,8 +435,7 @@ public abstract class WheeledVehicle : Behaviour
                 continue;
             }
 
-            Quaternion steer = Quaternion.CreateFromAxisAngle(up, s.SteerAngle * Mathx.Deg2Rad);
-            Vector3 wheelForward = Vector3.Transform(forward, steer);
+            Vector3 wheelForward = w.Steered ? steeredForward : forward;
             Vector3 wheelRight = Vector3.Cross(up, wheelForward);
             Vector3 pointVelocity = velocity + Vector3.Cross(spin, s.ContactPoint - origin);
             float rolling = Vector3.Dot(pointVelocity, wheelForward);
@@ -443,13 +445,13 @@ public abstract class WheeledVehicle : Behaviour
             // Along the tyre: drive, brakes and rolling resistance; a brake never pushes backwards.
             float stopLimit = MathF.Abs(rolling) * share / dt;
             float resist = brakePerWheel + (locked ? handBrakePerWheel : 0f) + (RollingResistance * s.Load);
-            float fx = (w.Driven && !locked ? drivePerWheel : 0f) - (MathF.Sign(rolling) * MathF.Min(resist, stopLimit));
+            float fx = (w.Driven && !locked ? drivePerWheel : 0f) - (SignOf(rolling) * MathF.Min(resist, stopLimit));
 
             // Across the tyre: the slip curve, never more than stops the slide this step.
             float gripShare = locked ? HandBrakeGrip : 1f;
             float slipAngle = MathF.Atan2(MathF.Abs(sideways), MathF.Max(MathF.Abs(rolling), 1.5f)) * Mathx.Rad2Deg;
             float maxLateral = Grip * gripShare * s.Load;
-            float fy = -MathF.Sign(sideways) * MathF.Min(maxLateral * SlipCurve(slipAngle), MathF.Abs(sideways) * share / dt);
+            float fy = -SignOf(sideways) * MathF.Min(maxLateral * SlipCurve(slipAngle), MathF.Abs(sideways) * share / dt);
 
             // The friction circle: cornering grip comes first, drive and brakes get what is left.
             float limit = Grip * s.Load;
@@ -475,7 +477,7 @@ public abstract class WheeledVehicle : Behaviour
             body.AddImpulse(-velocity * (AirDrag * speed * dt));
         }
 
-        EngineRpm = EngineRevs(input, forwardSpeed, drivenCount > 0 ? radiusSum / drivenCount : 0.35f, drivenGrounded > 0, dt);
+        EngineRpm = EngineRevs(input, forwardSpeed, _drivenRadius, drivenGrounded > 0, dt);
         AfterWheels(body, input, dt);
         Publish();
     }
@@ -546,7 +548,7 @@ public abstract class WheeledVehicle : Behaviour
         }
 
         float torque = t * MaxTorque * TorqueCurve(rpm) * (boosting ? PowerShiftBoost : 1f);
-        float radius = DrivenRadius();
+        float radius = _drivenRadius;
         float force = torque * Ratio() * FinalDrive / radius;
         return Gear == 0 ? -force : force;
     }
@@ -558,7 +560,7 @@ public abstract class WheeledVehicle : Behaviour
             return;
         }
 
-        float rpm = WheelRpm(forwardSpeed, DrivenRadius(), Ratio());
+        float rpm = WheelRpm(forwardSpeed, _drivenRadius, Ratio());
         if (rpm > ShiftUpRpm && Gear < GearRatios.Length)
         {
             Gear++;
@@ -598,7 +600,7 @@ public abstract class WheeledVehicle : Behaviour
         return GearRatios.Length == 0 ? 1f : GearRatios[Math.Min(Gear, GearRatios.Length) - 1];
     }
 
-    private float DrivenRadius()
+    private float MeanDrivenRadius()
     {
         float sum = 0f;
         int count = 0;
@@ -653,8 +655,16 @@ public abstract class WheeledVehicle : Behaviour
         vehicle.PowerShift = PowerShiftLevel;
     }
 
+    /// <summary>1, -1 or 0 by the sign (0 for NaN, where MathF.Sign would throw in the middle of a step).</summary>
+    private static float SignOf(float x) => x > 0f ? 1f : x < 0f ? -1f : 0f;
+
     private static float Wrap(float angle)
     {
+        if (angle >= 0f && angle < Tau)
+        {
+            return angle; // already in range, as it is nearly always: no division
+        }
+
         angle %= Tau;
         return angle < 0f ? angle + Tau : angle;
     }

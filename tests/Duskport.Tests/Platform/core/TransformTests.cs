@@ -63,4 +63,31 @@ public class TransformTests
         Assert.Equal(0, parent.Transform.ChildCount);
         Assert.Null(child.Transform.Parent);
     }
+
+    [Fact]
+    public void TreeVersion_ChangesUpTheTreeOfWhatMoved_AndNowhereElse()
+    {
+        using var sim = new Simulation();
+        var city = new SceneObject("city");
+        var block = new SceneObject("block", city.Transform);
+        var wall = new SceneObject("wall", block.Transform);
+        var harbour = new SceneObject("harbour");
+        int cityBefore = city.Transform.TreeVersion;
+        int blockBefore = block.Transform.TreeVersion;
+        int harbourBefore = harbour.Transform.TreeVersion;
+
+        wall.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.NotEqual(cityBefore, city.Transform.TreeVersion);
+        Assert.NotEqual(blockBefore, block.Transform.TreeVersion);
+        Assert.Equal(harbourBefore, harbour.Transform.TreeVersion);
+
+        // Re-parenting changes both trees: the one left and the one joined.
+        cityBefore = city.Transform.TreeVersion;
+        harbourBefore = harbour.Transform.TreeVersion;
+        int wallVersion = wall.Transform.Version;
+        block.Transform.SetParent(harbour.Transform);
+        Assert.NotEqual(cityBefore, city.Transform.TreeVersion);
+        Assert.NotEqual(harbourBefore, harbour.Transform.TreeVersion);
+        Assert.NotEqual(wallVersion, wall.Transform.Version);
+    }
 }

@@ -145,6 +145,40 @@ public class QueryTests
         Assert.Equal(12.8f, hit.Point.X, 3); // 13 minus half the scaled depth
     }
 
+    /// <summary>
+    /// A boom on an arm on a kinematic crane: steps with the crane moving and the arm still, then the
+    /// arm or the boom moves on the crane; the rays find the boom where it now is.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildColliderMovedOnItsMovingBody_IsHitWhereItNowIs(bool moveTheArm)
+    {
+        using Simulation sim = NewSimulation();
+        var crane = new SceneObject("crane");
+        var rb = crane.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var arm = new SceneObject("arm", crane.Transform);
+        var boom = new SceneObject("boom", arm.Transform);
+        boom.Transform.LocalPosition = new Vector3(0, 0, 5);
+        boom.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.2f);
+        for (int i = 0; i < 3; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0, i + 1));
+            sim.Step(1);
+        }
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal(7.9f, hit.Point.Z, 3); // the crane at 3, the boom 5 ahead
+
+        (moveTheArm ? arm : boom).Transform.LocalPosition += new Vector3(4, 0, 0);
+        sim.Step(1);
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 30f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(4, 0, -5), Vector3.UnitZ, out hit));
+        Assert.Equal("boom", hit.Owner.Name);
+    }
+
     [Fact]
     public void Overlaps_FindTheSolidCollidersTouchingTheShape()
     {
@@ -171,6 +205,58 @@ public class QueryTests
         Assert.Equal(10.4f, hit.Distance, 2);
         Assert.Equal(5.9f, hit.Point.Z, 2);
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
+    }
+
+    /// <summary>
+    /// A static wall three objects deep in a city tree, and a kerb in a tree of its own: after the
+    /// world has stepped with nothing moving, moving the wall's root, its block, or the wall itself
+    /// carries the wall along for the rays, and the kerb, whose tree nothing moved, stays found.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StaticColliderDeepInATree_FollowsAMoveAtAnyLevel_AfterStepsWithNothingMoving(int moved)
+    {
+        using Simulation sim = NewSimulation();
+        var city = new SceneObject("city");
+        var block = new SceneObject("block", city.Transform);
+        SceneObject wall = Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.2f));
+        wall.Transform.SetParent(block.Transform);
+        Box("kerb", new Vector3(20, 0, 5), new Vector3(4, 4, 0.2f));
+        sim.Step(3);
+
+        Transform[] levels = [city.Transform, block.Transform, wall.Transform];
+        levels[moved].Position += new Vector3(10, 0, 0);
+        sim.Step(1);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal("wall", hit.Owner.Name);
+        Assert.True(PhysicsApi.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("kerb", hit.Owner.Name);
+    }
+
+    [Fact]
+    public void StaticTreeEmptiedAndFilledAgain_ItsNewColliderStillFollowsMoves()
+    {
+        using Simulation sim = NewSimulation();
+        var yard = new SceneObject("yard");
+        SceneObject crate = Box("crate", new Vector3(0, 0, 5), Vector3.One);
+        crate.Transform.SetParent(yard.Transform);
+        sim.Step(1);
+        EngineObject.Destroy(crate);
+        sim.Step(1);
+        SceneObject gate = Box("gate", new Vector3(0, 0, 5), Vector3.One);
+        gate.Transform.SetParent(yard.Transform);
+        sim.Step(1);
+
+        yard.Transform.Position = new Vector3(-10, 0, 0);
+        sim.Step(1);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(-10, 0, 0), Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal("gate", hit.Owner.Name);
     }
 
     private static List<string> Names(List<Collider> colliders)
