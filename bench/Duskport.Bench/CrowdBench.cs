@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Duskport.Game.Scenes;
 
 namespace Duskport.Bench;
@@ -6,6 +7,9 @@ namespace Duskport.Bench;
 /// <summary>Frames of the real game scene with crowds of 100 to 1000 actors around the player.</summary>
 public static class CrowdBench
 {
+    /// <summary>The argument that makes the bench a child measuring one crowd (actors, "all" or "half") and printing its figures.</summary>
+    public const string ChildMode = "crowd-child";
+
     /// <summary>How many times each crowd is measured.</summary>
     private const int Rounds = 3;
 
@@ -13,7 +17,9 @@ public static class CrowdBench
     /// The crowd rows. The sizes are measured in rounds (100, 300, 600, 1000, then again), each row the
     /// median of its rounds, and the ratio of 1000 to 100 actors is taken within each round, from two
     /// measurements a few seconds apart: a machine whose load changes between two single runs would
-    /// otherwise move the ratio more than the code does.
+    /// otherwise move the ratio more than the code does. Every crowd runs in a new process: a crowd of
+    /// 1000 built in the process a torn-down crowd had used was seen to run its frames up to 70 %
+    /// slower than the same crowd in a fresh one, which weighed on the big crowds measured last.
     /// </summary>
     public static void RunCrowds()
     {
@@ -24,10 +30,10 @@ public static class CrowdBench
         var ratios = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
-            fights[r] = Measure(600, allFighting: true);
+            fights[r] = MeasureInChild(600, allFighting: true);
             for (int i = 0; i < sizes.Length; i++)
             {
-                samples[i, r] = Measure(sizes[i], allFighting: false);
+                samples[i, r] = MeasureInChild(sizes[i], allFighting: false);
             }
 
             ratios[r] = samples[sizes.Length - 1, r].P50 / samples[0, r].P50;
@@ -72,6 +78,59 @@ public static class CrowdBench
         Array.Sort(p99);
         Array.Sort(bytes);
         return new Sample(p50[rounds.Length / 2], p99[rounds.Length / 2], bytes[rounds.Length / 2]);
+    }
+
+    /// <summary>The child's side: one crowd measured, its figures printed as name, tab, value.</summary>
+    public static int Child(string actors, string fighting)
+    {
+        Sample s = Measure(int.Parse(actors, CultureInfo.InvariantCulture), fighting == "all");
+        Console.WriteLine("p50\t" + s.P50.ToString("R", CultureInfo.InvariantCulture));
+        Console.WriteLine("p99\t" + s.P99.ToString("R", CultureInfo.InvariantCulture));
+        Console.WriteLine("bytes\t" + s.BytesPerFrame.ToString("R", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static Sample MeasureInChild(int actors, bool allFighting)
+    {
+        var info = new ProcessStartInfo { FileName = "dotnet", RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskport.Bench.dll"));
+        info.ArgumentList.Add(ChildMode);
+        info.ArgumentList.Add(actors.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(allFighting ? "all" : "half");
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start the crowd child");
+        double p50 = double.NaN;
+        double p99 = double.NaN;
+        double bytes = double.NaN;
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null)
+        {
+            int tab = line.IndexOf('\t', StringComparison.Ordinal);
+            if (tab <= 0 || !double.TryParse(line.AsSpan(tab + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+            {
+                continue;
+            }
+
+            switch (line[..tab])
+            {
+                case "p50":
+                    p50 = value;
+                    break;
+                case "p99":
+                    p99 = value;
+                    break;
+                case "bytes":
+                    bytes = value;
+                    break;
+            }
+        }
+
+        process.WaitForExit();
+        if (process.ExitCode != 0 || double.IsNaN(p50))
+        {
+            throw new InvalidOperationException($"the crowd child failed (exit code {process.ExitCode})");
+        }
+
+        return new Sample(p50, p99, bytes);
     }
 
     internal static Sample Measure(int actors, bool allFighting, int frames = 300)
