@@ -31,15 +31,15 @@ public sealed partial class TagDetector
     private const float GetInDoorDelay = 3f;
     private const float GetOutDoorDelay = 2f;
     private const float AttachDelay = 5f;
-    private const float PassengerScale = 0.8f;
+    internal const float PassengerScale = 0.8f;
     private const float SettleDelay = 2f;
     private const float OpenDoorYaw = -45f;
     private const float DoorDegreesPerSecond = 300f;
     private const float ShortDoorDelay = 0.1f;
     private const float LongDoorDelay = 2f;
 
-    private static readonly Vector3 JeepSeat = new(0.649f, -1.022f, -0.011f);
-    private static readonly Vector3 CarSeat = new(0.6f, -0.08f, 0.06f);
+    internal static readonly Vector3 JeepSeat = new(0.649f, -1.022f, -0.011f);
+    internal static readonly Vector3 CarSeat = new(0.6f, -0.08f, 0.06f);
 
     /// <summary>From the point's contact until the car is free again and the door cycle has ended.</summary>
     private bool _passengerBusy;

@@ -18,6 +18,11 @@ namespace Duskport.Game.Scenes.Cast;
 public static class VehicleBuilder
 {
     // The engine notes of a four-cylinder car, a big jeep and a single-cylinder bike, and the tyres and knocks.
+    /// <summary>Height of the seat anchor over a car's and a jeep's origin (the road), metres.</summary>
+    public const float CarSeatHeight = 0.14f;
+
+    public const float JeepSeatHeight = 1.47f;
+
     private static readonly AudioClip CarEngine = VehicleClips.Engine("Car engine", 46f);
     private static readonly AudioClip JeepEngine = VehicleClips.Engine("Jeep engine", 34f, roughness: 0.35f, seed: 12);
     private static readonly AudioClip BikeEngine = VehicleClips.Engine("Bike engine", 58f, roughness: 0.3f, seed: 13);
@@ -29,9 +34,16 @@ public static class VehicleBuilder
         var root = new SceneObject(name, parent) { Layer = GameLayers.Vehicles };
         root.Transform.SetPositionAndRotation(position, rotation);
 
-        // Child 0 is where the driver sits.
+        // Child 0 is where the driver sits (out of sight) and what a passenger is seated under: set so
+        // that a passenger standing at their place under it stays inside the cabin, under the roof and
+        // above the road.
         var seat = new SceneObject("Seat", root.Transform);
-        seat.Transform.LocalPosition = kind == VehicleKind.Motorbike ? new Vector3(0f, 0.55f, -0.2f) : new Vector3(-0.38f, 0.45f, -0.15f);
+        seat.Transform.LocalPosition = kind switch
+        {
+            VehicleKind.Motorbike => new Vector3(0f, 0.55f, -0.2f),
+            VehicleKind.Jeep => new Vector3(-0.38f, JeepSeatHeight, -0.15f),
+            _ => new Vector3(-0.38f, CarSeatHeight, -0.15f),
+        };
 
         RigidBody body = root.AddComponent<RigidBody>();
         body.Interpolate = true;

@@ -9,6 +9,7 @@ using Duskport.Platform.Core;
 using Duskport.Platform.Navigation;
 using Duskport.Platform.Overlay;
 using Duskport.Platform.Physics;
+using Duskport.Platform.Render;
 
 namespace Duskport.Game.Scenes.Chapters;
 
@@ -41,6 +42,13 @@ internal sealed class ChapterKit
 
     /// <summary>A passenger point on the road reaches over both lanes, whichever way the car comes.</summary>
     public const float KerbsideRadius = 4f;
+
+    /// <summary>The light column over a point to reach: width and height in metres, and how see-through it is.</summary>
+    public const float BeaconWidth = 1.2f;
+
+    public const float BeaconHeight = 14f;
+
+    public const float BeaconAlpha = 0.35f;
 
     public District District { get; }
 
@@ -111,6 +119,15 @@ internal sealed class ChapterKit
         marker.Kind = MinimapMarkerKind.Objective;
         marker.Color = ObjectiveColor;
         marker.Size = 12f;
+
+        // A column of light over the point, seen down the street and over the roofs of cars, so a
+        // player finds the spot without the map; it goes with the point when the objective closes.
+        ShapeRenderer beacon = point.AddComponent<ShapeRenderer>();
+        beacon.Shape = ShapeKind.Cylinder;
+        beacon.Size = new Vector3(BeaconWidth, BeaconHeight, BeaconWidth);
+        beacon.Offset = new Vector3(0f, BeaconHeight * 0.5f, 0f);
+        beacon.Color = ObjectiveColor.WithAlpha(BeaconAlpha);
+        beacon.Unlit = true;
         return point;
     }
 
@@ -128,33 +145,38 @@ internal sealed class ChapterKit
     /// <summary>The drop-off point on the lane beside a place.</summary>
     public SceneObject PassengerDrop(SceneObject objective, Spot spot) => KerbsidePoint(objective, GameTags.DropPassenger, spot);
 
-    // A point on the lane nearest a place, turned the way the traffic goes there.
+    // A point on the near lane of the street the place faces, right in front of it, turned the way
+    // traffic drives there (on the right, so the kerb and the passenger door are on the car's right).
+    // It is where the passenger stands and the map marks the place, whether or not traffic runs on
+    // that street: a car pulled up beside the passenger is always on it.
     private SceneObject KerbsidePoint(SceneObject objective, string tag, Spot spot)
     {
-        Vector3 best = spot.Position;
-        Vector3 along = spot.Facing;
-        float bestDistance = float.MaxValue;
-        for (int l = 0; l < District.TrafficLoops.Count; l++)
+        bool crossesZ = MathF.Abs(spot.Facing.Z) >= MathF.Abs(spot.Facing.X);
+        float sign = (crossesZ ? spot.Facing.Z : spot.Facing.X) < 0f ? -1f : 1f;
+        float here = crossesZ ? spot.Position.Z : spot.Position.X;
+        float[] lines = crossesZ ? DistrictLayout.StreetZ : DistrictLayout.AvenueX;
+        float centre = float.NaN;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < lines.Length; i++)
         {
-            IReadOnlyList<Vector3> lane = District.TrafficLoops[l].Points;
-            for (int i = 0; i < lane.Count; i++)
+            float ahead = (lines[i] - here) * sign;
+            if (ahead > 0f && ahead < nearest)
             {
-                Vector3 a = lane[i];
-                Vector3 b = lane[(i + 1) % lane.Count];
-                Vector3 ab = b - a;
-                float t = ab.LengthSquared() > 1e-4f ? Math.Clamp(Vector3.Dot(spot.Position - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-                Vector3 p = a + (ab * t);
-                float d = Vector3.DistanceSquared(new Vector3(p.X, 0f, p.Z), new Vector3(spot.Position.X, 0f, spot.Position.Z));
-                if (d < bestDistance && ab.LengthSquared() > 1e-4f)
-                {
-                    bestDistance = d;
-                    best = p;
-                    along = Vector3.Normalize(new Vector3(ab.X, 0f, ab.Z));
-                }
+                nearest = ahead;
+                centre = lines[i];
             }
         }
 
-        return Point(objective, tag, new Spot(tag, best, along), KerbsideRadius);
+        if (float.IsNaN(centre))
+        {
+            return Point(objective, tag, spot, KerbsideRadius);
+        }
+
+        float lane = centre - (sign * DistrictLayout.LaneOffset);
+        Vector3 at = crossesZ ? new Vector3(spot.Position.X, 0f, lane) : new Vector3(lane, 0f, spot.Position.Z);
+        Vector3 across = crossesZ ? new Vector3(0f, 0f, sign) : new Vector3(sign, 0f, 0f);
+        var along = new Vector3(across.Z, 0f, -across.X);
+        return Point(objective, tag, new Spot(tag, at, along), KerbsideRadius);
     }
 
     /// <summary>A runner waiting at a place; it bolts along the sidewalks when the player comes near.</summary>

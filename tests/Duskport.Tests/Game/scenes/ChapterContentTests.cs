@@ -4,6 +4,7 @@ using Duskport.Game.Flow;
 using Duskport.Game.Player;
 using Duskport.Game.Scenes;
 using Duskport.Game.Scenes.Chapters;
+using Duskport.Game.Scenes.City;
 using Duskport.Game.Shared;
 using Duskport.Platform.Animation;
 using Duskport.Platform.Core;
@@ -123,6 +124,46 @@ public sealed class ChapterContentTests
         Assert.True(anim.HasParameter(AnimationNames.RunNow));
     }
 
+    // A player drives up to the waiting passenger (or to the place the map marks for the drop-off)
+    // and pulls in at the kerb: the point that starts the ride must be right there, in the lane on
+    // the place's side of the street, lying along it with the place on the car's right.
+    [Fact]
+    public void PassengerPoints_LieInTheLaneInFrontOfThePlace_AlongTheStreet()
+    {
+        using var sim = new Simulation();
+        GameManager game = Load(sim);
+        int points = 0;
+        for (int i = 0; i < Chapters; i++)
+        {
+            foreach (SceneObject objective in Chapter(game, i).mainObjectives)
+            {
+                for (int t = 0; t < objective.Transform.ChildCount; t++)
+                {
+                    Transform point = objective.Transform.GetChild(t);
+                    bool pick = point.Owner.CompareTag(GameTags.PickPassenger);
+                    if (!pick && !point.Owner.CompareTag(GameTags.DropPassenger))
+                    {
+                        continue;
+                    }
+
+                    points++;
+                    string what = $"chapter {i + 1}, {objective.Name}";
+                    Vector3 place = pick ? point.GetChild(0).Position : objective.Transform.Position;
+                    Vector3 p = point.Position;
+                    Vector3 toPlace = new(place.X - p.X, 0f, place.Z - p.Z);
+                    Assert.True(toPlace.Length() <= DistrictLayout.RoadHalfWidth + DistrictLayout.SidewalkWidth, $"{what}: the point is {toPlace.Length():F1} m from the place");
+                    Assert.True(OnRoad(p), $"{what}: the point at {p} is off the road");
+                    Vector3 forward = Vector3.Transform(Vector3.UnitZ, point.Rotation);
+                    var right = new Vector3(forward.Z, 0f, -forward.X);
+                    Assert.True(MathF.Abs(Vector3.Dot(forward, Vector3.Normalize(toPlace))) < 0.1f, $"{what}: the point does not lie along the street");
+                    Assert.True(Vector3.Dot(right, toPlace) > 0f, $"{what}: the place is not on the car's kerb side");
+                }
+            }
+        }
+
+        Assert.Equal(4, points);
+    }
+
     [Fact]
     public void EveryTarget_StandsOnGroundThePlayerCanWalkTo_FromTheStart()
     {
@@ -235,6 +276,27 @@ public sealed class ChapterContentTests
                 Assert.Same(aim, g.target);
             }
         }
+    }
+
+    private static bool OnRoad(Vector3 p)
+    {
+        for (int i = 0; i < DistrictLayout.StreetZ.Length; i++)
+        {
+            if (MathF.Abs(p.Z - DistrictLayout.StreetZ[i]) < DistrictLayout.RoadHalfWidth)
+            {
+                return true;
+            }
+        }
+
+        for (int i = 0; i < DistrictLayout.AvenueX.Length; i++)
+        {
+            if (MathF.Abs(p.X - DistrictLayout.AvenueX[i]) < DistrictLayout.RoadHalfWidth)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsFinishable(SceneObject target)
