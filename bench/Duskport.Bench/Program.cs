@@ -12,6 +12,12 @@ public static class Program
             return SceneStartBench.Child(args[1]); // the measured child of the scene start row: its figures only
         }
 
+        if (args.Length == 3 && args[0] == CrowdBench.ChildMode)
+        {
+            Log.ConsoleLevel = LogLevel.Warning;
+            return CrowdBench.Child(args[1], args[2]); // one crowd of the crowd rows, measured in a process of its own
+        }
+
         Console.WriteLine("Duskport bench (Release build recommended: dotnet run -c Release --project bench/Duskport.Bench)");
         Log.ConsoleLevel = LogLevel.Warning; // the table is the output
         string only = args.Length > 0 ? args[0] : string.Empty;

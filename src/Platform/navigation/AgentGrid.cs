@@ -29,6 +29,7 @@ internal sealed class AgentGrid
     private readonly List<int> _used = new(BucketCount);
     private readonly int[] _listedIn = new int[BucketCount];
     private readonly int[] _visitStamp = new int[BucketCount];
+    private long[] _orders = new long[256]; // the registration order of each agent gathered: the sort's keys
     private int _rebuilds;
     private int _gather;
     private int _builtFrame = -1;
@@ -70,11 +71,17 @@ internal sealed class AgentGrid
                         continue;
                     }
 
-                    Vector3 p = other.Transform.Position;
+                    Vector3 p = other.SeenPosition();
                     float dx = p.X - at.X;
                     float dz = p.Z - at.Z;
                     if ((dx * dx) + (dz * dz) <= reach * reach)
                     {
+                        if (into.Count == _orders.Length)
+                        {
+                            Array.Resize(ref _orders, _orders.Length * 2);
+                        }
+
+                        _orders[into.Count] = other._order;
                         into.Add(new AgentNeighbour { Agent = other, Position = p });
                     }
                 }
@@ -85,23 +92,15 @@ internal sealed class AgentGrid
     }
 
     /// <summary>
-    /// Insertion sort by registration order: each bucket is mostly in that order already (it is filled
-    /// in it), and a comparison delegate would cost a call per step.
+    /// Sorts by registration order (unique, so the order is the same however the buckets were met) with
+    /// the runtime's introsort on the orders noted while gathering: the buckets' runs interleave, so an
+    /// insertion sort that reads each agent's order grows with the square of a crowd's local density.
     /// </summary>
-    private static void SortByRegistration(Span<AgentNeighbour> agents)
+    private void SortByRegistration(Span<AgentNeighbour> agents)
     {
-        for (int i = 1; i < agents.Length; i++)
+        if (agents.Length > 1)
         {
-            AgentNeighbour agent = agents[i];
-            long order = agent.Agent._order;
-            int k = i;
-            while (k > 0 && agents[k - 1].Agent._order > order)
-            {
-                agents[k] = agents[k - 1];
-                k--;
-            }
-
-            agents[k] = agent;
+            _orders.AsSpan(0, agents.Length).Sort(agents);
         }
     }
 

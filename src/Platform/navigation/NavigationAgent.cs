@@ -55,6 +55,34 @@ public sealed class NavigationAgent : Behaviour
 
     internal long _gridKey;
 
+    /// <summary>The object's world position as last read, and the transform version it was read at, for neighbour searches.</summary>
+    internal Vector3 _seenPosition;
+
+    internal int _seenVersion;
+
+    internal Transform? _seenParent;
+
+    internal bool _seen;
+
+    /// <summary>
+    /// Where the object stands: the position last read while its transform and its parents have not
+    /// moved since (an agent in a crowd is asked for by every neighbour each frame), else read afresh.
+    /// </summary>
+    internal Vector3 SeenPosition()
+    {
+        Transform t = Transform;
+        int version = t.Version;
+        if (!_seen || version != _seenVersion || !ReferenceEquals(t.Parent, _seenParent))
+        {
+            _seenPosition = t.Position;
+            _seenVersion = version;
+            _seenParent = t.Parent;
+            _seen = true;
+        }
+
+        return _seenPosition;
+    }
+
     /// <summary>Top speed in metres per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -182,6 +210,7 @@ public sealed class NavigationAgent : Behaviour
 
     protected override void OnEnable()
     {
+        _seen = false;
         _body = GetComponent<RigidBody>();
         NavigationSystem.Current.Register(this);
     }

@@ -71,6 +71,15 @@ public abstract class Collider : Behaviour
 
     internal int _nearVersion = -1;
 
+    /// <summary>
+    /// How far the trigger's box has travelled since its neighbours were gathered (the sum of each
+    /// pass's largest shift of a face), and the box it had at the last pass: a neighbour found apart by
+    /// more than the travel since stays apart without a test.
+    /// </summary>
+    internal double _nearTravel;
+
+    internal Jitter2.LinearMath.JBoundingBox _nearLastBox;
+
     internal int _staticSlot = -1;
 
     /// <summary>The tree of static colliders this one is kept in while it is static.</summary>

@@ -4,15 +4,22 @@ namespace Duskport.Platform.Physics;
 /// One array holding every trigger's static neighbours, each trigger owning a run of it. A trigger
 /// that gathers again appends a new run and leaves its old one behind; when the array is full the
 /// live runs are copied together into a second array of the same size, so the arena stops growing
-/// (and allocating) once it has room for twice what the triggers hold at their most.
+/// (and allocating) once it has room for twice what the triggers hold at their most. Beside each entry
+/// lies the trigger travel up to which it is known to stay apart from its trigger (kept apart from the
+/// entries, so the pass over a moving trigger's neighbours reads only these for the far ones).
 /// </summary>
 internal sealed class NeighbourArena
 {
     private StaticNeighbour[] _items = new StaticNeighbour[256];
     private StaticNeighbour[] _spare = new StaticNeighbour[256];
+    private double[] _apartUntil = new double[256];
+    private double[] _spareApartUntil = new double[256];
     private int _used;
 
     public Span<StaticNeighbour> Of(Collider trigger) => _items.AsSpan(trigger._nearStart, trigger._nearCount);
+
+    /// <summary>For each of the trigger's neighbours, the trigger travel below which the two stay apart (-infinity: test it).</summary>
+    public Span<double> ApartUntilOf(Collider trigger) => _apartUntil.AsSpan(trigger._nearStart, trigger._nearCount);
 
     /// <summary>
     /// Starts a new run for <paramref name="trigger"/> with room for <paramref name="count"/> entries;
@@ -31,6 +38,7 @@ internal sealed class NeighbourArena
 
     public void Add(Collider trigger, in StaticNeighbour entry)
     {
+        _apartUntil[_used] = double.NegativeInfinity;
         _items[_used++] = entry;
         trigger._nearCount++;
     }
@@ -52,6 +60,8 @@ internal sealed class NeighbourArena
             int size = Math.Max(_items.Length * 2, (live + count) * 2);
             Array.Resize(ref _items, size);
             _spare = new StaticNeighbour[size];
+            Array.Resize(ref _apartUntil, size);
+            _spareApartUntil = new double[size];
         }
 
         int at = 0;
@@ -64,12 +74,14 @@ internal sealed class NeighbourArena
             }
 
             Array.Copy(_items, c._nearStart, _spare, at, c._nearCount);
+            Array.Copy(_apartUntil, c._nearStart, _spareApartUntil, at, c._nearCount);
             c._nearStart = at;
             at += c._nearCount;
         }
 
         Array.Clear(_items);
         (_items, _spare) = (_spare, _items);
+        (_apartUntil, _spareApartUntil) = (_spareApartUntil, _apartUntil);
         _used = at;
     }
 }

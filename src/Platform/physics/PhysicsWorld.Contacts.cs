@@ -89,13 +89,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The pair overlaps this step: kept if known, else a new pair whose enter is buffered.</summary>
-    private void MarkOverlap(Collider trigger, Collider other, int stamp)
+    private TriggerPair MarkOverlap(Collider trigger, Collider other, int stamp)
     {
         long key = PairKey(trigger, other);
         if (_pairMap.TryGetValue(key, out TriggerPair? pair))
         {
             pair.Seen = stamp;
-            return;
+            return pair;
         }
 
         pair = _pairPool.Count > 0 ? _pairPool.Pop() : new TriggerPair();
@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
         _pairs.Add(pair);
         _pairMap.Add(key, pair);
         _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = trigger, B = other, Key = key, ToA = true, ToB = true });
+        return pair;
     }
 
     /// <summary>A collider left the simulation: its trigger pairs end, and the side that remains is told.</summary>
@@ -299,7 +300,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class TriggerPair
+    /// <summary>Two colliders overlapping, at least one a trigger; pooled, its sides cleared, once it ends.</summary>
+    internal sealed class TriggerPair
     {
         public Collider A = null!;
         public Collider B = null!;

@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld
     /// <summary>How far past a trigger's box its list of static neighbours reaches, at the least.</summary>
     private const float NeighbourMargin = 2f;
 
+    /// <summary>Taken off a gap between boxes, against the rounding of the travel that is summed up.</summary>
+    private const double ApartSlack = 1e-6;
+
+    /// <summary>How far inside a sphere a box must lie to count as surely touching it: past the quick test's band, with room for rounding.</summary>
+    private const double InsideBand = 2e-3;
+
     /// <summary>The count of layer changes the static triggers were last looked at for.</summary>
     private int _seenLayerWrites = -1;
 
@@ -314,7 +320,11 @@ public sealed partial class PhysicsWorld
         return moved;
     }
 
-    /// <summary>A trigger on a body against the static solids near it.</summary>
+    /// <summary>
+    /// A trigger on a body against the static solids near it. A neighbour whose box was found apart
+    /// from the trigger's by more than the trigger's box has travelled since is still apart, and is
+    /// passed over without reading it.
+    /// </summary>
     private void TestStatics(in ShapeBox trigger, uint meets, int stamp)
     {
         Collider c = trigger.Collider;
@@ -323,17 +333,37 @@ public sealed partial class PhysicsWorld
         {
             GatherStatics(c, in trigger.Box);
             gathered = true;
+            c._nearTravel = 0;
         }
+        else
+        {
+            c._nearTravel += LargestShift(in c._nearLastBox, in trigger.Box);
+        }
+
+        c._nearLastBox = trigger.Box;
+        double travel = c._nearTravel;
 
         // Known answers are about the shapes alone; the layers are asked only of a pair whose boxes meet.
         bool unmoved = !trigger.Moved && !gathered;
         Span<StaticNeighbour> entries = _neighbours.Of(c);
+        Span<double> apartUntil = _neighbours.ApartUntilOf(c);
         for (int i = 0; i < entries.Length; i++)
         {
+            if (travel < apartUntil[i])
+            {
+                continue; // apart when last tested, and the trigger has not moved far enough since to meet it
+            }
+
+            // Well inside a sphere when last tested, and the sphere has not moved or shrunk enough since to let it out.
             ref StaticNeighbour e = ref entries[i];
-            bool known = unmoved && e.Known;
+            bool known = (unmoved || travel < e.InsideUntil) && e.Known;
             if (known ? !e.Touching : !Overlaps(in trigger.Box, in e.Box))
             {
+                if (!known)
+                {
+                    apartUntil[i] = travel + Gap(in trigger.Box, in e.Box) - ApartSlack;
+                }
+
                 e.Known = true;
                 e.Touching = false;
                 continue;
@@ -349,13 +379,56 @@ public sealed partial class PhysicsWorld
             {
                 e.Known = true;
                 e.Touching = ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+                e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
             }
 
             if (e.Touching)
             {
-                MarkOverlap(c, e.Collider, stamp);
+                // Still touching: the pair kept beside the entry is stamped without looking it up.
+                TriggerPair? pair = e.Pair;
+                if (pair is not null && ReferenceEquals(pair.A, c) && ReferenceEquals(pair.B, e.Collider))
+                {
+                    pair.Seen = stamp;
+                }
+                else
+                {
+                    e.Pair = MarkOverlap(c, e.Collider, stamp);
+                }
             }
         }
+    }
+
+    /// <summary>How far apart two boxes that do not overlap lie along the axis that parts them most.</summary>
+    private static double Gap(in JBoundingBox a, in JBoundingBox b)
+    {
+        double x = Math.Max((double)b.Min.X - a.Max.X, (double)a.Min.X - b.Max.X);
+        double y = Math.Max((double)b.Min.Y - a.Max.Y, (double)a.Min.Y - b.Max.Y);
+        double z = Math.Max((double)b.Min.Z - a.Max.Z, (double)a.Min.Z - b.Max.Z);
+        return Math.Max(x, Math.Max(y, z));
+    }
+
+    /// <summary>
+    /// How far a sphere's box may yet travel with a box inside the sphere still inside it by more than
+    /// the quick test's band (so touching it); negative when it is not that far inside. A box face's
+    /// shift bounds the centre's move along each axis and the radius's change, so the centre moves at
+    /// most the square root of three times the travel and the radius shrinks at most by the travel.
+    /// </summary>
+    private static double InsideFor(in ShapeBox sphere, in JBoundingBox box)
+    {
+        Vector3 c = sphere.Centre;
+        double x = Math.Max(Math.Abs((double)c.X - box.Min.X), Math.Abs((double)c.X - box.Max.X));
+        double y = Math.Max(Math.Abs((double)c.Y - box.Min.Y), Math.Abs((double)c.Y - box.Max.Y));
+        double z = Math.Max(Math.Abs((double)c.Z - box.Min.Z), Math.Abs((double)c.Z - box.Max.Z));
+        double margin = sphere.Radius - Math.Sqrt((x * x) + (y * y) + (z * z)) - InsideBand;
+        return margin / (1.0 + Math.Sqrt(3.0));
+    }
+
+    /// <summary>The largest distance any face of a box moved from one pass to the next.</summary>
+    private static double LargestShift(in JBoundingBox from, in JBoundingBox to)
+    {
+        double min = Math.Max(Math.Abs((double)to.Min.X - from.Min.X), Math.Max(Math.Abs((double)to.Min.Y - from.Min.Y), Math.Abs((double)to.Min.Z - from.Min.Z)));
+        double max = Math.Max(Math.Abs((double)to.Max.X - from.Max.X), Math.Max(Math.Abs((double)to.Max.Y - from.Max.Y), Math.Abs((double)to.Max.Z - from.Max.Z)));
+        return Math.Max(min, max);
     }
 
     /// <summary>Asks Jitter's tree for the static solids in a box a little larger than the trigger's.</summary>

@@ -380,8 +380,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         rb._version = version;
         JBody jb = rb._jbody!;
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
+        if (jb.MotionType == MotionType.Kinematic)
+        {
+            PlaceKinematic(rb, jb, t.Position, t.Rotation);
+        }
+        else
+        {
+            // One move of the body for both halves of the pose (each setter moves it in the tree).
+            jb.Data.Position = t.Position;
+            jb.Orientation = t.Rotation;
+        }
+
         Vector3 scale = t.LossyScale;
         if (scale != rb._scale)
         {
@@ -392,6 +401,52 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 MarkPending(colliders[i]);
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a kinematic body where game code placed it, as Jitter's pose setters would (contact cache
+    /// dropped, woken for the next step; a kinematic body has no inertia to turn), but moves a shape in
+    /// Jitter's tree only when it leaves its fattened box there: a walker placed a few centimetres on
+    /// every step would otherwise be taken out of the tree and put back, its pairs with it, twice a step.
+    /// A shape that does leave its box is fattened along the way it went, so it stays in the next one
+    /// for several steps.
+    /// </summary>
+    private void PlaceKinematic(RigidBody rb, JBody jb, Vector3 position, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref jb.Data;
+        JVector moved = position - (Vector3)data.Position;
+        data.Position = position;
+        data.Orientation = rotation;
+        jb.ClearContactCache();
+        DynamicTree tree = _world.DynamicTree;
+        float dt = _lastDt > 0f ? _lastDt : GameTime.FixedDeltaTime;
+        List<Collider> colliders = rb._colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c._builtAsTrigger || c._shape is not { } shape)
+            {
+                continue;
+            }
+
+            shape.UpdateWorldBoundingBox(dt);
+            JBoundingBox box = shape.WorldBoundingBox;
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+            if ((uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(in box))
+            {
+                continue;
+            }
+
+            // The tree widens a box by the proxy's velocity: for this update, the pace it was placed at.
+            ref RigidBodyData fresh = ref jb.Data;
+            JVector velocity = fresh.Velocity;
+            fresh.Velocity = moved * (1f / dt);
+            tree.Update(shape, dt);
+            jb.Data.Velocity = velocity;
+        }
+
+        jb.SetActivationState(true);
     }
 
     private static void DriveBody(RigidBody rb, float dt)

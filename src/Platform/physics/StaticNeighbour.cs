@@ -3,7 +3,7 @@ using Jitter2.LinearMath;
 
 namespace Duskport.Platform.Physics;
 
-/// <summary>A static solid shape near a trigger on a body, with whether the two touched when last tested.</summary>
+/// <summary>A static solid shape near a trigger on a body, with whether the two touched when last tested and their pair.</summary>
 internal struct StaticNeighbour
 {
     public Collider Collider;
@@ -15,4 +15,10 @@ internal struct StaticNeighbour
     /// <summary>Touching holds the last test's answer.</summary>
     public bool Known;
     public bool Touching;
+
+    /// <summary>For a sphere trigger: the travel below which the shape stays well inside it, so touching without a test.</summary>
+    public double InsideUntil;
+
+    /// <summary>The pair the two made when last touching; still theirs while its sides are these two (an ended pair's are cleared).</summary>
+    public PhysicsWorld.TriggerPair? Pair;
 }

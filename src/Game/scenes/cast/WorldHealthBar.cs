@@ -37,6 +37,9 @@ public sealed class WorldHealthBar : Behaviour
     private Vector3 _shown = new(float.NaN, 0f, 0f);
     private Quaternion _facing;
     private int _facingVersion;
+    private Camera? _turnedFor;
+    private Vector3 _turnedFrom;
+    private int _turnedVersion;
     private float _flashUntil = -1f;
     private Color _fillColor;
     private bool _flashing;
@@ -71,19 +74,34 @@ public sealed class WorldHealthBar : Behaviour
         Camera? view = CurrentView();
         if (view != null)
         {
-            Vector3 toCamera = view.Transform.Position - Transform.Position;
-            toCamera.Y = 0f;
-            if (toCamera.LengthSquared() > 1e-4f)
+            // The same view of a bar that has not moved since it was last turned stays as it is.
+            Vector3 eye = view.Transform.Position;
+            if (ReferenceEquals(view, _turnedFor) && eye == _turnedFrom && Transform.Version == _turnedVersion)
             {
-                // The bar's front (its -Z side, where the fill sits) faces the camera. A bar turned
-                // that way already, under an enemy that has not moved or turned since, stays as it is.
-                Quaternion facing = Rotations.LookRotation(-Vector3.Normalize(toCamera));
-                if (facing != _facing || Transform.Version != _facingVersion)
-                {
-                    Transform.Rotation = facing;
-                    _facing = facing;
-                    _facingVersion = Transform.Version;
-                }
+                return;
+            }
+
+            TurnTowards(eye);
+            _turnedFor = view;
+            _turnedFrom = eye;
+            _turnedVersion = Transform.Version;
+        }
+    }
+
+    private void TurnTowards(Vector3 eye)
+    {
+        Vector3 toCamera = eye - Transform.Position;
+        toCamera.Y = 0f;
+        if (toCamera.LengthSquared() > 1e-4f)
+        {
+            // The bar's front (its -Z side, where the fill sits) faces the camera. A bar turned
+            // that way already, under an enemy that has not moved or turned since, stays as it is.
+            Quaternion facing = Rotations.LookRotation(-Vector3.Normalize(toCamera));
+            if (facing != _facing || Transform.Version != _facingVersion)
+            {
+                Transform.Rotation = facing;
+                _facing = facing;
+                _facingVersion = Transform.Version;
             }
         }
     }

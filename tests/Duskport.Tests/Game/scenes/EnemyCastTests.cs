@@ -85,6 +85,36 @@ public sealed class EnemyCastTests
         Assert.True(Vector3.Dot(bar.Transform.Forward, Vector3.UnitZ) > 0.99f);
     }
 
+    [Fact]
+    public void HealthBar_KeepsItsFaceToTheCamera_AsTheCameraGoesRoundAndTheRobotTurnsUnderIt()
+    {
+        using var sim = new Simulation();
+        EnemyFireGroundedRobot robot = null!;
+        WorldHealthBar bar = null!;
+        SceneObject cam = null!;
+        sim.LoadFixture(_ =>
+        {
+            cam = new SceneObject("Camera") { Tag = GameTags.MainCamera };
+            cam.AddComponent<Duskport.Platform.Render.Camera>();
+            cam.Transform.Position = new Vector3(0f, 2f, -10f);
+            var manager = new SceneObject("GameManager").AddComponent<GameManager>();
+            manager.enemyWayPoints = new SceneObject("Points").Transform;
+            EnemyTemplatesProbe.Place(out robot, out bar);
+        });
+        sim.Step(3);
+        Assert.True(Vector3.Dot(bar.Transform.Forward, Vector3.UnitZ) > 0.99f);
+
+        // The camera walks round to the east: the bar turns with it.
+        cam.Transform.Position = new Vector3(10f, 2f, 0f);
+        sim.Step();
+        Assert.True(Vector3.Dot(bar.Transform.Forward, -Vector3.UnitX) > 0.99f);
+
+        // The robot turns on the spot under a still camera: the bar still faces it.
+        robot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        sim.Step(2);
+        Assert.True(Vector3.Dot(bar.Transform.Forward, -Vector3.UnitX) > 0.99f);
+    }
+
     /// <summary>A standing robot copied from the scene's template, with 40 health.</summary>
     private static class EnemyTemplatesProbe
     {

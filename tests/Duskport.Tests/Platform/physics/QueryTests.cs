@@ -77,6 +77,46 @@ public class QueryTests
         Assert.Same(ball.GetComponent<RigidBody>(), hit.RigidBody);
     }
 
+    [Theory]
+    [InlineData(0.004f)] // stays in its box in the tree for many steps
+    [InlineData(0.064f)] // a robot's walking pace
+    [InlineData(1.5f)] // out of its box on every step
+    public void KinematicBodyPlacedByItsTransform_IsMetWhereItIs_OnTheStepItGetsThere(float stride)
+    {
+        using Simulation sim = NewSimulation();
+        sim.World.Physics.Gravity = Vector3.Zero;
+        SceneObject walker = Box("walker", Vector3.Zero, new Vector3(0.8f, 2f, 0.8f));
+        walker.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog log = Log(walker);
+        SceneObject ball = Ball("ball", new Vector3(4f, 0f, 2.5f), radius: 0.3f);
+        sim.Step();
+
+        // Along the street, then round the corner into the ball, a stride a step, the way an agent moves its object.
+        Vector3[] corners = [new Vector3(4f, 0f, 0f), new Vector3(4f, 0f, 4f)];
+        int step = 0;
+        foreach (Vector3 corner in corners)
+        {
+            Vector3 heading = Vector3.Normalize(corner - walker.Transform.Position);
+            walker.Transform.Rotation = Rotations.LookRotation(heading);
+            while (walker.Transform.Position != corner)
+            {
+                Vector3 at = walker.Transform.Position;
+                at = Vector3.Distance(at, corner) <= stride ? corner : at + (heading * stride);
+                walker.Transform.Position = at;
+                Vector3 gap = Vector3.Abs(ball.Transform.Position - at);
+                bool touching = gap.X < 0.7f && gap.Z < 0.7f;
+                sim.Step();
+                step++;
+                Assert.True(PhysicsApi.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f, PhysicsApi.DefaultRaycastLayers, ball), $"step {step}");
+                Assert.Equal("walker", hit.Owner.Name);
+                Assert.Equal(4f, hit.Distance, 3);
+                Assert.False(touching && log.Count("hit:ball") == 0, $"step {step}: placed into the ball and not told");
+            }
+        }
+
+        Assert.Equal(1, log.Count("hit:ball"));
+    }
+
     [Fact]
     public void LayerChangedAtRunTime_TakesEffectForTheNextRay()
     {

@@ -175,6 +175,64 @@ public class TriggerStillnessTests
     }
 
     /// <summary>Makes the change (or undoes it); returns the name of the collider it brings into the trigger.</summary>
+    /// <summary>
+    /// A sensor sphere walked to and fro past posts near its way, in strides from a hair to half a
+    /// metre, shrinking now and then: after every step the posts it has entered and not left are exactly
+    /// those its sphere overlaps (asked of the world's own overlap query). Far posts, and posts deep
+    /// inside it, are passed over while the sensor has not moved far enough to change their answer, so
+    /// this checks that no enter or exit is missed when it does.
+    /// </summary>
+    [Theory]
+    [InlineData(0.002f)]
+    [InlineData(0.05f)]
+    [InlineData(0.5f)]
+    public void WalkingTrigger_IsInsideExactlyThePostsItsShapeOverlaps_AfterEveryStep(float stride)
+    {
+        using Simulation sim = NewSimulation();
+        SceneObject sensor = Ball("sensor", Vector3.Zero, radius: 3f, trigger: true);
+        sensor.GetComponent<RigidBody>()!.IsKinematic = true;
+        SphereCollider sphere = sensor.GetComponent<SphereCollider>()!;
+        var random = new Random(11);
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector3((float)(random.NextDouble() * 16.0) - 4f, (float)(random.NextDouble() * 2.0) - 1f, (float)(random.NextDouble() * 10.0) - 5f);
+            var size = new Vector3(0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble());
+            Box("post " + i, at, size);
+        }
+
+        var inside = new HashSet<string>();
+        var overlapping = new List<Collider>();
+        var expected = new HashSet<string>();
+        ContactLog log = Log(sensor);
+        int seen = 0;
+        int steps = (int)(12f / stride);
+        for (int i = 0; i < 2 * steps; i++)
+        {
+            // Out along X, with a sway in Z, then back the same way.
+            float s = (i < steps ? i : (2 * steps) - i) * stride;
+            sensor.Transform.Position = new Vector3(s, 0f, MathF.Sin(s * 0.7f) * 1.5f);
+            float radius = i % 50 < 40 ? 3f : 2f; // now and then it shrinks for a while, letting go of posts it held
+            sphere.Radius = radius;
+            sim.Step();
+            for (; seen < log.Events.Count; seen++)
+            {
+                string e = log.Events[seen];
+                Assert.True(e.StartsWith("enter:", StringComparison.Ordinal) ? inside.Add(e[6..]) : inside.Remove(e[5..]), e);
+            }
+
+            PhysicsApi.OverlapSphere(sensor.Transform.Position, radius, overlapping);
+            expected.Clear();
+            foreach (Collider c in overlapping)
+            {
+                expected.Add(c.Owner.Name);
+            }
+
+            Assert.True(expected.SetEquals(inside), $"step {i}: inside [{string.Join(", ", inside)}], overlapping [{string.Join(", ", expected)}]");
+        }
+
+        Assert.Contains(log.Events, e => e.StartsWith("exit:", StringComparison.Ordinal));
+    }
+
     private static string Act(string change, SceneObject sensor, SceneObject crate, SceneObject post, SceneObject? eye, bool bringIn)
     {
         switch (change)
