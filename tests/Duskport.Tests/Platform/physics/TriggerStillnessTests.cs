@@ -139,6 +139,13 @@ public class TriggerStillnessTests
 
         Assert.Equal(["enter:fast", "exit:fast", "enter:slow", "exit:slow"], order);
 
+        // A shape joining a body already in the world: a static box in the gate hung on the slow crate.
+        SceneObject arm = Box("arm", new Vector3(0f, -0.5f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+        sim.Step(3);
+        arm.Transform.SetParent(slow.Transform, worldPositionStays: true);
+        sim.Step(3);
+        Assert.Equal("enter:arm", gateLog.Events[^1]);
+
         // A crate that gets its body inside the gate, and a sensor made and removed on a body there.
         SceneObject late = Box("late", new Vector3(0.2f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
         late.AddComponent<RigidBody>().IsKinematic = true;
