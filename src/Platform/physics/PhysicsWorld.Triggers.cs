@@ -169,32 +169,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void SortAndKeepOrder(ShapeBuckets buckets, List<Collider> fill, bool fresh, ref int fillVersion)
     {
-        if (fresh)
-        {
-            buckets.Sort();
-        }
-        else
-        {
-            buckets.SortNearlySorted();
-        }
-
-        if (buckets.Count != fill.Count)
+        buckets.Sort(nearlySorted: !fresh);
+        if (!buckets.CopyOrderTo(fill))
         {
             fillVersion = -1;
-            return;
-        }
-
-        int k = 0;
-        uint layers = buckets.Occupied;
-        while (layers != 0)
-        {
-            int layer = BitOperations.TrailingZeroCount(layers);
-            layers &= layers - 1;
-            Span<ShapeBox> boxes = buckets.Layer(layer);
-            for (int i = 0; i < boxes.Length; i++)
-            {
-                fill[k++] = boxes[i].Collider;
-            }
         }
     }
 

@@ -41,28 +41,53 @@ internal sealed class ShapeBuckets
         Occupied |= 1u << layer;
     }
 
-    /// <summary>Orders every layer's boxes by where they start along X (ties by collider, so the order never depends on the filling).</summary>
-    public void Sort()
+    /// <summary>
+    /// Orders every layer's boxes by where they start along X (ties by collider, so the order never
+    /// depends on the filling); by insertion when they came in <paramref name="nearlySorted"/>.
+    /// </summary>
+    public void Sort(bool nearlySorted = false)
     {
         uint used = Occupied;
         while (used != 0)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(used);
             used &= used - 1;
-            SortByStart(CollectionsMarshal.AsSpan(_layers[layer]));
+            Span<ShapeBox> boxes = CollectionsMarshal.AsSpan(_layers[layer]);
+            if (nearlySorted)
+            {
+                InsertionSort(boxes);
+            }
+            else
+            {
+                SortByStart(boxes);
+            }
         }
     }
 
-    /// <summary>The same order as <see cref="Sort"/>, by insertion: quick when the boxes came in nearly in order.</summary>
-    public void SortNearlySorted()
+    /// <summary>
+    /// Writes the colliders of the boxes, layer by layer in their order, over <paramref name="order"/>;
+    /// false (and nothing written) when the lists hold a different number of boxes.
+    /// </summary>
+    public bool CopyOrderTo(List<Collider> order)
     {
+        if (order.Count != Count)
+        {
+            return false;
+        }
+
+        int k = 0;
         uint used = Occupied;
         while (used != 0)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(used);
             used &= used - 1;
-            InsertionSort(CollectionsMarshal.AsSpan(_layers[layer]));
+            foreach (ref readonly ShapeBox box in CollectionsMarshal.AsSpan(_layers[layer]))
+            {
+                order[k++] = box.Collider;
+            }
         }
+
+        return true;
     }
 
     public Span<ShapeBox> Layer(int layer) => CollectionsMarshal.AsSpan(_layers[layer]);

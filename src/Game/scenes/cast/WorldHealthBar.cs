@@ -35,8 +35,6 @@ public sealed class WorldHealthBar : Behaviour
 
     private float _last = float.NaN;
     private Vector3 _shown = new(float.NaN, 0f, 0f);
-    private Quaternion _facing;
-    private int _facingVersion;
     private Camera? _turnedFor;
     private Vector3 _turnedFrom;
     private int _turnedVersion;
@@ -94,15 +92,8 @@ public sealed class WorldHealthBar : Behaviour
         toCamera.Y = 0f;
         if (toCamera.LengthSquared() > 1e-4f)
         {
-            // The bar's front (its -Z side, where the fill sits) faces the camera. A bar turned
-            // that way already, under an enemy that has not moved or turned since, stays as it is.
-            Quaternion facing = Rotations.LookRotation(-Vector3.Normalize(toCamera));
-            if (facing != _facing || Transform.Version != _facingVersion)
-            {
-                Transform.Rotation = facing;
-                _facing = facing;
-                _facingVersion = Transform.Version;
-            }
+            // The bar's front (its -Z side, where the fill sits) faces the camera.
+            Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(toCamera));
         }
     }
 
