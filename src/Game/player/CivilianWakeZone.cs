@@ -132,7 +132,7 @@ public sealed class CivilianWakeZone : Behaviour
     private bool SleeperNear(SceneObject obj, CiviliansAI? self)
     {
         Vector3 at = obj.Transform.Position + new Vector3(0f, WaistHeight, 0f);
-        Physics.OverlapSphere(at, SleepSpacing, _near, 1 << GameLayers.Civilians);
+        Physics.OverlapSphere(at, SleepSpacing, _near, GameLayers.Mask(GameLayers.Civilians));
         for (int i = 0; i < _near.Count; i++)
         {
             SceneObject other = _near[i].Owner;
