@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Duskport.Platform.Core;
 using Jitter2.Collision;
@@ -15,30 +16,51 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (_disposed || !(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin))
+        if (!(length > 1e-12f))
         {
             return false;
         }
 
-        FlushPending();
         Vector3 dir = direction / length;
-        _queryMask = layerMask;
-        _queryIgnore = ignore;
-        bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
-        _queryIgnore = null;
-        if (!found || proxy is not IColliderShape cs)
+        if (!CastRay(origin, dir, maxDistance, layerMask, ignore, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
         {
             return false;
         }
 
         hit = new RaycastHit
         {
-            Collider = cs.Collider,
+            Collider = SolidColliderOf(proxy)!,
             Point = origin + (dir * lambda),
             Normal = normal,
             Distance = lambda,
         };
         return true;
+    }
+
+    /// <summary>
+    /// How far along a ray of unit direction the first solid collider is, as <see cref="Raycast"/>
+    /// finds it, for a caller that casts several rays along one direction (a vehicle's wheels): it
+    /// works the direction out once and needs neither the collider nor the normal.
+    /// </summary>
+    internal bool RaycastDistance(Vector3 origin, Vector3 unitDirection, float maxDistance, int layerMask, SceneObject? ignore, out float distance)
+        => CastRay(origin, unitDirection, maxDistance, layerMask, ignore, out _, out _, out distance);
+
+    private bool CastRay(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, SceneObject? ignore, [NotNullWhen(true)] out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        if (_disposed || !(maxDistance > 0f) || !IsFinite(origin))
+        {
+            proxy = null;
+            normal = default;
+            lambda = 0f;
+            return false;
+        }
+
+        FlushPending();
+        _queryMask = layerMask;
+        _queryIgnore = ignore;
+        bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        _queryIgnore = null;
+        return found && proxy is not null;
     }
 
     /// <summary>Sweeps a sphere along a ray; the first solid collider it would touch.</summary>
@@ -196,13 +218,8 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs || cs.IsTriggerShape)
-        {
-            return false;
-        }
-
-        Collider c = cs.Collider;
-        if (!LayerMask.Contains(_queryMask, c.Owner.Layer))
+        Collider? c = SolidColliderOf(proxy);
+        if (c is null || !LayerMask.Contains(_queryMask, c.Owner.Layer))
         {
             return false;
         }
@@ -220,5 +237,35 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The collider a solid shape in Jitter's tree stands for; null for a trigger shape or one that is
+    /// not a collider's. The shape classes are sealed, so each test is one type compare: a query looks
+    /// at every shape its ray or box reaches, and an interface test there would cost a call each.
+    /// </summary>
+    private static Collider? SolidColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is ColliderBoxShape box)
+        {
+            return box.IsTriggerShape ? null : box.Collider;
+        }
+
+        if (proxy is ColliderOffsetShape offset)
+        {
+            return offset.IsTriggerShape ? null : offset.Collider;
+        }
+
+        if (proxy is ColliderSphereShape sphere)
+        {
+            return sphere.IsTriggerShape ? null : sphere.Collider;
+        }
+
+        if (proxy is ColliderCapsuleShape capsule)
+        {
+            return capsule.IsTriggerShape ? null : capsule.Collider;
+        }
+
+        return null;
     }
 }

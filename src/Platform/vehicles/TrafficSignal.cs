@@ -23,6 +23,9 @@ public sealed class TrafficSignal : Behaviour
 
     private ITrafficNode? _node;
 
+    /// <summary>The state the lamps were last set for (-1 before the first frame).</summary>
+    private int _lit = -1;
+
     /// <summary>The state shown now (1 go, 2 wait, 3 stop), 0 without a node.</summary>
     public int Shown => _node?.TrafficState ?? 0;
 
@@ -31,6 +34,12 @@ public sealed class TrafficSignal : Behaviour
     protected override void OnLateUpdate()
     {
         int state = Shown;
+        if (state == _lit)
+        {
+            return; // the lamps already show it
+        }
+
+        _lit = state;
         Set(Red, state == TrafficLight.Stop, RedOn);
         Set(Amber, state == TrafficLight.Wait, AmberOn);
         Set(Green, state == TrafficLight.Go, GreenOn);

@@ -111,6 +111,9 @@ public abstract class WheeledVehicle : Behaviour
 
     private float[] _restLength = [];
 
+    /// <summary>How fast each grounded wheel's contact point moves this step (from the springs, for the tyres).</summary>
+    private Vector3[] _contactVelocity = [];
+
     private float _shiftTimer;
 
     private float _wheelBase = 2.5f;
@@ -261,6 +264,7 @@ public abstract class WheeledVehicle : Behaviour
         {
             _states = new WheelState[n];
             _restLength = new float[n];
+            _contactVelocity = new Vector3[n];
         }
 
         // Each spring is built to hold its share of the weight a little way into its travel.
@@ -357,17 +361,54 @@ public abstract class WheeledVehicle : Behaviour
         Braking = brake > 0.05f || input.HandBrake;
         HandBrakeOn = input.HandBrake;
 
+        // Springs first: they give each tyre its load.
+        var pose = new StepPose(rotation, origin, up, forward, velocity, spin);
+        Springs(body, in pose, steerDegrees, out int drivenGrounded, out int handBraked);
+        SlideSpeed = Tyres(body, in pose, input.HandBrake, steerDegrees, brake, drive, drivenGrounded, handBraked, dt);
+
+        // Air drag, opposite the motion.
+        float speed = velocity.Length();
+        if (speed > 0.01f)
+        {
+            body.AddImpulse(-velocity * (AirDrag * speed * dt));
+        }
+
+        EngineRpm = EngineRevs(input, forwardSpeed, _drivenRadius, drivenGrounded > 0, dt);
+        AfterWheels(body, input, dt);
+        Publish();
+    }
+
+    /// <summary>The body's pose and motion at the start of a step, as every wheel sees it.</summary>
+    private readonly struct StepPose(Quaternion rotation, Vector3 origin, Vector3 up, Vector3 forward, Vector3 velocity, Vector3 spin)
+    {
+        public readonly Quaternion Rotation = rotation;
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Up = up;
+        public readonly Vector3 Forward = forward;
+        public readonly Vector3 Velocity = velocity;
+        public readonly Vector3 Spin = spin;
+    }
+
+    /// <summary>Casts each wheel down for the road and works out its spring's push: the load its tyre carries.</summary>
+    private void Springs(RigidBody body, in StepPose pose, float steerDegrees, out int drivenGrounded, out int handBraked)
+    {
+        Quaternion rotation = pose.Rotation;
+        Vector3 origin = pose.Origin;
+        Vector3 up = pose.Up;
+        Vector3 velocity = pose.Velocity;
+        Vector3 spin = pose.Spin;
         int n = Wheels.Length;
         int grounded = 0;
-        int drivenGrounded = 0;
-        int handBraked = 0;
+        drivenGrounded = 0;
+        handBraked = 0;
 
         // A wheel never stands on its own body; when the ground layers leave the body's layer out
         // anyway, the rays skip the check.
-        SceneObject? self = LayerMask.Contains(GroundMask, Owner.Layer) ? Owner : null;
+        SceneObject owner = Owner;
+        SceneObject? self = LayerMask.Contains(GroundMask, owner.Layer) ? owner : null;
         PhysicsWorld physics = body._world ?? World.Current.Physics; // the running world's, for a body outside any
-
-        // Springs first: they give each tyre its load.
+        Vector3 down = -up;
+        down /= down.Length(); // what a ray cast makes of the direction it is given, once for every wheel
         for (int i = 0; i < n; i++)
         {
             ref readonly VehicleWheel w = ref Wheels[i];
@@ -376,7 +417,7 @@ public abstract class WheeledVehicle : Behaviour
             Vector3 mount = origin + Vector3.Transform(w.Position + new Vector3(0f, rest, 0f), rotation);
             float reach = SuspensionTravel + w.Radius;
             s.SteerAngle = w.Steered ? steerDegrees : 0f;
-            if (!physics.Raycast(mount, -up, out RaycastHit hit, reach, GroundMask, self))
+            if (!physics.RaycastDistance(mount, down, reach, GroundMask, self, out float distance))
             {
                 s.Grounded = false;
                 s.Load = 0f;
@@ -386,9 +427,11 @@ public abstract class WheeledVehicle : Behaviour
                 continue;
             }
 
-            float length = hit.Distance - w.Radius;
+            Vector3 point = mount + (down * distance);
+            float length = distance - w.Radius;
             float compression = SuspensionTravel - length;
-            Vector3 pointVelocity = velocity + Vector3.Cross(spin, hit.Point - origin);
+            Vector3 pointVelocity = velocity + Vector3.Cross(spin, point - origin);
+            _contactVelocity[i] = pointVelocity;
             float along = Vector3.Dot(pointVelocity, up);
             float force = (SpringRate * compression) - (Damper * along);
             if (length < 0f)
@@ -401,7 +444,7 @@ public abstract class WheeledVehicle : Behaviour
             s.Load = MathF.Max(0f, force);
             s.Compression = Mathx.Clamp01(compression / MathF.Max(1e-3f, SuspensionTravel));
             s.Lift = rest - MathF.Max(0f, length);
-            s.ContactPoint = hit.Point;
+            s.ContactPoint = point;
             grounded++;
             if (w.Driven)
             {
@@ -415,6 +458,15 @@ public abstract class WheeledVehicle : Behaviour
         }
 
         GroundedWheels = grounded;
+    }
+
+    /// <summary>Pushes the body at each grounded tyre (spring, drive, brakes and grip) and spins the wheels; answers the fastest sideways slide.</summary>
+    private float Tyres(RigidBody body, in StepPose pose, bool handBrake, float steerDegrees, float brake, float drive, int drivenGrounded, int handBraked, float dt)
+    {
+        Vector3 up = pose.Up;
+        Vector3 forward = pose.Forward;
+        int n = Wheels.Length;
+        int grounded = GroundedWheels;
 
         // Every steered wheel turns by the same angle: one turn for all of them.
         Vector3 steeredForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerDegrees * Mathx.Deg2Rad));
@@ -422,7 +474,7 @@ public abstract class WheeledVehicle : Behaviour
         float slide = 0f;
         float drivePerWheel = drivenGrounded > 0 ? drive / drivenGrounded : 0f;
         float brakePerWheel = BrakeForce * brake / MathF.Max(1, n);
-        float handBrakePerWheel = input.HandBrake && handBraked > 0 ? HandBrakeForce / handBraked : 0f;
+        float handBrakePerWheel = handBrake && handBraked > 0 ? HandBrakeForce / handBraked : 0f;
 
         for (int i = 0; i < n; i++)
         {
@@ -437,7 +489,7 @@ public abstract class WheeledVehicle : Behaviour
 
             Vector3 wheelForward = w.Steered ? steeredForward : forward;
             Vector3 wheelRight = Vector3.Cross(up, wheelForward);
-            Vector3 pointVelocity = velocity + Vector3.Cross(spin, s.ContactPoint - origin);
+            Vector3 pointVelocity = _contactVelocity[i];
             float rolling = Vector3.Dot(pointVelocity, wheelForward);
             float sideways = Vector3.Dot(pointVelocity, wheelRight);
             bool locked = handBrakePerWheel > 0f && w.HandBraked;
@@ -468,18 +520,7 @@ public abstract class WheeledVehicle : Behaviour
             s.SpinAngle = Wrap(s.SpinAngle + (s.SpinSpeed * dt));
         }
 
-        SlideSpeed = slide;
-
-        // Air drag, opposite the motion.
-        float speed = velocity.Length();
-        if (speed > 0.01f)
-        {
-            body.AddImpulse(-velocity * (AirDrag * speed * dt));
-        }
-
-        EngineRpm = EngineRevs(input, forwardSpeed, _drivenRadius, drivenGrounded > 0, dt);
-        AfterWheels(body, input, dt);
-        Publish();
+        return slide;
     }
 
     /// <summary>The gearbox and the throttle rule; answers the drive force at the road, newtons (negative in reverse).</summary>

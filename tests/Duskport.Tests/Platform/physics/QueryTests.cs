@@ -38,6 +38,39 @@ public class QueryTests
         Assert.Null(hit.RigidBody);
     }
 
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("box", true)]
+    [InlineData("offset box", false)]
+    [InlineData("offset box", true)]
+    [InlineData("sphere", false)]
+    [InlineData("sphere", true)]
+    [InlineData("capsule", false)]
+    [InlineData("capsule", true)]
+    public void Ray_StopsAtEveryKindOfSolidCollider_AndPassesEveryKindOfTrigger(string kind, bool trigger)
+    {
+        using Simulation sim = NewSimulation();
+        Box("back", new Vector3(0, 0, 10), new Vector3(4, 4, 0.2f));
+        var target = new SceneObject(kind);
+        target.Transform.Position = new Vector3(0, 0, 5);
+        Collider c = kind switch
+        {
+            "box" => target.AddComponent<BoxCollider>(),
+            "offset box" => target.AddComponent<BoxCollider>(),
+            "sphere" => target.AddComponent<SphereCollider>(),
+            _ => target.AddComponent<CapsuleCollider>(),
+        };
+        if (c is BoxCollider box && kind == "offset box")
+        {
+            box.Center = new Vector3(0, 0, -1); // its near face at 3.5
+        }
+
+        c.IsTrigger = trigger;
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal(trigger ? "back" : kind, hit.Owner.Name);
+        Assert.Equal(trigger ? 9.9f : kind == "offset box" ? 3.5f : 4.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Ray_ShorterThanTheGap_OrWithNothingAhead_HitsNothing()
     {
