@@ -14,7 +14,7 @@ public abstract class Component : EngineObject
     internal bool _live;
 
     /// <summary>The scene object this component sits on.</summary>
-    public SceneObject Owner => _owner ?? throw new InvalidOperationException("The component is not on a scene object.");
+    public SceneObject Owner => _owner ?? NotOnAnObject(); // the throw kept out of line, so every caller inlines the read
 
     public Transform Transform => Owner.Transform;
 
@@ -28,6 +28,8 @@ public abstract class Component : EngineObject
     public virtual bool EnabledSelf => true;
 
     internal void AttachTo(SceneObject owner) => _owner = owner;
+
+    private static SceneObject NotOnAnObject() => throw new InvalidOperationException("The component is not on a scene object.");
 
     public bool CompareTag(string tag) => Owner.CompareTag(tag);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Duskport.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -244,6 +245,7 @@ public sealed partial class PhysicsWorld
     /// not a collider's. The shape classes are sealed, so each test is one type compare: a query looks
     /// at every shape its ray or box reaches, and an interface test there would cost a call each.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Collider? SolidColliderOf(IDynamicTreeProxy proxy)
     {
         if (proxy is ColliderBoxShape box)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Duskport.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -586,7 +587,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     // ---- shapes -------------------------------------------------------------------------------
 
+    /// <summary>Builds pending shapes and settles dirty masses; nearly always there are none, and a query asks at every ray.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void FlushPending()
+    {
+        if (_pending.Count > 0 || _massDirty.Count > 0)
+        {
+            FlushPendingNow();
+        }
+    }
+
+    private void FlushPendingNow()
     {
         if (_pending.Count > 0)
         {
