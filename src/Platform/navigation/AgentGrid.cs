@@ -9,9 +9,9 @@ namespace Duskport.Platform.Navigation;
 /// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
 /// question of each frame; an agent that moves itself updates its bucket at once, and the search
 /// reaches half a metre further than asked for anything else that moved an agent since. Neighbours come
-/// back in bucket order, each with the position it was found at and its registration order; a caller
-/// whose answer depends on the order asks for <see cref="RegistrationOrder"/>, the order a walk over
-/// every agent would meet them in.
+/// back in registration order, the order a walk over every agent would meet them in, each with the
+/// position it was found at; or in bucket order for a caller that puts in order only what it needs
+/// (<see cref="RegistrationOrder"/>).
 /// </summary>
 internal sealed class AgentGrid
 {
@@ -38,6 +38,7 @@ internal sealed class AgentGrid
     private readonly List<int> _used = new(BucketCount);
     private readonly int[] _listedIn = new int[BucketCount];
     private readonly int[] _visitStamp = new int[BucketCount];
+    private readonly List<AgentNeighbour> _ordered = new(256);
     private long[] _keys = new long[256]; // registration order and list index of each agent gathered: the sort's keys
     private int _rebuilds;
     private int _gather;
@@ -47,8 +48,26 @@ internal sealed class AgentGrid
     /// <summary>The largest radius among the agents at the last rebuild.</summary>
     public float MaxRadius => _maxRadius;
 
-    /// <summary>Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie within <paramref name="range"/> of a point.</summary>
+    /// <summary>
+    /// Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie
+    /// within <paramref name="range"/> of a point, in registration order.
+    /// </summary>
     public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
+    {
+        GatherAnyOrder(agents, self, at, range, into);
+        ReadOnlySpan<long> keys = RegistrationOrder(into);
+        _ordered.Clear();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            _ordered.Add(into[IndexOf(keys[i])]);
+        }
+
+        into.Clear();
+        into.AddRange(_ordered);
+    }
+
+    /// <summary>As <see cref="Gather"/>, in the order the buckets hold them.</summary>
+    public void GatherAnyOrder(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
     {
         into.Clear();
         _gather++;
@@ -186,7 +205,7 @@ internal sealed class AgentGrid
     }
 
     /// <summary>Whether the grid was built this frame or the last (the next frame's first search builds it again).</summary>
-    private bool Recent() => _builtFrame == GameTime.FrameCount || _builtFrame == GameTime.FrameCount - 1;
+    private bool Recent() => _rebuilds > 0 && (_builtFrame == GameTime.FrameCount || _builtFrame == GameTime.FrameCount - 1);
 
     public void Remove(NavigationAgent agent)
     {

@@ -272,7 +272,7 @@ public sealed class NavigationAgent : Behaviour
         float reach = MathF.Max(0.5f, _speed * 1.5f);
         float range = (2f * (Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius))) + reach + (_speed * dt);
         List<AgentNeighbour> near = nav.NearbyScratch;
-        nav.Neighbours.Gather(nav.Agents, this, position, range, near);
+        nav.Neighbours.GatherAnyOrder(nav.Agents, this, position, range, near);
         if (heading != Vector3.Zero && _speed > 0f)
         {
             position += Avoidance(near, grid, position, heading, reach, dt);
