@@ -558,9 +558,9 @@ public sealed partial class PhysicsWorld
                     for (int k = _staticTriggerBuckets.FirstReaching(other, solid.Box.Min.X); k < triggers.Length && triggers[k].Box.Min.X <= solid.Box.Max.X; k++)
                     {
                         ref readonly ShapeBox trigger = ref triggers[k];
-                        if (Overlaps(in trigger.Box, in solid.Box) && PairTouches(in trigger, in solid))
+                        if (Overlaps(in trigger.Box, in solid.Box))
                         {
-                            MarkOverlap(trigger.Collider, solid.Collider, stamp);
+                            MarkIfTouching(in trigger, in solid, stamp);
                         }
                     }
                 }
@@ -586,10 +586,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                if (PairTouches(in trigger, in solid))
-                {
-                    MarkOverlap(trigger.Collider, solid.Collider, stamp);
-                }
+                MarkIfTouching(in trigger, in solid, stamp);
             }
         }
     }
@@ -648,20 +645,28 @@ public sealed partial class PhysicsWorld
         bool aFirst = ca._id < cb._id;
         ref readonly ShapeBox lo = ref aFirst ? ref ta : ref tb;
         ref readonly ShapeBox hi = ref aFirst ? ref tb : ref ta;
-        if (PairTouches(in lo, in hi))
-        {
-            MarkOverlap(lo.Collider, hi.Collider, stamp);
-        }
+        MarkIfTouching(in lo, in hi, stamp);
     }
 
     /// <summary>
-    /// Whether two shapes touch: a pair whose sides are both where the last pass saw them keeps the
-    /// last answer (it is a pair now exactly when it was one); any other pair is tested.
+    /// Marks the pair of two shapes (side A first) as overlapping this pass if they touch: a pair whose
+    /// sides are both where the last pass saw them is a pair now exactly when it was one, and is
+    /// stamped in one lookup; any other pair is tested.
     /// </summary>
-    private bool PairTouches(in ShapeBox a, in ShapeBox b)
-        => !a.Moved && !b.Moved
-            ? _pairMap.ContainsKey(PairKey(a.Collider, b.Collider))
-            : ShapesTouch(in a, b.Shape, in b.Orientation, in b.Position);
+    private void MarkIfTouching(in ShapeBox a, in ShapeBox b, int stamp)
+    {
+        if (!a.Moved && !b.Moved)
+        {
+            if (_pairMap.TryGetValue(PairKey(a.Collider, b.Collider), out TriggerPair? pair))
+            {
+                pair.Seen = stamp;
+            }
+        }
+        else if (ShapesTouch(in a, b.Shape, in b.Orientation, in b.Position))
+        {
+            MarkOverlap(a.Collider, b.Collider, stamp);
+        }
+    }
 
     /// <summary>The exact test, after the quick one for a sphere.</summary>
     private static bool ShapesTouch(in ShapeBox a, RigidBodyShape other, in JQuaternion q, in JVector p)
