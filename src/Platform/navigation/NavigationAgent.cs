@@ -18,6 +18,9 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>How far pushes off overlapping agents may carry an agent before its whole neighbour list is gone over again.</summary>
     private const float SeparateReach = 0.5f;
 
+    /// <summary>Added to a search's reach so that rounding never leaves out one just within it.</summary>
+    private const float NeighbourRounding = 1e-3f;
+
     private readonly List<Vector3> _corners = [];
 
     private int _next;
@@ -268,12 +271,18 @@ public sealed class NavigationAgent : Behaviour
         }
 
         // Everyone either pass below can touch: avoidance looks ahead by its reach, and the side step
-        // it takes is at most a frame's walk.
+        // it takes is at most a frame's walk. The first look goes only as far as avoidance and pushes
+        // within the separation's short reach can meet anyone; pushes that go further look again.
         float reach = MathF.Max(0.5f, _speed * 1.5f);
-        float range = (2f * (Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius))) + reach + (_speed * dt);
+        float sumMax = Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius);
+        float range = (2f * sumMax) + reach + (_speed * dt);
+        bool avoiding = heading != Vector3.Zero && _speed > 0f;
+        float ahead = avoiding ? MathF.Sqrt(((sumMax + reach) * (sumMax + reach)) + (sumMax * sumMax)) : 0f;
+        float first = MathF.Min(range, MathF.Max(ahead, sumMax + (_speed * dt) + SeparateReach) + NeighbourRounding);
+        Vector3 gatheredAt = position;
         List<AgentNeighbour> near = nav.NearbyScratch;
-        nav.Neighbours.GatherAnyOrder(nav.Agents, this, position, range, near);
-        if (heading != Vector3.Zero && _speed > 0f)
+        nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+        if (avoiding)
         {
             position += Avoidance(near, grid, position, heading, reach, dt);
         }
@@ -281,7 +290,13 @@ public sealed class NavigationAgent : Behaviour
         {
             _avoidSide = 0;
         }
-        position = Separate(near, nav.Neighbours, grid, position, out bool blockedAtGoal);
+        Vector3 separated = Separate(near, nav.Neighbours, grid, position, complete: first >= range, out bool blockedAtGoal, out bool pushedFar);
+        if (pushedFar)
+        {
+            nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, range, near);
+            separated = Separate(near, nav.Neighbours, grid, position, complete: true, out blockedAtGoal, out _);
+        }
+        position = separated;
         near.Clear();
         if (blockedAtGoal)
         {
@@ -425,10 +440,12 @@ public sealed class NavigationAgent : Behaviour
     // Reports when the one it ran into is standing still on this agent's goal. Nothing moves the agent
     // unless it overlaps one where it stands, so the list is put in order only then, and at first only
     // the few near enough to be met while the pushes keep within a short reach of the start; pushes
-    // that carry it further go again over the whole list.
-    private Vector3 Separate(List<AgentNeighbour> agents, AgentGrid neighbours, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
+    // that carry it further go again over the whole list, or, when the list is not the whole
+    // neighbourhood, say so (the position unchanged) for the caller to gather it and ask again.
+    private Vector3 Separate(List<AgentNeighbour> agents, AgentGrid neighbours, WalkGrid grid, Vector3 position, bool complete, out bool blockedAtGoal, out bool pushedFar)
     {
         blockedAtGoal = false;
+        pushedFar = false;
         if (!OverlapsAny(agents, position))
         {
             return position;
@@ -438,6 +455,13 @@ public sealed class NavigationAgent : Behaviour
         if (FlatDistance(pushed, position) <= SeparateReach)
         {
             return pushed;
+        }
+
+        if (!complete)
+        {
+            blockedAtGoal = false;
+            pushedFar = true;
+            return position;
         }
 
         return PushOut(agents, neighbours.RegistrationOrder(agents), grid, position, float.PositiveInfinity, out blockedAtGoal);
