@@ -15,6 +15,12 @@ public sealed class NavigationAgent : Behaviour
     private const float ArriveEpsilon = 1e-3f;
     private const float SameTarget = 0.01f;
 
+    /// <summary>How far pushes off overlapping agents may carry an agent before its whole neighbour list is gone over again.</summary>
+    private const float SeparateReach = 0.5f;
+
+    /// <summary>Added to a search's reach so that rounding never leaves out one just within it.</summary>
+    private const float NeighbourRounding = 1e-3f;
+
     private readonly List<Vector3> _corners = [];
 
     private int _next;
@@ -265,12 +271,18 @@ public sealed class NavigationAgent : Behaviour
         }
 
         // Everyone either pass below can touch: avoidance looks ahead by its reach, and the side step
-        // it takes is at most a frame's walk.
+        // it takes is at most a frame's walk. The first look goes only as far as avoidance and pushes
+        // within the separation's short reach can meet anyone; pushes that go further look again.
         float reach = MathF.Max(0.5f, _speed * 1.5f);
-        float range = (2f * (Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius))) + reach + (_speed * dt);
+        float sumMax = Radius + MathF.Max(Radius, nav.Neighbours.MaxRadius);
+        float range = (2f * sumMax) + reach + (_speed * dt);
+        bool avoiding = heading != Vector3.Zero && _speed > 0f;
+        float ahead = avoiding ? MathF.Sqrt(((sumMax + reach) * (sumMax + reach)) + (sumMax * sumMax)) : 0f;
+        float first = MathF.Min(range, MathF.Max(ahead, sumMax + (_speed * dt) + SeparateReach) + NeighbourRounding);
+        Vector3 gatheredAt = position;
         List<AgentNeighbour> near = nav.NearbyScratch;
-        nav.Neighbours.Gather(nav.Agents, this, position, range, near);
-        if (heading != Vector3.Zero && _speed > 0f)
+        nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+        if (avoiding)
         {
             position += Avoidance(near, grid, position, heading, reach, dt);
         }
@@ -278,7 +290,13 @@ public sealed class NavigationAgent : Behaviour
         {
             _avoidSide = 0;
         }
-        position = Separate(near, grid, position, out bool blockedAtGoal);
+        Vector3 separated = Separate(near, nav.Neighbours, grid, position, complete: first >= range, out bool blockedAtGoal, out bool pushedFar);
+        if (pushedFar)
+        {
+            nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, range, near);
+            separated = Separate(near, nav.Neighbours, grid, position, complete: true, out blockedAtGoal, out _);
+        }
+        position = separated;
         near.Clear();
         if (blockedAtGoal)
         {
@@ -371,13 +389,16 @@ public sealed class NavigationAgent : Behaviour
 
     // Steps sideways out of the way of agents ahead that this one would otherwise walk into. The side
     // is chosen once per encounter (away from the other, or to the right when dead ahead) and kept until
-    // the way is clear, so two agents never dither left and right in front of each other.
+    // the way is clear, so two agents never dither left and right in front of each other. The nearest
+    // ahead decides the side; of two equally near, the one registered first, so the list's order does
+    // not matter.
     private Vector3 Avoidance(List<AgentNeighbour> agents, WalkGrid grid, Vector3 position, Vector3 heading, float reach, float dt)
     {
         var right = new Vector3(heading.Z, 0f, -heading.X);
         float push = 0f;
         float nearestAhead = float.PositiveInfinity;
         float nearestLateral = 0f;
+        long nearestOrder = long.MaxValue;
         for (int i = 0; i < agents.Count; i++)
         {
             var other = agents[i].Agent;
@@ -395,10 +416,11 @@ public sealed class NavigationAgent : Behaviour
                 continue;
             }
             push = MathF.Max(push, (sum - MathF.Abs(lateral)) / sum);
-            if (ahead < nearestAhead)
+            if (ahead < nearestAhead || (ahead == nearestAhead && agents[i].Order < nearestOrder))
             {
                 nearestAhead = ahead;
                 nearestLateral = lateral;
+                nearestOrder = agents[i].Order;
             }
         }
         if (push <= 0f)
@@ -414,13 +436,45 @@ public sealed class NavigationAgent : Behaviour
         return Walkable(grid, position + side) ? side : Vector3.Zero;
     }
 
-    // Pushes the agent out of any agent it overlaps, keeping to walkable ground. Reports when the one
-    // it ran into is standing still on this agent's goal.
-    private Vector3 Separate(List<AgentNeighbour> agents, WalkGrid grid, Vector3 position, out bool blockedAtGoal)
+    // Pushes the agent out of any agent it overlaps, in registration order, keeping to walkable ground.
+    // Reports when the one it ran into is standing still on this agent's goal. Nothing moves the agent
+    // unless it overlaps one where it stands, so the list is put in order only then, and at first only
+    // the few near enough to be met while the pushes keep within a short reach of the start; pushes
+    // that carry it further go again over the whole list, or, when the list is not the whole
+    // neighbourhood, say so (the position unchanged) for the caller to gather it and ask again.
+    private Vector3 Separate(List<AgentNeighbour> agents, AgentGrid neighbours, WalkGrid grid, Vector3 position, bool complete, out bool blockedAtGoal, out bool pushedFar)
     {
         blockedAtGoal = false;
-        for (int i = 0; i < agents.Count; i++)
+        pushedFar = false;
+        if (!OverlapsAny(agents, position))
         {
+            return position;
+        }
+
+        Vector3 pushed = PushOut(agents, neighbours.RegistrationOrder(agents, position, Radius + SeparateReach), grid, position, SeparateReach, out blockedAtGoal);
+        if (FlatDistance(pushed, position) <= SeparateReach)
+        {
+            return pushed;
+        }
+
+        if (!complete)
+        {
+            blockedAtGoal = false;
+            pushedFar = true;
+            return position;
+        }
+
+        return PushOut(agents, neighbours.RegistrationOrder(agents), grid, position, float.PositiveInfinity, out blockedAtGoal);
+    }
+
+    // The pushes over the agents at the given sorted keys; stops once the agent is pushed beyond the reach.
+    private Vector3 PushOut(List<AgentNeighbour> agents, ReadOnlySpan<long> order, WalkGrid grid, Vector3 position, float reach, out bool blockedAtGoal)
+    {
+        blockedAtGoal = false;
+        Vector3 start = position;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int i = AgentGrid.IndexOf(order[k]);
             var other = agents[i].Agent;
             if (ReferenceEquals(other, this))
             {
@@ -448,9 +502,35 @@ public sealed class NavigationAgent : Behaviour
             if (Walkable(grid, moved))
             {
                 position = moved;
+                if (FlatDistance(position, start) > reach)
+                {
+                    break; // the ones left out of the list might be met from here
+                }
             }
         }
         return position;
+    }
+
+    // Whether any agent in the list overlaps one standing at the position, by the same test the push uses.
+    private bool OverlapsAny(List<AgentNeighbour> agents, Vector3 position)
+    {
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i].Agent;
+            if (ReferenceEquals(other, this))
+            {
+                continue;
+            }
+
+            var p = agents[i].Position;
+            var offset = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
+            if (offset.Length() < Radius + other.Radius)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Walkable(WalkGrid grid, Vector3 position) =>

@@ -61,11 +61,14 @@ public abstract class Collider : Behaviour
 
     /// <summary>
     /// A trigger on a body: its run of static neighbours in the world's arena, the box they were
-    /// gathered for, and the static-collider version they were gathered at (-1: gather again).
+    /// gathered for, and the static-collider version they were gathered at (-1: gather again). The
+    /// run holds the static solids first, then the static triggers from <see cref="_nearSolids"/> on.
     /// </summary>
     internal int _nearStart;
 
     internal int _nearCount;
+
+    internal int _nearSolids;
 
     internal Jitter2.LinearMath.JBoundingBox _nearReach;
 

@@ -43,8 +43,11 @@ public sealed partial class PhysicsWorld
     /// <summary>The static triggers' entries say they moved (for the one pass after they were sorted again or the layers changed).</summary>
     private bool _staticTriggersMarkedMoved;
 
-    /// <summary>Goes up whenever a static solid collider is built, moved or taken out.</summary>
+    /// <summary>Goes up whenever a static collider (solid or trigger) is built, moved, taken out or changes layer: the triggers' static neighbours are gathered again.</summary>
     private int _staticVersion;
+
+    /// <summary>The static triggers near one trigger while its neighbours are gathered.</summary>
+    private readonly List<ShapeBox> _nearTriggers = [];
 
     /// <summary>Goes up whenever the layer matrix changes.</summary>
     private int _layerVersion;
@@ -58,7 +61,8 @@ public sealed partial class PhysicsWorld
     /// (the triggers on bodies and the solids every pass, the static triggers only when one changes),
     /// so a trigger looks only at the layers it meets and there only at boxes that reach it. A trigger
     /// on a body meets static solids through its static neighbours, gathered from Jitter's tree for a
-    /// box a little larger than its own; two static colliders never meet. Every pair comes up once,
+    /// box a little larger than its own, and the static triggers through the same list; two static
+    /// colliders never meet. Every pair comes up once,
     /// its layers and boxes are compared before the exact shapes, and a pair whose two sides have not
     /// moved, turned, changed shape or layer since the last step keeps its answer without a test.
     /// </summary>
@@ -80,9 +84,9 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < triggers.Length; i++)
             {
                 ref ShapeBox trigger = ref triggers[i];
-                TestStatics(in trigger, meets, stamp);
+                bool unmoved = TestStatics(in trigger, meets, stamp);
                 TestSolids(in trigger, meets, stamp);
-                TestTriggers(triggers, i, layer, meets, stamp);
+                TestTriggers(triggers, i, layer, meets, stamp, unmoved);
             }
         }
 
@@ -299,11 +303,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A trigger on a body against the static solids near it. A neighbour whose box was found apart
-    /// from the trigger's by more than the trigger's box has travelled since is still apart, and is
-    /// passed over without reading it.
+    /// A trigger on a body against the static solids near it; true when neither it nor its list of
+    /// static neighbours changed since the last pass (its static triggers are met in
+    /// <see cref="TestStaticTriggers"/>, in the order the pairs have always been found). A neighbour
+    /// whose box was found apart from the trigger's by more than the trigger's box has travelled since
+    /// is still apart, and is passed over without reading it.
     /// </summary>
-    private void TestStatics(in ShapeBox trigger, uint meets, int stamp)
+    private bool TestStatics(in ShapeBox trigger, uint meets, int stamp)
     {
         Collider c = trigger.Collider;
         bool gathered = false;
@@ -319,13 +325,31 @@ public sealed partial class PhysicsWorld
         }
 
         c._nearLastBox = trigger.Box;
-        double travel = c._nearTravel;
 
         // Known answers are about the shapes alone; the layers are asked only of a pair whose boxes meet.
         bool unmoved = !trigger.Moved && !gathered;
+        TestNeighbours(in trigger, 0, c._nearSolids, meets, stamp, unmoved);
+        return unmoved;
+    }
+
+    /// <summary>A trigger on a body against the static triggers near it, by layer and along X.</summary>
+    private void TestStaticTriggers(in ShapeBox trigger, uint meets, int stamp, bool unmoved)
+    {
+        Collider c = trigger.Collider;
+        if (c._nearCount > c._nearSolids && (meets & _staticTriggerBuckets.Occupied) != 0)
+        {
+            TestNeighbours(in trigger, c._nearSolids, c._nearCount, meets, stamp, unmoved);
+        }
+    }
+
+    /// <summary>The trigger against its static neighbours from <paramref name="from"/> up to <paramref name="to"/>.</summary>
+    private void TestNeighbours(in ShapeBox trigger, int from, int to, uint meets, int stamp, bool unmoved)
+    {
+        Collider c = trigger.Collider;
+        double travel = c._nearTravel;
         Span<StaticNeighbour> entries = _neighbours.Of(c);
         Span<double> apartUntil = _neighbours.ApartUntilOf(c);
-        for (int i = 0; i < entries.Length; i++)
+        for (int i = from; i < to; i++)
         {
             if (travel < apartUntil[i])
             {
@@ -353,24 +377,30 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // Of a static trigger and this one, the lower id is side A, as it always was.
+            bool staticFirst = e.IsTrigger && e.Collider._id < c._id;
             if (!known)
             {
                 e.Known = true;
-                e.Touching = ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+                e.Touching = staticFirst
+                    ? ShapesTouch(in e.Trigger, trigger.Shape, in trigger.Orientation, in trigger.Position)
+                    : ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
                 e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
             }
 
             if (e.Touching)
             {
                 // Still touching: the pair kept beside the entry is stamped without looking it up.
+                Collider a = staticFirst ? e.Collider : c;
+                Collider b = staticFirst ? c : e.Collider;
                 TriggerPair? pair = e.Pair;
-                if (pair is not null && ReferenceEquals(pair.A, c) && ReferenceEquals(pair.B, e.Collider))
+                if (pair is not null && ReferenceEquals(pair.A, a) && ReferenceEquals(pair.B, b))
                 {
                     pair.Seen = stamp;
                 }
                 else
                 {
-                    e.Pair = MarkOverlap(c, e.Collider, stamp);
+                    e.Pair = MarkOverlap(a, b, stamp);
                 }
             }
         }
@@ -409,7 +439,11 @@ public sealed partial class PhysicsWorld
         return Math.Max(min, max);
     }
 
-    /// <summary>Asks Jitter's tree for the static solids in a box a little larger than the trigger's.</summary>
+    /// <summary>
+    /// Asks Jitter's tree for the static solids in a box a little larger than the trigger's, and the
+    /// static triggers' lists for the static triggers in it (by layer, along X: the order a pass over
+    /// those lists meets them in), and keeps them in that order as the trigger's static neighbours.
+    /// </summary>
     private void GatherStatics(Collider trigger, in JBoundingBox box)
     {
         JVector size = box.Max - box.Min;
@@ -419,7 +453,23 @@ public sealed partial class PhysicsWorld
         trigger._nearVersion = _staticVersion;
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, in trigger._nearReach);
-        _neighbours.Begin(trigger, _candidates.Count, _triggers);
+        _nearTriggers.Clear();
+        uint layers = _staticTriggerBuckets.Occupied;
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ReadOnlySpan<ShapeBox> boxes = _staticTriggerBuckets.Layer(layer);
+            for (int k = _staticTriggerBuckets.FirstReaching(layer, trigger._nearReach.Min.X); k < boxes.Length && boxes[k].Box.Min.X <= trigger._nearReach.Max.X; k++)
+            {
+                if (Overlaps(in trigger._nearReach, in boxes[k].Box))
+                {
+                    _nearTriggers.Add(boxes[k]);
+                }
+            }
+        }
+
+        _neighbours.Begin(trigger, _candidates.Count + _nearTriggers.Count, _triggers);
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (_candidates[k] is not IColliderShape { Collider: { _body: null, _builtAsTrigger: false } other })
@@ -440,7 +490,25 @@ public sealed partial class PhysicsWorld
             _neighbours.Add(trigger, in e);
         }
 
+        trigger._nearSolids = trigger._nearCount;
+        for (int k = 0; k < _nearTriggers.Count; k++)
+        {
+            ShapeBox t = _nearTriggers[k];
+            var e = new StaticNeighbour
+            {
+                Collider = t.Collider,
+                Shape = t.Shape,
+                Orientation = t.Orientation,
+                Position = t.Position,
+                Box = t.Box,
+                IsTrigger = true,
+                Trigger = t,
+            };
+            _neighbours.Add(trigger, in e);
+        }
+
         _candidates.Clear();
+        _nearTriggers.Clear();
     }
 
     private void StaticTriggersAgainstSolids(int stamp)
@@ -490,9 +558,9 @@ public sealed partial class PhysicsWorld
                     for (int k = _staticTriggerBuckets.FirstReaching(other, solid.Box.Min.X); k < triggers.Length && triggers[k].Box.Min.X <= solid.Box.Max.X; k++)
                     {
                         ref readonly ShapeBox trigger = ref triggers[k];
-                        if (Overlaps(in trigger.Box, in solid.Box) && PairTouches(in trigger, in solid))
+                        if (Overlaps(in trigger.Box, in solid.Box))
                         {
-                            MarkOverlap(trigger.Collider, solid.Collider, stamp);
+                            MarkIfTouching(in trigger, in solid, stamp);
                         }
                     }
                 }
@@ -518,19 +586,17 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                if (PairTouches(in trigger, in solid))
-                {
-                    MarkOverlap(trigger.Collider, solid.Collider, stamp);
-                }
+                MarkIfTouching(in trigger, in solid, stamp);
             }
         }
     }
 
     /// <summary>
     /// A trigger on a body against the triggers on bodies after it in its own layer's list and in later
-    /// layers it meets, so every such pair comes up once, and against the static triggers it meets.
+    /// layers it meets, so every such pair comes up once, and against the static triggers it meets
+    /// (through its static neighbours).
     /// </summary>
-    private void TestTriggers(ReadOnlySpan<ShapeBox> sameLayer, int index, int layer, uint meets, int stamp)
+    private void TestTriggers(ReadOnlySpan<ShapeBox> sameLayer, int index, int layer, uint meets, int stamp, bool unmoved)
     {
         ref readonly ShapeBox a = ref sameLayer[index];
         if ((meets & (1u << layer)) != 0)
@@ -543,7 +609,7 @@ public sealed partial class PhysicsWorld
 
         uint later = layer == 31 ? 0u : meets & (uint.MaxValue << (layer + 1));
         TestTriggersIn(_triggerBuckets, later, in a, stamp);
-        TestTriggersIn(_staticTriggerBuckets, meets, in a, stamp);
+        TestStaticTriggers(in a, meets, stamp, unmoved);
     }
 
     private void TestTriggersIn(ShapeBuckets buckets, uint layers, in ShapeBox a, int stamp)
@@ -579,20 +645,28 @@ public sealed partial class PhysicsWorld
         bool aFirst = ca._id < cb._id;
         ref readonly ShapeBox lo = ref aFirst ? ref ta : ref tb;
         ref readonly ShapeBox hi = ref aFirst ? ref tb : ref ta;
-        if (PairTouches(in lo, in hi))
-        {
-            MarkOverlap(lo.Collider, hi.Collider, stamp);
-        }
+        MarkIfTouching(in lo, in hi, stamp);
     }
 
     /// <summary>
-    /// Whether two shapes touch: a pair whose sides are both where the last pass saw them keeps the
-    /// last answer (it is a pair now exactly when it was one); any other pair is tested.
+    /// Marks the pair of two shapes (side A first) as overlapping this pass if they touch: a pair whose
+    /// sides are both where the last pass saw them is a pair now exactly when it was one, and is
+    /// stamped in one lookup; any other pair is tested.
     /// </summary>
-    private bool PairTouches(in ShapeBox a, in ShapeBox b)
-        => !a.Moved && !b.Moved
-            ? _pairMap.ContainsKey(PairKey(a.Collider, b.Collider))
-            : ShapesTouch(in a, b.Shape, in b.Orientation, in b.Position);
+    private void MarkIfTouching(in ShapeBox a, in ShapeBox b, int stamp)
+    {
+        if (!a.Moved && !b.Moved)
+        {
+            if (_pairMap.TryGetValue(PairKey(a.Collider, b.Collider), out TriggerPair? pair))
+            {
+                pair.Seen = stamp;
+            }
+        }
+        else if (ShapesTouch(in a, b.Shape, in b.Orientation, in b.Position))
+        {
+            MarkOverlap(a.Collider, b.Collider, stamp);
+        }
+    }
 
     /// <summary>The exact test, after the quick one for a sphere.</summary>
     private static bool ShapesTouch(in ShapeBox a, RigidBodyShape other, in JQuaternion q, in JVector p)
@@ -624,5 +698,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Static solids changed: every trigger's list of static neighbours is gathered again.</summary>
     private void StaticsChanged() => _staticVersion++;
 
-    private void StaticTriggersChanged() => _staticTriggerVersion++;
+    private void StaticTriggersChanged()
+    {
+        _staticTriggerVersion++;
+        _staticVersion++;
+    }
 }

@@ -3,7 +3,7 @@ using Jitter2.LinearMath;
 
 namespace Duskport.Platform.Physics;
 
-/// <summary>A static solid shape near a trigger on a body, with whether the two touched when last tested and their pair.</summary>
+/// <summary>A static shape (solid or trigger) near a trigger on a body, with whether the two touched when last tested and their pair.</summary>
 internal struct StaticNeighbour
 {
     public Collider Collider;
@@ -11,6 +11,10 @@ internal struct StaticNeighbour
     public JQuaternion Orientation;
     public JVector Position;
     public JBoundingBox Box;
+
+    /// <summary>A static trigger, with its shape as the static triggers' list holds it (for the exact test from its side).</summary>
+    public bool IsTrigger;
+    public ShapeBox Trigger;
 
     /// <summary>Touching holds the last test's answer.</summary>
     public bool Known;

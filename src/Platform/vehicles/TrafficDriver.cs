@@ -16,6 +16,9 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
 
     private static readonly List<Transform> Lanes = [];
 
+    /// <summary>Scratch list of the agents near the stretch ahead of one car (cars look one at a time).</summary>
+    private static readonly List<NavigationAgent> AgentsAhead = new(256);
+
     /// <summary>Half a car's width, for telling whether another car is in the lane ahead.</summary>
     private const float CarHalfWidth = 1f;
 
@@ -408,7 +411,18 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
             }
         }
 
-        IReadOnlyList<NavigationAgent> agents = NavigationSystem.Current.Agents;
+        // Only the agents near the stretch ahead, when the agents' grid is recent: which of them is met
+        // first does not matter, the nearest wins and any one nearer than the cars ends a queue.
+        NavigationSystem nav = NavigationSystem.Current;
+        float reachAcross = LaneHalfWidth + nav.Neighbours.MaxRadius;
+        Vector3 end = pos + (way * LookAhead);
+        float acrossX = MathF.Abs(side.X) * reachAcross;
+        float acrossZ = MathF.Abs(side.Z) * reachAcross;
+        IReadOnlyList<NavigationAgent> agents = nav.Neighbours.GatherIn(
+            MathF.Min(pos.X, end.X) - acrossX, MathF.Min(pos.Z, end.Z) - acrossZ,
+            MathF.Max(pos.X, end.X) + acrossX, MathF.Max(pos.Z, end.Z) + acrossZ, AgentsAhead)
+            ? AgentsAhead
+            : nav.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
             NavigationAgent a = agents[i];
@@ -417,6 +431,8 @@ public sealed class TrafficDriver : Behaviour, IVehicleDriver
                 _queued = false;
             }
         }
+
+        AgentsAhead.Clear();
 
         TrafficManager? manager = TrafficManager.Instance;
         SceneObject? player = manager != null ? manager.PlayerObject : null;
