@@ -11,7 +11,7 @@ public static class CrowdBench
     public const string ChildMode = "crowd-child";
 
     /// <summary>How many times each crowd is measured.</summary>
-    private const int Rounds = 3;
+    private const int Rounds = 5;
 
     /// <summary>
     /// The crowd rows. The sizes are measured in rounds (100, 300, 600, 1000, then again), each row the
