@@ -383,7 +383,7 @@ public sealed partial class PhysicsWorld
             {
                 e.Known = true;
                 e.Touching = staticFirst
-                    ? ShapesTouch(in e.Trigger, trigger.Shape, in trigger.Orientation, in trigger.Position)
+                    ? ShapesTouch(e.AsShapeBox(), trigger.Shape, in trigger.Orientation, in trigger.Position)
                     : ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
                 e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
             }
@@ -502,7 +502,9 @@ public sealed partial class PhysicsWorld
                 Position = t.Position,
                 Box = t.Box,
                 IsTrigger = true,
-                Trigger = t,
+                IsSphere = t.IsSphere,
+                Centre = t.Centre,
+                Radius = t.Radius,
             };
             _neighbours.Add(trigger, in e);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -12,9 +13,11 @@ internal struct StaticNeighbour
     public JVector Position;
     public JBoundingBox Box;
 
-    /// <summary>A static trigger, with its shape as the static triggers' list holds it (for the exact test from its side).</summary>
+    /// <summary>A static trigger, with its sphere when it is one (for the exact test from its side).</summary>
     public bool IsTrigger;
-    public ShapeBox Trigger;
+    public bool IsSphere;
+    public Vector3 Centre;
+    public float Radius;
 
     /// <summary>Touching holds the last test's answer.</summary>
     public bool Known;
@@ -25,4 +28,17 @@ internal struct StaticNeighbour
 
     /// <summary>The pair the two made when last touching; still theirs while its sides are these two (an ended pair's are cleared).</summary>
     public PhysicsWorld.TriggerPair? Pair;
+
+    /// <summary>The neighbour as the trigger pass holds a shape, for a test from its side.</summary>
+    public readonly ShapeBox AsShapeBox() => new()
+    {
+        Collider = Collider,
+        Shape = Shape,
+        Orientation = Orientation,
+        Position = Position,
+        Box = Box,
+        IsSphere = IsSphere,
+        Centre = Centre,
+        Radius = Radius,
+    };
 }
