@@ -382,10 +382,37 @@ public sealed partial class PhysicsWorld
             if (!known)
             {
                 e.Known = true;
-                e.Touching = staticFirst
-                    ? ShapesTouch(e.AsShapeBox(), trigger.Shape, in trigger.Orientation, in trigger.Position)
-                    : ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
-                e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
+                if (!staticFirst && trigger.IsSphere)
+                {
+                    e.Touching = SphereTouches(in trigger, e.Shape, in e.Orientation, in e.Position, out float clearance);
+                    if (!e.Touching)
+                    {
+                        // Apart by a known distance: passed over until the sphere could have closed it.
+                        if (float.IsFinite(clearance))
+                        {
+                            apartUntil[i] = travel + SafeTravel(clearance) - ApartSlack;
+                        }
+
+                        e.InsideUntil = double.NegativeInfinity;
+                        continue;
+                    }
+
+                    // Touching, by a known depth or (for a shape wholly inside) by the box's corners.
+                    double inside = InsideFor(in trigger, in e.Box);
+                    if (float.IsFinite(clearance))
+                    {
+                        inside = Math.Max(inside, SafeTravel(-clearance));
+                    }
+
+                    e.InsideUntil = travel + inside;
+                }
+                else
+                {
+                    e.Touching = staticFirst
+                        ? ShapesTouch(e.AsShapeBox(), trigger.Shape, in trigger.Orientation, in trigger.Position)
+                        : ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
+                    e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
+                }
             }
 
             if (e.Touching)
@@ -668,6 +695,29 @@ public sealed partial class PhysicsWorld
         {
             MarkOverlap(a.Collider, b.Collider, stamp);
         }
+    }
+
+    /// <summary>
+    /// How far a sphere's box may travel before a shape at <paramref name="distance"/> from its surface
+    /// (apart, or inside it) can cross the surface by the quick test's band: the centre moves at most
+    /// the square root of three times the travel and the radius changes at most by it.
+    /// </summary>
+    private static double SafeTravel(float distance) => (distance - InsideBand) / (1.0 + Math.Sqrt(3.0));
+
+    /// <summary>
+    /// A sphere trigger against a shape: the exact test, with the distance between the sphere's
+    /// surface and the shape when the quick test settled it (NaN when the narrow phase did).
+    /// </summary>
+    private static bool SphereTouches(in ShapeBox sphere, RigidBodyShape other, in JQuaternion q, in JVector p, out float clearance)
+    {
+        int quick = QuickOverlap.Test(sphere.Centre, sphere.Radius, other, in q, in p, out clearance);
+        if (quick != QuickOverlap.Undecided)
+        {
+            return quick == QuickOverlap.Touching;
+        }
+
+        RigidBodyShape shape = sphere.Shape;
+        return NarrowPhase.Overlap(in shape, in other, in sphere.Orientation, in q, in sphere.Position, in p);
     }
 
     /// <summary>The exact test, after the quick one for a sphere.</summary>

@@ -34,7 +34,16 @@ internal static class QuickOverlap
 
     /// <summary>A sphere against a shape at a pose: <see cref="Apart"/>, <see cref="Touching"/> or <see cref="Undecided"/>.</summary>
     public static int Test(Vector3 centre, float radius, RigidBodyShape other, in JQuaternion q, in JVector p)
+        => Test(centre, radius, other, in q, in p, out _);
+
+    /// <summary>
+    /// As <see cref="Test(Vector3, float, RigidBodyShape, in JQuaternion, in JVector)"/>, with the
+    /// distance between the sphere's surface and the shape once decided: how far apart they are
+    /// (positive) or how deep the shape reaches into the sphere (negative); NaN when undecided.
+    /// </summary>
+    public static int Test(Vector3 centre, float radius, RigidBodyShape other, in JQuaternion q, in JVector p, out float clearance)
     {
+        clearance = float.NaN;
         if (!Unwrap(other, q, p, out RigidBodyShape inner, out Vector3 at))
         {
             return Undecided;
@@ -75,11 +84,18 @@ internal static class QuickOverlap
         float outer = reach + Band;
         if (distanceSquared > outer * outer)
         {
+            clearance = MathF.Sqrt(distanceSquared) - reach;
             return Apart;
         }
 
         float inner2 = reach - Band;
-        return inner2 > 0f && distanceSquared < inner2 * inner2 ? Touching : Undecided;
+        if (inner2 > 0f && distanceSquared < inner2 * inner2)
+        {
+            clearance = MathF.Sqrt(distanceSquared) - reach;
+            return Touching;
+        }
+
+        return Undecided;
     }
 
     /// <summary>The primitive and its world centre, for shapes moved without a turn; false for anything else.</summary>

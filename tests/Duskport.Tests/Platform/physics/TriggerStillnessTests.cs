@@ -187,13 +187,18 @@ public class TriggerStillnessTests
     /// metre, shrinking now and then: after every step the posts it has entered and not left are exactly
     /// those its sphere overlaps (asked of the world's own overlap query). Far posts, and posts deep
     /// inside it, are passed over while the sensor has not moved far enough to change their answer, so
-    /// this checks that no enter or exit is missed when it does.
+    /// this checks that no enter or exit is missed when it does. The mixed posts (turned boxes,
+    /// upright and tilted capsules, balls) are also passed over by how far they were from the sphere's
+    /// surface, or how deep inside it, when last tested.
     /// </summary>
     [Theory]
-    [InlineData(0.002f)]
-    [InlineData(0.05f)]
-    [InlineData(0.5f)]
-    public void WalkingTrigger_IsInsideExactlyThePostsItsShapeOverlaps_AfterEveryStep(float stride)
+    [InlineData(0.002f, false)]
+    [InlineData(0.05f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0.002f, true)]
+    [InlineData(0.05f, true)]
+    [InlineData(0.5f, true)]
+    public void WalkingTrigger_IsInsideExactlyThePostsItsShapeOverlaps_AfterEveryStep(float stride, bool mixedPosts)
     {
         using Simulation sim = NewSimulation();
         SceneObject sensor = Ball("sensor", Vector3.Zero, radius: 3f, trigger: true);
@@ -204,7 +209,29 @@ public class TriggerStillnessTests
         {
             var at = new Vector3((float)(random.NextDouble() * 16.0) - 4f, (float)(random.NextDouble() * 2.0) - 1f, (float)(random.NextDouble() * 10.0) - 5f);
             var size = new Vector3(0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble());
-            Box("post " + i, at, size);
+            if (!mixedPosts)
+            {
+                Box("post " + i, at, size);
+                continue;
+            }
+
+            var post = new SceneObject("post " + i);
+            post.Transform.Position = at;
+            post.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, (i % 3) * 0.4f, 0f);
+            switch (i % 3)
+            {
+                case 0:
+                    post.AddComponent<BoxCollider>().Size = size * 2f;
+                    break;
+                case 1:
+                    CapsuleCollider capsule = post.AddComponent<CapsuleCollider>();
+                    capsule.Radius = size.X * 0.5f;
+                    capsule.Height = (size.Y * 2f) + size.X;
+                    break;
+                default:
+                    post.AddComponent<SphereCollider>().Radius = size.Z;
+                    break;
+            }
         }
 
         var inside = new HashSet<string>();
