@@ -382,9 +382,9 @@ public sealed partial class PhysicsWorld
             if (!known)
             {
                 e.Known = true;
-                if (!staticFirst && trigger.IsSphere)
+                if (trigger.IsSphere)
                 {
-                    e.Touching = SphereTouches(in trigger, e.Shape, in e.Orientation, in e.Position, out float clearance);
+                    e.Touching = SphereTouches(in trigger, in e, staticFirst, out float clearance);
                     if (!e.Touching)
                     {
                         // Apart by a known distance: passed over until the sphere could have closed it.
@@ -705,19 +705,21 @@ public sealed partial class PhysicsWorld
     private static double SafeTravel(float distance) => (distance - InsideBand) / (1.0 + Math.Sqrt(3.0));
 
     /// <summary>
-    /// A sphere trigger against a shape: the exact test, with the distance between the sphere's
-    /// surface and the shape when the quick test settled it (NaN when the narrow phase did).
+    /// A sphere trigger against a static neighbour: the exact test, with the distance between the
+    /// sphere's surface and the shape when the quick test settled it (NaN when the narrow phase did,
+    /// from the side that is the pair's side A).
     /// </summary>
-    private static bool SphereTouches(in ShapeBox sphere, RigidBodyShape other, in JQuaternion q, in JVector p, out float clearance)
+    private static bool SphereTouches(in ShapeBox sphere, in StaticNeighbour e, bool staticFirst, out float clearance)
     {
-        int quick = QuickOverlap.Test(sphere.Centre, sphere.Radius, other, in q, in p, out clearance);
+        int quick = QuickOverlap.Test(sphere.Centre, sphere.Radius, e.Shape, in e.Orientation, in e.Position, out clearance);
         if (quick != QuickOverlap.Undecided)
         {
             return quick == QuickOverlap.Touching;
         }
 
-        RigidBodyShape shape = sphere.Shape;
-        return NarrowPhase.Overlap(in shape, in other, in sphere.Orientation, in q, in sphere.Position, in p);
+        return staticFirst
+            ? ShapesTouch(e.AsShapeBox(), sphere.Shape, in sphere.Orientation, in sphere.Position)
+            : ShapesTouch(in sphere, e.Shape, in e.Orientation, in e.Position);
     }
 
     /// <summary>The exact test, after the quick one for a sphere.</summary>

@@ -188,8 +188,8 @@ public class TriggerStillnessTests
     /// those its sphere overlaps (asked of the world's own overlap query). Far posts, and posts deep
     /// inside it, are passed over while the sensor has not moved far enough to change their answer, so
     /// this checks that no enter or exit is missed when it does. The mixed posts (turned boxes,
-    /// upright and tilted capsules, balls) are also passed over by how far they were from the sphere's
-    /// surface, or how deep inside it, when last tested.
+    /// upright and tilted capsules, balls, and turned trigger boxes) are also passed over by how far
+    /// they were from the sphere's surface, or how deep inside it, when last tested.
     /// </summary>
     [Theory]
     [InlineData(0.002f, false)]
@@ -201,6 +201,17 @@ public class TriggerStillnessTests
     public void WalkingTrigger_IsInsideExactlyThePostsItsShapeOverlaps_AfterEveryStep(float stride, bool mixedPosts)
     {
         using Simulation sim = NewSimulation();
+        if (mixedPosts)
+        {
+            // Turned trigger boxes made before the sensor, so each is its pairs' side A.
+            var gates = new Random(5);
+            for (int i = 0; i < 12; i++)
+            {
+                var at = new Vector3((float)(gates.NextDouble() * 16.0) - 4f, 0f, (float)(gates.NextDouble() * 10.0) - 5f);
+                Box("gate " + i, at, new Vector3(0.4f, 2f, 0.8f + (float)gates.NextDouble()), trigger: true).Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.9f, 0f, 0f);
+            }
+        }
+
         SceneObject sensor = Ball("sensor", Vector3.Zero, radius: 3f, trigger: true);
         sensor.GetComponent<RigidBody>()!.IsKinematic = true;
         SphereCollider sphere = sensor.GetComponent<SphereCollider>()!;
@@ -254,17 +265,24 @@ public class TriggerStillnessTests
                 Assert.True(e.StartsWith("enter:", StringComparison.Ordinal) ? inside.Add(e[6..]) : inside.Remove(e[5..]), e);
             }
 
-            PhysicsApi.OverlapSphere(sensor.Transform.Position, radius, overlapping);
+            PhysicsApi.OverlapSphere(sensor.Transform.Position, radius, overlapping, includeTriggers: mixedPosts);
             expected.Clear();
             foreach (Collider c in overlapping)
             {
-                expected.Add(c.Owner.Name);
+                if (c.Owner != sensor)
+                {
+                    expected.Add(c.Owner.Name);
+                }
             }
 
             Assert.True(expected.SetEquals(inside), $"step {i}: inside [{string.Join(", ", inside)}], overlapping [{string.Join(", ", expected)}]");
         }
 
         Assert.Contains(log.Events, e => e.StartsWith("exit:", StringComparison.Ordinal));
+        if (mixedPosts)
+        {
+            Assert.Contains(log.Events, e => e.StartsWith("exit:gate", StringComparison.Ordinal));
+        }
     }
 
     private static string Act(string change, SceneObject sensor, SceneObject crate, SceneObject post, SceneObject? eye, bool bringIn)
