@@ -68,6 +68,9 @@ public abstract class Collider : Behaviour
 
     internal int _nearCount;
 
+    /// <summary>How many trigger pairs of its world this collider is a side of.</summary>
+    internal int _pairCount;
+
     internal int _nearSolids;
 
     internal Jitter2.LinearMath.JBoundingBox _nearReach;

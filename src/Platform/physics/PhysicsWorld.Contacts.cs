@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld
         pair.Entered = false;
         pair.Slot = _pairs.Count;
         _pairs.Add(pair);
+        trigger._pairCount++;
+        other._pairCount++;
         _pairMap.Add(key, pair);
         _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = trigger, B = other, Key = key, ToA = true, ToB = true });
         return pair;
@@ -115,7 +117,9 @@ public sealed partial class PhysicsWorld
     private void EndPairsOf(Collider c)
     {
         // Backwards: removing moves the last pair into the freed slot, and that one was seen already.
-        for (int i = _pairs.Count - 1; i >= 0; i--)
+        // A collider that leaves soon after it came (a bullet) has its pairs near the end, so the
+        // walk stops once it has ended as many as the collider has.
+        for (int i = _pairs.Count - 1; i >= 0 && c._pairCount > 0; i--)
         {
             TriggerPair pair = _pairs[i];
             if (ReferenceEquals(pair.A, c))
@@ -138,6 +142,8 @@ public sealed partial class PhysicsWorld
 
         _pairMap.Remove(pair.Key);
         RemoveAt(_pairs, pair.Slot, static (p, s) => p.Slot = s);
+        pair.A._pairCount--;
+        pair.B._pairCount--;
         pair.A = null!;
         pair.B = null!;
         _pairPool.Push(pair);

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         c._world = this;
         c._id = ++_nextColliderId;
+        c._pairCount = 0;
         MarkPending(c);
     }
 

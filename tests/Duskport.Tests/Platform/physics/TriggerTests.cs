@@ -127,6 +127,51 @@ public class TriggerTests
         Assert.Equal(0, sim.World.Physics.TriggerPairCount);
     }
 
+    /// <summary>
+    /// A sensor on a body, inside two zones and touching two bodies (one there before it, one after),
+    /// leaves the world: each of its pairs ends once at once, whichever side it was, and the pairs of
+    /// the others hold until they go in turn.
+    /// </summary>
+    [Fact]
+    public void SensorLeavingTheWorld_EndsEachOfItsPairsOnceAtOnce_AndKeepsTheOthers()
+    {
+        using Simulation sim = NewSimulation();
+        var zones = new List<ContactLog>();
+        for (int i = 0; i < 2; i++)
+        {
+            zones.Add(Log(Box("zone " + i, new Vector3(i, 0, 0), new Vector3(4, 4, 4), trigger: true)));
+        }
+
+        SceneObject early = Box("early", new Vector3(1, 0.8f, 0), Vector3.One);
+        early.AddComponent<RigidBody>().IsKinematic = true;
+        sim.Step(2);
+        SceneObject sensor = Ball("sensor", new Vector3(1, 0, 0), radius: 1f, trigger: true);
+        sensor.GetComponent<RigidBody>()!.IsKinematic = true;
+        sim.Step(2);
+        SceneObject late = Box("late", new Vector3(1, -0.8f, 0), Vector3.One);
+        late.AddComponent<RigidBody>().IsKinematic = true;
+        ContactLog earlyLog = Log(early);
+        ContactLog lateLog = Log(late);
+        sim.Step(2);
+        Assert.Equal(8, sim.World.Physics.TriggerPairCount);
+
+        EngineObject.Destroy(sensor);
+        sim.Step(1);
+        Assert.Equal(4, sim.World.Physics.TriggerPairCount);
+        EngineObject.Destroy(early);
+        sim.Step(2);
+        EngineObject.Destroy(late);
+        sim.Step(2);
+        foreach (ContactLog zone in zones)
+        {
+            Assert.Equal(["exit:sensor", "exit:early", "exit:late"], zone.Events.Skip(3));
+        }
+
+        Assert.Equal(["exit:sensor"], earlyLog.Events);
+        Assert.Equal(["exit:sensor"], lateLog.Events.Where(e => e.StartsWith("exit:", StringComparison.Ordinal)));
+        Assert.Equal(0, sim.World.Physics.TriggerPairCount);
+    }
+
     [Fact]
     public void TriggerOnChildOfBody_ReportsToChildAndBodyObject_AndIgnoresItsOwnBody()
     {
