@@ -408,15 +408,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>
     /// Puts a kinematic body where game code placed it, as Jitter's pose setters would (contact cache
     /// dropped, woken for the next step; a kinematic body has no inertia to turn), but moves a shape in
-    /// Jitter's tree only when it leaves its fattened box there: a walker placed a few centimetres on
-    /// every step would otherwise be taken out of the tree and put back, its pairs with it, twice a step.
-    /// A shape that does leave its box is fattened along the way it went, so it stays in the next one
-    /// for several steps.
+    /// Jitter's tree only when it leaves its box there, and once for the whole pose: the two setters
+    /// would each take it out of the tree and put it back, its pairs with it. A forced move puts the
+    /// shape in with its exact box (the tree widens boxes only in its own pass), so a walker that moves
+    /// on every step is moved in the tree once a step, and its pairs are found as soon as its box meets them.
     /// </summary>
     private void PlaceKinematic(RigidBody rb, JBody jb, Vector3 position, Quaternion rotation)
     {
         ref RigidBodyData data = ref jb.Data;
-        JVector moved = position - (Vector3)data.Position;
         data.Position = position;
         data.Orientation = rotation;
         jb.ClearContactCache();
@@ -440,12 +439,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 continue;
             }
 
-            // The tree widens a box by the proxy's velocity: for this update, the pace it was placed at.
-            ref RigidBodyData fresh = ref jb.Data;
-            JVector velocity = fresh.Velocity;
-            fresh.Velocity = moved * (1f / dt);
             tree.Update(shape, dt);
-            jb.Data.Velocity = velocity;
         }
 
         jb.SetActivationState(true);
