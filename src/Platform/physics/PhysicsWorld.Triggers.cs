@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The count of layer changes the static triggers were last looked at for.</summary>
     private int _seenLayerWrites = -1;
+    private int _bodyLayerWrites = -1;
+    private bool _layersAsLastPass;
 
     /// <summary>Triggers on bodies, filled every pass.</summary>
     private readonly ShapeBuckets _triggerBuckets = new();
@@ -71,6 +73,11 @@ public sealed partial class PhysicsWorld
         int stamp = ++_scanStamp;
         bool layersChanged = _scannedLayerVersion != _layerVersion;
         _scannedLayerVersion = _layerVersion;
+
+        // While no object changed its layer since the last pass, a shape seen then is on the layer it was on.
+        int layerWrites = SceneObject.LayerWrites;
+        _layersAsLastPass = layerWrites == _bodyLayerWrites;
+        _bodyLayerWrites = layerWrites;
         CollectTriggers(stamp, layersChanged);
         CollectStaticTriggers(layersChanged);
         CollectSolids(stamp, layersChanged);
@@ -159,7 +166,7 @@ public sealed partial class PhysicsWorld
             }
 
             tb.IsSphere = QuickOverlap.TrySphere(c._shape, in tb.Orientation, in tb.Position, out tb.Centre, out tb.Radius);
-            int layer = c.Owner.Layer & 31;
+            int layer = LayerOf(c, stamp);
             tb.Moved = NoteScanned(c, in tb, layer, stamp, layersChanged);
             _triggerBuckets.Add(layer, in tb);
         }
@@ -266,7 +273,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _solidFill.Count; i++)
         {
             Collider c = _solidFill[i];
-            JBody jb = c._body!._jbody!;
+            JBody jb = c._jbody!;
             JQuaternion q = jb.Orientation;
             JVector p = jb.Position;
             RigidBodyShape shape = c._shape!;
@@ -277,13 +284,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            int layer = c.Owner.Layer & 31;
+            int layer = LayerOf(c, stamp);
             sb.Moved = NoteScanned(c, in sb, layer, stamp, layersChanged);
             _solidBuckets.Add(layer, in sb);
         }
 
         SortAndKeepOrder(_solidBuckets, _solidFill, fresh, ref _solidFillVersion);
     }
+
+    /// <summary>The layer of a shape on a body: the one the last pass saw, if it saw it and no layer has changed since.</summary>
+    private int LayerOf(Collider c, int stamp)
+        => _layersAsLastPass && c._scanStamp == stamp - 1 ? c._scanLayer : c.Owner.Layer & 31;
 
     /// <summary>Records the pose and layer this pass saw; true when they differ from the last pass's (or there was none).</summary>
     private static bool NoteScanned(Collider c, in ShapeBox box, int layer, int stamp, bool layersChanged)
