@@ -147,8 +147,7 @@ public sealed partial class PhysicsWorld
         where T : ISupportMappable
     {
         FlushPending();
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in box);
+        QueryTreeInOrder(in box);
         JQuaternion qa = rotation;
         JVector pa = center;
         for (int i = 0; i < _candidates.Count; i++)
@@ -181,6 +180,32 @@ public sealed partial class PhysicsWorld
         }
 
         return results.Count;
+    }
+
+    /// <summary>
+    /// The shapes in Jitter's tree whose boxes meet <paramref name="box"/>, into the candidates list in
+    /// the order their colliders joined the world. The tree's own order follows its shape, which its
+    /// randomly widened boxes make differ from run to run; found in this order, the same run reports
+    /// the same contacts in the same order every time.
+    /// </summary>
+    private void QueryTreeInOrder(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        if (_candidates.Count > 1)
+        {
+            _candidates.Sort(ByColliderId.Instance);
+        }
+    }
+
+    private sealed class ByColliderId : IComparer<IDynamicTreeProxy>
+    {
+        public static readonly ByColliderId Instance = new();
+
+        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => IdOf(x).CompareTo(IdOf(y));
+
+        // Proxies that are not colliders' shapes (none today) go last.
+        private static int IdOf(IDynamicTreeProxy? p) => p is IColliderShape s ? s.Collider._id : int.MaxValue;
     }
 
     /// <summary>Triggers are outside Jitter's tree: a query that wants them tests each one.</summary>

@@ -489,8 +489,7 @@ public sealed partial class PhysicsWorld
         var grow = new JVector(margin, margin, margin);
         trigger._nearReach = new JBoundingBox(box.Min - grow, box.Max + grow);
         trigger._nearVersion = _staticVersion;
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in trigger._nearReach);
+        QueryTreeInOrder(in trigger._nearReach);
         _nearTriggers.Clear();
         uint layers = _staticTriggerBuckets.Occupied;
         while (layers != 0)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskport.Platform.Core;
 using Duskport.Platform.Physics;
 using static Duskport.Tests.Platform.Physics.PhysicsKit;
+using PhysicsApi = Duskport.Platform.Physics.Physics;
 
 namespace Duskport.Tests.Platform.Physics;
 
@@ -170,6 +171,46 @@ public class TriggerTests
         Assert.Equal(["exit:sensor"], earlyLog.Events);
         Assert.Equal(["exit:sensor"], lateLog.Events.Where(e => e.StartsWith("exit:", StringComparison.Ordinal)));
         Assert.Equal(0, sim.World.Physics.TriggerPairCount);
+    }
+
+    /// <summary>
+    /// Posts made in an order that has nothing to do with where they stand (nor with where Jitter's
+    /// tree, reshaped by tumbling balls, keeps them): a sensor that lands on all of them at once
+    /// reports them in the order they were made, as does an overlap query, so the same scene gives the
+    /// same events in the same order on every run.
+    /// </summary>
+    [Fact]
+    public void SensorLandingOnManyPosts_ReportsThemInTheOrderTheyWereMade_AsDoesAnOverlapQuery()
+    {
+        using Simulation sim = NewSimulation();
+        Box("floor", new Vector3(0, -1, 0), new Vector3(80, 1, 80));
+        var random = new Random(3);
+        var made = new List<string>();
+        int[] spots = [.. Enumerable.Range(0, 30).OrderBy(_ => random.Next())];
+        foreach (int spot in spots)
+        {
+            string name = "post " + made.Count;
+            Box(name, new Vector3((spot % 10) - 4.5f, 0.5f, (spot / 10) - 1f), new Vector3(0.3f, 1f, 0.3f));
+            made.Add(name);
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            Ball("ball " + i, new Vector3((i % 10) - 4.5f, 2f + (i * 0.3f), ((i / 10) * 0.6f) - 1.5f), radius: 0.2f)
+                .GetComponent<RigidBody>()!.AddImpulse(new Vector3((i % 3) - 1f, 0, (i % 4) - 1.5f));
+        }
+
+        SceneObject sensor = Ball("sensor", new Vector3(40, 0.5f, 0), radius: 8f, trigger: true);
+        sensor.GetComponent<RigidBody>()!.IsKinematic = true;
+        ContactLog log = Log(sensor);
+        sim.Step(60);
+        sensor.Transform.Position = new Vector3(0, 0.5f, 0);
+        sim.Step(2);
+
+        Assert.Equal(made.Select(n => "enter:" + n), log.Events.Where(e => e.Contains("post", StringComparison.Ordinal)));
+        var found = new List<Collider>();
+        PhysicsApi.OverlapSphere(new Vector3(0, 0.5f, 0), 8f, found);
+        Assert.Equal(made, found.Select(c => c.Owner.Name).Where(n => n.StartsWith("post", StringComparison.Ordinal)));
     }
 
     [Fact]
