@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -192,20 +193,26 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, in box);
-        if (_candidates.Count > 1)
+        Span<IDynamicTreeProxy> found = CollectionsMarshal.AsSpan(_candidates);
+        if (found.Length < 2)
         {
-            _candidates.Sort(ByColliderId.Instance);
+            return;
         }
-    }
 
-    private sealed class ByColliderId : IComparer<IDynamicTreeProxy>
-    {
-        public static readonly ByColliderId Instance = new();
+        if (_candidateIds.Length < found.Length)
+        {
+            _candidateIds = new int[Math.Max(found.Length, _candidateIds.Length * 2)];
+        }
 
-        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => IdOf(x).CompareTo(IdOf(y));
+        // Sorted by plain numbers beside them (a comparer object would cost a delegate a sort).
+        Span<int> ids = _candidateIds.AsSpan(0, found.Length);
+        for (int i = 0; i < found.Length; i++)
+        {
+            // Proxies that are not colliders' shapes (none today) go last.
+            ids[i] = found[i] is IColliderShape s ? s.Collider._id : int.MaxValue;
+        }
 
-        // Proxies that are not colliders' shapes (none today) go last.
-        private static int IdOf(IDynamicTreeProxy? p) => p is IColliderShape s ? s.Collider._id : int.MaxValue;
+        ids.Sort(found);
     }
 
     /// <summary>Triggers are outside Jitter's tree: a query that wants them tests each one.</summary>

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<RigidBody> _massDirty = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private int[] _candidateIds = new int[256];
     private readonly List<PhysicsEvent> _events = new(256); // a fight's contacts in one step, from the start
     private readonly List<TriggerPair> _pairs = [];
     private readonly Dictionary<long, TriggerPair> _pairMap = [];
