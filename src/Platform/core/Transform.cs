@@ -14,6 +14,7 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private int _localVersion;
     private int _treeVersion;
+    private ITransformWatcher? _watcher;
 
     public Transform? Parent { get; private set; }
 
@@ -55,6 +56,16 @@ public sealed class Transform : Component
     /// </summary>
     internal int TreeVersion => _treeVersion;
 
+    /// <summary>
+    /// The one watcher told when this transform's own position or parent changes (null for none), so a
+    /// cache of where it stands need not look at it again until then.
+    /// </summary>
+    internal ITransformWatcher? Watcher
+    {
+        get => _watcher;
+        set => _watcher = value;
+    }
+
     public Transform Root
     {
         get
@@ -76,6 +87,7 @@ public sealed class Transform : Component
         {
             _localPosition = value;
             Changed();
+            _watcher?.TransformMoved();
         }
     }
 
@@ -259,6 +271,7 @@ public sealed class Transform : Component
         }
 
         Changed();
+        _watcher?.TransformMoved();
         World.Current.OnAfterReparent(Owner);
     }
 
@@ -280,6 +293,7 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent?._children.Add(this);
+        _watcher?.TransformMoved();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -288,6 +302,7 @@ public sealed class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         Changed();
+        _watcher?.TransformMoved();
     }
 
     private void Changed()

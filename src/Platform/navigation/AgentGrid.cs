@@ -6,11 +6,16 @@ namespace Duskport.Platform.Navigation;
 
 /// <summary>
 /// The live agents bucketed by a coarse square cell, so an agent finds the ones near it without looking
-/// at every other agent: avoidance and separation stay linear in the crowd. Rebuilt on the first
-/// question of each frame; an agent that moves itself updates its bucket at once, and the search
-/// reaches half a metre further than asked for anything else that moved an agent since. Neighbours come
-/// back in registration order, the order a walk over every agent would meet them in, each with the
-/// position it was found at; or in bucket order for a caller that puts in order only what it needs
+/// at every other agent: avoidance and separation stay linear in the crowd. Each agent has a slot in
+/// one flat table that holds what a neighbour search reads (where it stands, its radius, its
+/// registration order, its bucket links), so a search walks that table rather than the agents'
+/// objects. A slot's position is read from the transform again only after the transform says it
+/// moved (or always, for an agent under a parent, whose parents may move unseen).
+/// The buckets are brought up to date on the first question of each frame (only agents whose cell
+/// changed move); an agent that moves itself updates its bucket at once, and the search reaches half a
+/// metre further than asked for anything else that moved an agent since. Neighbours come back in
+/// registration order, the order a walk over every agent would meet them in, each with the position it
+/// was found at; or in bucket order for a caller that puts in order only what it needs
 /// (<see cref="RegistrationOrder"/>).
 /// </summary>
 internal sealed class AgentGrid
@@ -31,14 +36,17 @@ internal sealed class AgentGrid
     /// <summary>Added to a reach so that rounding in a distance never leaves out one that is just within it.</summary>
     private const float ReachRounding = 1e-3f;
 
-    // Each bucket is a list threaded through its agents (head, tail, and each agent's neighbours in
-    // it), so however a crowd gathers, bucketing it never allocates.
-    private readonly NavigationAgent?[] _heads = new NavigationAgent?[BucketCount];
-    private readonly NavigationAgent?[] _tails = new NavigationAgent?[BucketCount];
-    private readonly List<int> _used = new(BucketCount);
-    private readonly int[] _listedIn = new int[BucketCount];
+    private const int None = -1;
+
+    // Each bucket is a list threaded through its slots (head, tail, and each slot's neighbours in it),
+    // so however a crowd gathers, bucketing it never allocates.
+    private readonly int[] _heads = NewBuckets();
+    private readonly int[] _tails = NewBuckets();
     private readonly int[] _visitStamp = new int[BucketCount];
     private readonly List<AgentNeighbour> _ordered = new(256);
+    private readonly List<int> _free = new(64);
+    private Slot[] _slots = new Slot[256];
+    private int _slotCount; // slots in use or freed: the table's high-water mark
     private long[] _keys = new long[256]; // registration order and list index of each agent gathered: the sort's keys
     private int _rebuilds;
     private int _gather;
@@ -73,10 +81,13 @@ internal sealed class AgentGrid
         _gather++;
         if (_builtFrame != GameTime.FrameCount)
         {
-            Rebuild(agents);
+            Rebuild();
         }
 
+        Slot[] slots = _slots;
+        int selfSlot = ReferenceEquals(self._grid, this) ? self._slot : None;
         float reach = range + Slack;
+        float reachSquared = reach * reach;
         int x0 = Cell(at.X - reach);
         int x1 = Cell(at.X + reach);
         int z0 = Cell(at.Z - reach);
@@ -86,25 +97,26 @@ internal sealed class AgentGrid
             for (int z = z0; z <= z1; z++)
             {
                 int index = Bucket(Key(x, z));
-                NavigationAgent? other = _heads[index];
-                if (other is null || !Visit(index))
+                int other = _heads[index];
+                if (other == None || !Visit(index))
                 {
                     continue; // empty, or already gathered through another cell of the same bucket
                 }
 
-                for (; other is not null; other = other._gridNext)
+                for (; other != None; other = slots[other].Next)
                 {
-                    if (ReferenceEquals(other, self))
+                    if (other == selfSlot)
                     {
                         continue;
                     }
 
-                    Vector3 p = other.SeenPosition();
+                    ref Slot s = ref slots[other];
+                    Vector3 p = s.Fresh ? s.Position : Read(ref s);
                     float dx = p.X - at.X;
                     float dz = p.Z - at.Z;
-                    if ((dx * dx) + (dz * dz) <= reach * reach)
+                    if ((dx * dx) + (dz * dz) <= reachSquared)
                     {
-                        into.Add(new AgentNeighbour { Agent = other, Position = p, Order = other._order });
+                        into.Add(new AgentNeighbour { Agent = s.Agent!, Position = p, Radius = s.Radius, Order = s.Order });
                     }
                 }
             }
@@ -138,7 +150,7 @@ internal sealed class AgentGrid
         for (int i = 0; i < count; i++)
         {
             ref readonly AgentNeighbour n = ref list[i];
-            float within = reach + n.Agent.Radius + ReachRounding;
+            float within = reach + n.Radius + ReachRounding;
             float dx = n.Position.X - around.X;
             float dz = n.Position.Z - around.Z;
             if ((dx * dx) + (dz * dz) <= within * within)
@@ -170,6 +182,7 @@ internal sealed class AgentGrid
         }
 
         _gather++;
+        Slot[] slots = _slots;
         int x0 = Cell(minX - Slack);
         int x1 = Cell(maxX + Slack);
         int z0 = Cell(minZ - Slack);
@@ -179,15 +192,15 @@ internal sealed class AgentGrid
             for (int z = z0; z <= z1; z++)
             {
                 int index = Bucket(Key(x, z));
-                NavigationAgent? other = _heads[index];
-                if (other is null || !Visit(index))
+                int other = _heads[index];
+                if (other == None || !Visit(index))
                 {
                     continue;
                 }
 
-                for (; other is not null; other = other._gridNext)
+                for (; other != None; other = slots[other].Next)
                 {
-                    into.Add(other);
+                    into.Add(slots[other].Agent!);
                 }
             }
         }
@@ -195,114 +208,221 @@ internal sealed class AgentGrid
         return true;
     }
 
-    /// <summary>An agent joined: it is bucketed now if the grid is current or was built last frame.</summary>
+    /// <summary>
+    /// An agent joined: it gets a slot, watches its transform when no one else does, and is bucketed
+    /// now if the grid is current or was built last frame.
+    /// </summary>
     public void Add(NavigationAgent agent)
     {
+        if (ReferenceEquals(agent._grid, this))
+        {
+            return;
+        }
+
+        int slot;
+        if (_free.Count > 0)
+        {
+            slot = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+        }
+        else
+        {
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+            }
+
+            slot = _slotCount++;
+        }
+
+        Transform t = agent.Transform;
+        bool watched = t.Watcher is null;
+        if (watched)
+        {
+            t.Watcher = agent;
+        }
+
+        _slots[slot] = new Slot
+        {
+            Agent = agent,
+            Radius = agent.Radius,
+            Order = agent._order,
+            Bucket = None,
+            Next = None,
+            Previous = None,
+            Watched = watched,
+        };
+        agent._grid = this;
+        agent._slot = slot;
         if (Recent())
         {
-            Insert(agent, agent.Transform.Position);
+            Insert(slot, Read(ref _slots[slot]));
         }
     }
 
     /// <summary>Whether the grid was built this frame or the last (the next frame's first search builds it again).</summary>
     private bool Recent() => _rebuilds > 0 && (_builtFrame == GameTime.FrameCount || _builtFrame == GameTime.FrameCount - 1);
 
+    /// <summary>An agent left: out of its bucket, its slot freed, its transform no longer watched.</summary>
     public void Remove(NavigationAgent agent)
     {
-        int bucket = agent._gridBucket;
-        if (bucket < 0)
+        if (!ReferenceEquals(agent._grid, this))
         {
             return;
         }
 
-        NavigationAgent? before = agent._gridPrevious;
-        NavigationAgent? after = agent._gridNext;
-        if (before is null)
+        int slot = agent._slot;
+        Unlink(slot);
+        Transform t = agent.Transform;
+        if (_slots[slot].Watched && ReferenceEquals(t.Watcher, agent))
+        {
+            t.Watcher = null;
+        }
+
+        _slots[slot] = new Slot { Bucket = None, Next = None, Previous = None };
+        _free.Add(slot);
+        agent._grid = null;
+        agent._slot = None;
+    }
+
+    /// <summary>An agent moved itself: its slot holds the new position, and it changes bucket if it crossed a cell edge.</summary>
+    public void Moved(NavigationAgent agent, Vector3 position)
+    {
+        if (!ReferenceEquals(agent._grid, this))
+        {
+            return;
+        }
+
+        int slot = agent._slot;
+        ref Slot s = ref _slots[slot];
+        if (s.Watched && agent.Transform.Parent is null)
+        {
+            s.Position = position;
+            s.Fresh = true;
+        }
+
+        if (_builtFrame != GameTime.FrameCount || s.Bucket == None)
+        {
+            return;
+        }
+
+        if (s.Key != Key(Cell(position.X), Cell(position.Z)))
+        {
+            Unlink(slot);
+            Insert(slot, position);
+        }
+    }
+
+    /// <summary>The agent's transform moved: its slot's position is read again when next needed.</summary>
+    public void Stale(int slot) => _slots[slot].Fresh = false;
+
+    /// <summary>The agent's radius changed: its slot holds the new one.</summary>
+    public void RadiusChanged(int slot, float radius) => _slots[slot].Radius = radius;
+
+    /// <summary>Every agent in the bucket of where it stands now; the largest radius found again.</summary>
+    private void Rebuild()
+    {
+        _rebuilds++;
+        _maxRadius = 0f;
+        _builtFrame = GameTime.FrameCount;
+        Slot[] slots = _slots;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            ref Slot s = ref slots[i];
+            if (s.Agent is null)
+            {
+                continue;
+            }
+
+            Vector3 p = s.Fresh ? s.Position : Read(ref s);
+            if (s.Bucket == None || s.Key != Key(Cell(p.X), Cell(p.Z)))
+            {
+                Unlink(i);
+                Insert(i, p);
+            }
+            else
+            {
+                _maxRadius = MathF.Max(_maxRadius, s.Radius);
+            }
+        }
+    }
+
+    /// <summary>Reads a slot's agent's position, and keeps it while the transform is a watched root.</summary>
+    private static Vector3 Read(ref Slot s)
+    {
+        NavigationAgent agent = s.Agent!;
+        Vector3 p = agent.SeenPosition();
+        if (s.Watched && agent.Transform.Parent is null)
+        {
+            s.Position = p;
+            s.Fresh = true;
+        }
+
+        return p;
+    }
+
+    private void Insert(int slot, Vector3 position)
+    {
+        long key = Key(Cell(position.X), Cell(position.Z));
+        int bucket = Bucket(key);
+        ref Slot s = ref _slots[slot];
+        int tail = _tails[bucket];
+        if (tail == None)
+        {
+            _heads[bucket] = slot;
+        }
+        else
+        {
+            _slots[tail].Next = slot;
+        }
+
+        s.Previous = tail;
+        s.Next = None;
+        _tails[bucket] = slot;
+        s.Bucket = bucket;
+        s.Key = key;
+        _maxRadius = MathF.Max(_maxRadius, s.Radius);
+    }
+
+    private void Unlink(int slot)
+    {
+        ref Slot s = ref _slots[slot];
+        int bucket = s.Bucket;
+        if (bucket == None)
+        {
+            return;
+        }
+
+        int before = s.Previous;
+        int after = s.Next;
+        if (before == None)
         {
             _heads[bucket] = after;
         }
         else
         {
-            before._gridNext = after;
+            _slots[before].Next = after;
         }
 
-        if (after is null)
+        if (after == None)
         {
             _tails[bucket] = before;
         }
         else
         {
-            after._gridPrevious = before;
+            _slots[after].Previous = before;
         }
 
-        agent._gridPrevious = null;
-        agent._gridNext = null;
-        agent._gridBucket = -1;
+        s.Previous = None;
+        s.Next = None;
+        s.Bucket = None;
     }
 
-    /// <summary>An agent moved itself: it changes bucket if it crossed a cell edge.</summary>
-    public void Moved(NavigationAgent agent, Vector3 position)
+    private static int[] NewBuckets()
     {
-        if (_builtFrame != GameTime.FrameCount || agent._gridBucket < 0)
-        {
-            return;
-        }
-
-        if (agent._gridKey != Key(Cell(position.X), Cell(position.Z)))
-        {
-            Remove(agent);
-            Insert(agent, position);
-        }
-    }
-
-    private void Rebuild(IReadOnlyList<NavigationAgent> agents)
-    {
-        for (int i = 0; i < _used.Count; i++)
-        {
-            int bucket = _used[i];
-            _heads[bucket] = null;
-            _tails[bucket] = null;
-        }
-
-        _used.Clear();
-        _rebuilds++;
-        _maxRadius = 0f;
-        _builtFrame = GameTime.FrameCount;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            NavigationAgent a = agents[i];
-            a._gridBucket = -1;
-            a._gridPrevious = null;
-            a._gridNext = null;
-            Insert(a, a.Transform.Position);
-        }
-    }
-
-    private void Insert(NavigationAgent agent, Vector3 position)
-    {
-        long key = Key(Cell(position.X), Cell(position.Z));
-        int bucket = Bucket(key);
-        NavigationAgent? tail = _tails[bucket];
-        if (tail is null)
-        {
-            _heads[bucket] = agent;
-            if (_listedIn[bucket] != _rebuilds)
-            {
-                _listedIn[bucket] = _rebuilds;
-                _used.Add(bucket);
-            }
-        }
-        else
-        {
-            tail._gridNext = agent;
-        }
-
-        agent._gridPrevious = tail;
-        agent._gridNext = null;
-        _tails[bucket] = agent;
-        agent._gridBucket = bucket;
-        agent._gridKey = key;
-        _maxRadius = MathF.Max(_maxRadius, agent.Radius);
+        var buckets = new int[BucketCount];
+        Array.Fill(buckets, None);
+        return buckets;
     }
 
     private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize) : 0;
@@ -325,5 +445,20 @@ internal sealed class AgentGrid
 
         _visitStamp[bucket] = _gather;
         return true;
+    }
+
+    /// <summary>What a neighbour search reads of one agent, and where the agent sits in its bucket.</summary>
+    private struct Slot
+    {
+        public NavigationAgent? Agent;
+        public Vector3 Position; // where it stood when last read; good while Fresh
+        public float Radius;
+        public long Order;
+        public long Key;
+        public int Bucket;
+        public int Next;
+        public int Previous;
+        public bool Fresh;
+        public bool Watched; // the transform tells this agent when it moves
     }
 }

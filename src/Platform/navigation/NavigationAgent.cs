@@ -10,7 +10,7 @@ namespace Duskport.Platform.Navigation;
 /// steps aside for other agents. It drives the transform; a rigid body on the object should be
 /// kinematic while the agent moves it.
 /// </summary>
-public sealed class NavigationAgent : Behaviour
+public sealed class NavigationAgent : Behaviour, ITransformWatcher
 {
     private const float ArriveEpsilon = 1e-3f;
     private const float SameTarget = 0.01f;
@@ -50,16 +50,15 @@ public sealed class NavigationAgent : Behaviour
 
     private Vector3 _destination;
 
-    /// <summary>Registration order in the navigation system, and the agent's bucket in its neighbour grid.</summary>
+    /// <summary>Registration order in the navigation system, and the agent's slot in its neighbour grid.</summary>
     internal long _order;
 
-    internal int _gridBucket = -1;
+    internal AgentGrid? _grid;
 
-    internal NavigationAgent? _gridPrevious;
+    internal int _slot = -1;
 
-    internal NavigationAgent? _gridNext;
-
-    internal long _gridKey;
+    [Copy]
+    private float _radius = 0.5f;
 
     /// <summary>The object's world position as last read, and the transform version it was read at, for neighbour searches.</summary>
     internal Vector3 _seenPosition;
@@ -102,7 +101,15 @@ public sealed class NavigationAgent : Behaviour
     public float StoppingDistance { get; set; }
 
     /// <summary>Half the agent's width: other agents keep this far away.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            _grid?.RadiusChanged(_slot, value);
+        }
+    }
 
     /// <summary>Height of the object's origin above the floor it walks on.</summary>
     public float BaseOffset { get; set; }
@@ -213,6 +220,8 @@ public sealed class NavigationAgent : Behaviour
         Transform.Position = position;
         return grid.TryFindNearestWalkable(position, SnapCells(grid), out _, out _);
     }
+
+    void ITransformWatcher.TransformMoved() => _grid?.Stale(_slot);
 
     protected override void OnEnable()
     {
@@ -408,7 +417,7 @@ public sealed class NavigationAgent : Behaviour
             }
             var p = agents[i].Position;
             var offset = new Vector3(p.X - position.X, 0f, p.Z - position.Z);
-            float sum = Radius + other.Radius;
+            float sum = Radius + agents[i].Radius;
             float ahead = Vector3.Dot(offset, heading);
             float lateral = Vector3.Dot(offset, right);
             if (ahead <= 0f || ahead > sum + reach || MathF.Abs(lateral) >= sum)
@@ -482,7 +491,7 @@ public sealed class NavigationAgent : Behaviour
             }
             var p = agents[i].Position;
             var offset = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
-            float sum = Radius + other.Radius;
+            float sum = Radius + agents[i].Radius;
             float distance = offset.Length();
             if (distance >= sum)
             {
@@ -524,7 +533,7 @@ public sealed class NavigationAgent : Behaviour
 
             var p = agents[i].Position;
             var offset = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
-            if (offset.Length() < Radius + other.Radius)
+            if (offset.Length() < Radius + agents[i].Radius)
             {
                 return true;
             }
