@@ -1,9 +1,8 @@
 namespace Duskport.Platform.Core;
 
 /// <summary>
-/// Told by a transform whenever its own world position may have changed: its local position was set,
-/// or it was given another parent. A parent's own moves are not passed down, so a watcher trusts what
-/// it is told only while the transform is a root.
+/// Told by a transform whenever its world position may have changed: its local position was set, it
+/// was given another parent, or one of its parents moved, turned, scaled or was given another parent.
 /// </summary>
 internal interface ITransformWatcher
 {

@@ -15,6 +15,7 @@ public sealed class Transform : Component
     private int _localVersion;
     private int _treeVersion;
     private ITransformWatcher? _watcher;
+    private int _watchedBelow; // transforms under this one that have a watcher
 
     public Transform? Parent { get; private set; }
 
@@ -57,13 +58,22 @@ public sealed class Transform : Component
     internal int TreeVersion => _treeVersion;
 
     /// <summary>
-    /// The one watcher told when this transform's own position or parent changes (null for none), so a
-    /// cache of where it stands need not look at it again until then.
+    /// The one watcher told when this transform's world position may have changed (null for none): its
+    /// own position or parent changed, or any of its parents moved, turned, scaled or changed parent.
+    /// A cache of where it stands need not look at it again until then.
     /// </summary>
     internal ITransformWatcher? Watcher
     {
         get => _watcher;
-        set => _watcher = value;
+        set
+        {
+            if ((_watcher is null) != (value is null))
+            {
+                CountWatchedAbove(value is null ? -1 : 1);
+            }
+
+            _watcher = value;
+        }
     }
 
     public Transform Root
@@ -249,7 +259,10 @@ public sealed class Transform : Component
         World.Current.OnBeforeReparent(Owner, parent);
         Parent?.TreeChanged(); // the tree it leaves changed too
         Parent?._children.Remove(this);
+        int watched = WatchedHere;
+        CountWatchedAbove(-watched);
         Parent = parent;
+        CountWatchedAbove(watched);
         parent?._children.Add(this);
 
         if (worldPositionStays)
@@ -291,9 +304,13 @@ public sealed class Transform : Component
 
     internal void SetParentRaw(Transform? parent)
     {
+        int watched = WatchedHere;
+        CountWatchedAbove(-watched);
         Parent = parent;
+        CountWatchedAbove(watched);
         parent?._children.Add(this);
         _watcher?.TransformMoved();
+        TellWatchersBelow();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -309,6 +326,39 @@ public sealed class Transform : Component
     {
         _localVersion++;
         TreeChanged();
+        TellWatchersBelow();
+    }
+
+    /// <summary>Watchers on this transform and under it.</summary>
+    private int WatchedHere => _watchedBelow + (_watcher is null ? 0 : 1);
+
+    private void CountWatchedAbove(int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        for (Transform? p = Parent; p is not null; p = p.Parent)
+        {
+            p._watchedBelow += delta;
+        }
+    }
+
+    /// <summary>Tells every watcher under this transform that it moved with it.</summary>
+    private void TellWatchersBelow()
+    {
+        if (_watchedBelow == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            Transform child = _children[i];
+            child._watcher?.TransformMoved();
+            child.TellWatchersBelow();
+        }
     }
 
     private void TreeChanged()

@@ -10,7 +10,9 @@ namespace Duskport.Platform.Navigation;
 /// one flat table that holds what a neighbour search reads (where it stands, its radius, its
 /// registration order, its bucket links), so a search walks that table rather than the agents'
 /// objects. A slot's position is read from the transform again only after the transform says it
-/// moved (or always, for an agent under a parent, whose parents may move unseen).
+/// (or a parent of it) moved. Each bucket knows a
+/// box round where its agents stand, or that some of them have moved unread, so a search that wants
+/// only the agents in a few small boxes passes over buckets that cannot hold one.
 /// The buckets are brought up to date on the first question of each frame (only agents whose cell
 /// changed move); an agent that moves itself updates its bucket at once, and the search reaches half a
 /// metre further than asked for anything else that moved an agent since. Neighbours come back in
@@ -43,6 +45,8 @@ internal sealed class AgentGrid
     private readonly int[] _heads = NewBuckets();
     private readonly int[] _tails = NewBuckets();
     private readonly int[] _visitStamp = new int[BucketCount];
+    private readonly BucketBox[] _boxes = NewBoxes();
+    private readonly int[] _unread = new int[BucketCount]; // agents in each bucket whose slot does not hold where they stand
     private readonly List<AgentNeighbour> _ordered = new(256);
     private readonly List<int> _free = new(64);
     private Slot[] _slots = new Slot[256];
@@ -52,9 +56,16 @@ internal sealed class AgentGrid
     private int _gather;
     private int _builtFrame = -1;
     private float _maxRadius;
+    private float _largestRadius;
 
     /// <summary>The largest radius among the agents at the last rebuild.</summary>
     public float MaxRadius => _maxRadius;
+
+    /// <summary>
+    /// At least the radius of every agent a search can find: <see cref="MaxRadius"/>, and any larger one
+    /// given to an agent since.
+    /// </summary>
+    public float LargestRadius => _largestRadius;
 
     /// <summary>
     /// Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie
@@ -76,6 +87,16 @@ internal sealed class AgentGrid
 
     /// <summary>As <see cref="Gather"/>, in the order the buckets hold them.</summary>
     public void GatherAnyOrder(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
+        => Collect(self, at, range, zoned: false, FlatBox.Empty, FlatBox.Empty, into);
+
+    /// <summary>
+    /// As <see cref="GatherAnyOrder"/>, keeping only the agents that stand in one of two boxes: the
+    /// same agents as that would give, less those outside both.
+    /// </summary>
+    public void GatherWithin(NavigationAgent self, Vector3 at, float range, in FlatBox first, in FlatBox second, List<AgentNeighbour> into)
+        => Collect(self, at, range, zoned: true, first, second, into);
+
+    private void Collect(NavigationAgent self, Vector3 at, float range, bool zoned, in FlatBox first, in FlatBox second, List<AgentNeighbour> into)
     {
         into.Clear();
         _gather++;
@@ -103,6 +124,12 @@ internal sealed class AgentGrid
                     continue; // empty, or already gathered through another cell of the same bucket
                 }
 
+                if (zoned && _unread[index] == 0 && _boxes[index].Epoch == _rebuilds
+                    && !_boxes[index].Meets(first) && !_boxes[index].Meets(second))
+                {
+                    continue; // everyone in it stands outside both boxes
+                }
+
                 for (; other != None; other = slots[other].Next)
                 {
                     if (other == selfSlot)
@@ -111,10 +138,11 @@ internal sealed class AgentGrid
                     }
 
                     ref Slot s = ref slots[other];
-                    Vector3 p = s.Fresh ? s.Position : Read(ref s);
+                    Vector3 p = s.Fresh ? s.Position : Read(other);
                     float dx = p.X - at.X;
                     float dz = p.Z - at.Z;
-                    if ((dx * dx) + (dz * dz) <= reachSquared)
+                    if ((dx * dx) + (dz * dz) <= reachSquared
+                        && (!zoned || first.Contains(p.X, p.Z) || second.Contains(p.X, p.Z)))
                     {
                         into.Add(new AgentNeighbour { Agent = s.Agent!, Position = p, Radius = s.Radius, Order = s.Order });
                     }
@@ -256,7 +284,7 @@ internal sealed class AgentGrid
         agent._slot = slot;
         if (Recent())
         {
-            Insert(slot, Read(ref _slots[slot]));
+            Insert(slot, Read(slot));
         }
     }
 
@@ -295,10 +323,12 @@ internal sealed class AgentGrid
 
         int slot = agent._slot;
         ref Slot s = ref _slots[slot];
-        if (s.Watched && agent.Transform.Parent is null)
+        if (s.Watched)
         {
-            s.Position = position;
-            s.Fresh = true;
+            // Under a parent the transform keeps a local position, and the world one read back from it
+            // may round differently from the one that was set.
+            Transform t = agent.Transform;
+            Known(slot, t.Parent is null ? position : t.Position);
         }
 
         if (_builtFrame != GameTime.FrameCount || s.Bucket == None)
@@ -314,10 +344,25 @@ internal sealed class AgentGrid
     }
 
     /// <summary>The agent's transform moved: its slot's position is read again when next needed.</summary>
-    public void Stale(int slot) => _slots[slot].Fresh = false;
+    public void Stale(int slot)
+    {
+        ref Slot s = ref _slots[slot];
+        if (s.Fresh)
+        {
+            s.Fresh = false;
+            if (s.Bucket != None)
+            {
+                _unread[s.Bucket]++;
+            }
+        }
+    }
 
     /// <summary>The agent's radius changed: its slot holds the new one.</summary>
-    public void RadiusChanged(int slot, float radius) => _slots[slot].Radius = radius;
+    public void RadiusChanged(int slot, float radius)
+    {
+        _slots[slot].Radius = radius;
+        _largestRadius = MathF.Max(_largestRadius, radius);
+    }
 
     /// <summary>Every agent in the bucket of where it stands now; the largest radius found again.</summary>
     private void Rebuild()
@@ -334,7 +379,7 @@ internal sealed class AgentGrid
                 continue;
             }
 
-            Vector3 p = s.Fresh ? s.Position : Read(ref s);
+            Vector3 p = s.Fresh ? s.Position : Read(i);
             if (s.Bucket == None || s.Key != Key(Cell(p.X), Cell(p.Z)))
             {
                 Unlink(i);
@@ -343,22 +388,45 @@ internal sealed class AgentGrid
             else
             {
                 _maxRadius = MathF.Max(_maxRadius, s.Radius);
+                if (s.Fresh)
+                {
+                    _boxes[s.Bucket].Take(p, _rebuilds);
+                }
             }
         }
+
+        _largestRadius = _maxRadius;
     }
 
-    /// <summary>Reads a slot's agent's position, and keeps it while the transform is a watched root.</summary>
-    private static Vector3 Read(ref Slot s)
+    /// <summary>Reads a slot's agent's position, and keeps it when the transform tells this agent of its moves.</summary>
+    private Vector3 Read(int slot)
     {
-        NavigationAgent agent = s.Agent!;
+        NavigationAgent agent = _slots[slot].Agent!;
         Vector3 p = agent.SeenPosition();
-        if (s.Watched && agent.Transform.Parent is null)
+        if (_slots[slot].Watched)
         {
-            s.Position = p;
-            s.Fresh = true;
+            Known(slot, p);
         }
 
         return p;
+    }
+
+    /// <summary>The slot holds where its agent stands now, and its bucket's box takes that in.</summary>
+    private void Known(int slot, Vector3 position)
+    {
+        ref Slot s = ref _slots[slot];
+        if (s.Bucket != None)
+        {
+            if (!s.Fresh)
+            {
+                _unread[s.Bucket]--;
+            }
+
+            _boxes[s.Bucket].Take(position, _rebuilds);
+        }
+
+        s.Position = position;
+        s.Fresh = true;
     }
 
     private void Insert(int slot, Vector3 position)
@@ -382,6 +450,15 @@ internal sealed class AgentGrid
         s.Bucket = bucket;
         s.Key = key;
         _maxRadius = MathF.Max(_maxRadius, s.Radius);
+        _largestRadius = MathF.Max(_largestRadius, s.Radius);
+        if (s.Fresh)
+        {
+            _boxes[bucket].Take(position, _rebuilds);
+        }
+        else
+        {
+            _unread[bucket]++;
+        }
     }
 
     private void Unlink(int slot)
@@ -391,6 +468,11 @@ internal sealed class AgentGrid
         if (bucket == None)
         {
             return;
+        }
+
+        if (!s.Fresh)
+        {
+            _unread[bucket]--;
         }
 
         int before = s.Previous;
@@ -423,6 +505,17 @@ internal sealed class AgentGrid
         var buckets = new int[BucketCount];
         Array.Fill(buckets, None);
         return buckets;
+    }
+
+    private static BucketBox[] NewBoxes()
+    {
+        var boxes = new BucketBox[BucketCount];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i].Epoch = -1;
+        }
+
+        return boxes;
     }
 
     private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize) : 0;
@@ -460,5 +553,45 @@ internal sealed class AgentGrid
         public int Previous;
         public bool Fresh;
         public bool Watched; // the transform tells this agent when it moves
+    }
+
+    /// <summary>
+    /// A flat box round every position a bucket's slots have held since the rebuild it was started in
+    /// (it only grows until then); a box of an older rebuild holds nothing yet.
+    /// </summary>
+    private struct BucketBox
+    {
+        public float MinX;
+        public float MinZ;
+        public float MaxX;
+        public float MaxZ;
+        public int Epoch;
+
+        public void Take(Vector3 p, int epoch)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
+            {
+                // Nowhere in particular: the box takes in everything, so the bucket is never passed over.
+                Epoch = epoch;
+                MinX = MinZ = float.NegativeInfinity;
+                MaxX = MaxZ = float.PositiveInfinity;
+                return;
+            }
+
+            if (Epoch != epoch)
+            {
+                Epoch = epoch;
+                MinX = MaxX = p.X;
+                MinZ = MaxZ = p.Z;
+                return;
+            }
+
+            MinX = MathF.Min(MinX, p.X);
+            MaxX = MathF.Max(MaxX, p.X);
+            MinZ = MathF.Min(MinZ, p.Z);
+            MaxZ = MathF.Max(MaxZ, p.Z);
+        }
+
+        public readonly bool Meets(in FlatBox box) => box.Overlaps(MinX, MinZ, MaxX, MaxZ);
     }
 }

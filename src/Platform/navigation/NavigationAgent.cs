@@ -290,7 +290,15 @@ public sealed class NavigationAgent : Behaviour, ITransformWatcher
         float first = MathF.Min(range, MathF.Max(ahead, sumMax + (_speed * dt) + SeparateReach) + NeighbourRounding);
         Vector3 gatheredAt = position;
         List<AgentNeighbour> near = nav.NearbyScratch;
-        nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+        if (first < range && NeighbourZones(nav.Neighbours.LargestRadius, gatheredAt, heading, avoiding, reach, dt, out FlatBox aheadBox, out FlatBox aroundBox))
+        {
+            // Only the first pushes use this list, and they look no further than a short reach.
+            nav.Neighbours.GatherWithin(this, gatheredAt, first, aheadBox, aroundBox, near);
+        }
+        else
+        {
+            nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+        }
         if (avoiding)
         {
             position += Avoidance(near, grid, position, heading, reach, dt);
@@ -394,6 +402,42 @@ public sealed class NavigationAgent : Behaviour, ITransformWatcher
             break;
         }
         return heading;
+    }
+
+    // The two boxes round the point the neighbours are gathered at outside which no agent can touch
+    // this frame's avoidance (the strip ahead it looks along) or the first pushes (the short reach
+    // round where the side step may take the agent), with room for rounding. False where the numbers
+    // are too odd or too far out to trust a margin, and every neighbour in range is wanted.
+    private bool NeighbourZones(float largestRadius, Vector3 at, Vector3 heading, bool avoiding, float reach, float dt, out FlatBox ahead, out FlatBox around)
+    {
+        const float Margin = 0.05f;
+        const float FarOut = 1e5f;
+        float width = Radius + largestRadius;
+        float half = width + SeparateReach + NeighbourRounding + MathF.Abs(_speed * dt) + Margin;
+        float length = width + reach;
+        ahead = FlatBox.Empty;
+        around = FlatBox.Empty;
+        if (!(Radius >= 0f) || !float.IsFinite(half) || !float.IsFinite(length)
+            || !(MathF.Abs(at.X) < FarOut) || !(MathF.Abs(at.Z) < FarOut))
+        {
+            return false;
+        }
+
+        around = FlatBox.Around(at.X, at.Z, half);
+        if (avoiding)
+        {
+            float alongX = heading.X * length;
+            float alongZ = heading.Z * length;
+            float acrossX = (MathF.Abs(heading.Z) * width) + Margin; // the right hand is (heading.Z, -heading.X)
+            float acrossZ = (MathF.Abs(heading.X) * width) + Margin;
+            ahead = new FlatBox(
+                at.X + MathF.Min(0f, alongX) - acrossX,
+                at.Z + MathF.Min(0f, alongZ) - acrossZ,
+                at.X + MathF.Max(0f, alongX) + acrossX,
+                at.Z + MathF.Max(0f, alongZ) + acrossZ);
+        }
+
+        return true;
     }
 
     // Steps sideways out of the way of agents ahead that this one would otherwise walk into. The side

@@ -26,8 +26,8 @@ public class AgentGridTests
 
     /// <summary>
     /// What the grid keeps of each agent between its rebuilds (where it stands, its radius, its bucket)
-    /// follows every change other code makes in between: a move of the object, a move of a parent it
-    /// was put under, a new radius, an agent that left and came back. Checked before and after the next
+    /// follows every change other code makes in between: a move of the object, a move or turn of a
+    /// parent (or a parent's parent) it was put under, a new radius, an agent that left and came back. Checked before and after the next
     /// frame's rebuild against a walk over every agent.
     /// </summary>
     [Fact]
@@ -41,6 +41,9 @@ public class AgentGridTests
         agents[0].Transform.Position += new Vector3(0.3f, 0f, -0.2f);
         agents[1].Transform.SetParent(holder[0].Transform);
         holder[0].Transform.Position += new Vector3(-0.25f, 0f, 0.3f);
+        agents[5].Transform.SetParent(agents[6].Transform); // an agent under an agent under the holder
+        agents[6].Transform.SetParent(holder[0].Transform);
+        holder[0].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f);
         agents[2].Radius = 0.9f;
         agents[3].Transform.SetPositionAndRotation(agents[3].Transform.Position + new Vector3(0f, 0f, 0.35f), Quaternion.Identity);
         agents[4].Enabled = false;
@@ -50,6 +53,8 @@ public class AgentGridTests
 
         sim.Step();
         holder[0].Transform.Position += new Vector3(0.3f, 0f, 0f);
+        agents[6].Transform.SetParent(null);
+        agents[6].Transform.Position += new Vector3(0f, 0f, -0.3f);
         agents[2].Radius = 0.4f;
         AssertMatchesEveryAgent(agents, range: 3f, stride: 1);
     }
@@ -107,6 +112,26 @@ public class AgentGridTests
                 Assert.Same(expected[k], near[k].Agent);
                 Assert.Equal(expected[k].Transform.Position, near[k].Position);
                 Assert.Equal(expected[k].Radius, near[k].Radius);
+            }
+
+            // Kept to two boxes (a strip ahead and a square round the agent), the same agents less those outside both.
+            var strip = new FlatBox(at.X, at.Z - 0.8f, at.X + range, at.Z + 0.8f);
+            FlatBox square = FlatBox.Around(at.X, at.Z, 1.5f);
+            nav.Neighbours.GatherWithin(agents[i], at, range, strip, square, near);
+            var inBoxes = new List<NavigationAgent>();
+            foreach (NavigationAgent other in expected)
+            {
+                Vector3 p = other.Transform.Position;
+                if (strip.Contains(p.X, p.Z) || square.Contains(p.X, p.Z))
+                {
+                    inBoxes.Add(other);
+                }
+            }
+
+            Assert.Equal(inBoxes.Count, near.Count);
+            foreach (AgentNeighbour n in near)
+            {
+                Assert.Contains(n.Agent, inBoxes);
             }
         }
     }
