@@ -40,6 +40,12 @@ internal sealed class AgentGrid
 
     private const int None = -1;
 
+    /// <summary>How far outside its bucket's cell an agent may stand and still count as in it.</summary>
+    private const float NearCell = 0.25f;
+
+    /// <summary>How far past its boxes a narrowed look takes in cells: more than <see cref="NearCell"/>, for rounding.</summary>
+    private const float NarrowReach = 0.3f;
+
     // Each bucket is a list threaded through its slots (head, tail, and each slot's neighbours in it),
     // so however a crowd gathers, bucketing it never allocates.
     private readonly int[] _heads = NewBuckets();
@@ -47,6 +53,9 @@ internal sealed class AgentGrid
     private readonly int[] _visitStamp = new int[BucketCount];
     private readonly BucketBox[] _boxes = NewBoxes();
     private readonly int[] _unread = new int[BucketCount]; // agents in each bucket whose slot does not hold where they stand
+    private readonly List<int> _unreadSlots = new(64); // the slots counted there (and some since read or gone)
+    private int _unreadTotal;
+    private int _outOfCell; // bucketed slots whose agent stands further than NearCell outside its bucket's cell
     private readonly List<AgentNeighbour> _ordered = new(256);
     private readonly List<int> _free = new(64);
     private Slot[] _slots = new Slot[256];
@@ -113,6 +122,11 @@ internal sealed class AgentGrid
         int x1 = Cell(at.X + reach);
         int z0 = Cell(at.Z - reach);
         int z1 = Cell(at.Z + reach);
+        if (zoned)
+        {
+            Narrow(at, reach, first, second, ref x0, ref z0, ref x1, ref z1);
+        }
+
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -149,6 +163,40 @@ internal sealed class AgentGrid
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps a look to the cells that can hold an agent standing in one of the boxes, when every
+    /// bucketed agent is known to stand in (or within <see cref="NearCell"/> of) its bucket's cell and
+    /// the boxes lie well inside the look's reach: an agent in a box then has its bucket among those
+    /// cells, and every bucket left out holds no one who could be kept.
+    /// </summary>
+    private void Narrow(Vector3 at, float reach, in FlatBox first, in FlatBox second, ref int x0, ref int z0, ref int x1, ref int z1)
+    {
+        if (_unreadTotal > 0)
+        {
+            ReadUnread();
+        }
+
+        if (_unreadTotal > 0 || _outOfCell > 0)
+        {
+            return;
+        }
+
+        float minX = MathF.Min(first.MinX, second.MinX) - NarrowReach;
+        float minZ = MathF.Min(first.MinZ, second.MinZ) - NarrowReach;
+        float maxX = MathF.Max(first.MaxX, second.MaxX) + NarrowReach;
+        float maxZ = MathF.Max(first.MaxZ, second.MaxZ) + NarrowReach;
+        if (!float.IsFinite(minX) || !float.IsFinite(minZ) || !float.IsFinite(maxX) || !float.IsFinite(maxZ)
+            || minX < at.X - reach || minZ < at.Z - reach || maxX > at.X + reach || maxZ > at.Z + reach)
+        {
+            return;
+        }
+
+        x0 = Math.Max(x0, Cell(minX));
+        z0 = Math.Max(z0, Cell(minZ));
+        x1 = Math.Min(x1, Cell(maxX));
+        z1 = Math.Min(z1, Cell(maxZ));
     }
 
     /// <summary>
@@ -352,8 +400,10 @@ internal sealed class AgentGrid
             s.Fresh = false;
             if (s.Bucket != None)
             {
-                _unread[s.Bucket]++;
+                MarkUnread(slot);
             }
+
+            Recheck(slot);
         }
     }
 
@@ -396,6 +446,7 @@ internal sealed class AgentGrid
         }
 
         _largestRadius = _maxRadius;
+        ReadUnread(); // every slot read above: only those read at every look stay listed
     }
 
     /// <summary>Reads a slot's agent's position, and keeps it when the transform tells this agent of its moves.</summary>
@@ -420,6 +471,7 @@ internal sealed class AgentGrid
             if (!s.Fresh)
             {
                 _unread[s.Bucket]--;
+                _unreadTotal--;
             }
 
             _boxes[s.Bucket].Take(position, _rebuilds);
@@ -427,6 +479,57 @@ internal sealed class AgentGrid
 
         s.Position = position;
         s.Fresh = true;
+        Recheck(slot);
+    }
+
+    /// <summary>A bucketed slot no longer holds where its agent stands.</summary>
+    private void MarkUnread(int slot)
+    {
+        _unread[_slots[slot].Bucket]++;
+        _unreadTotal++;
+        _unreadSlots.Add(slot);
+    }
+
+    /// <summary>Reads every bucketed slot that does not hold where its agent stands (those it can keep stay read).</summary>
+    private void ReadUnread()
+    {
+        int kept = 0;
+        for (int i = 0; i < _unreadSlots.Count; i++)
+        {
+            int slot = _unreadSlots[i];
+            ref Slot s = ref _slots[slot];
+            if (s.Agent is null || s.Fresh || s.Bucket == None)
+            {
+                continue;
+            }
+
+            Read(slot);
+            if (!s.Fresh)
+            {
+                _unreadSlots[kept++] = slot; // not watched: read at every look
+            }
+        }
+
+        _unreadSlots.RemoveRange(kept, _unreadSlots.Count - kept);
+    }
+
+    /// <summary>Counts the slot as out of its cell when where it stands lies further than <see cref="NearCell"/> outside it.</summary>
+    private void Recheck(int slot)
+    {
+        ref Slot s = ref _slots[slot];
+        bool outside = s.Bucket != None && s.Fresh && !InCell(s.Key, s.Position);
+        if (outside != s.OutOfCell)
+        {
+            s.OutOfCell = outside;
+            _outOfCell += outside ? 1 : -1;
+        }
+    }
+
+    private static bool InCell(long key, Vector3 p)
+    {
+        float x = (int)(key >> 32) * CellSize;
+        float z = (int)key * CellSize;
+        return p.X >= x - NearCell && p.X <= x + CellSize + NearCell && p.Z >= z - NearCell && p.Z <= z + CellSize + NearCell;
     }
 
     private void Insert(int slot, Vector3 position)
@@ -453,12 +556,14 @@ internal sealed class AgentGrid
         _largestRadius = MathF.Max(_largestRadius, s.Radius);
         if (s.Fresh)
         {
-            _boxes[bucket].Take(position, _rebuilds);
+            _boxes[bucket].Take(s.Position, _rebuilds);
         }
         else
         {
-            _unread[bucket]++;
+            MarkUnread(slot);
         }
+
+        Recheck(slot);
     }
 
     private void Unlink(int slot)
@@ -473,6 +578,7 @@ internal sealed class AgentGrid
         if (!s.Fresh)
         {
             _unread[bucket]--;
+            _unreadTotal--;
         }
 
         int before = s.Previous;
@@ -498,6 +604,7 @@ internal sealed class AgentGrid
         s.Previous = None;
         s.Next = None;
         s.Bucket = None;
+        Recheck(slot);
     }
 
     private static int[] NewBuckets()
@@ -553,6 +660,7 @@ internal sealed class AgentGrid
         public int Previous;
         public bool Fresh;
         public bool Watched; // the transform tells this agent when it moves
+        public bool OutOfCell;
     }
 
     /// <summary>

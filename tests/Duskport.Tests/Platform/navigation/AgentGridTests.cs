@@ -27,7 +27,8 @@ public class AgentGridTests
     /// <summary>
     /// What the grid keeps of each agent between its rebuilds (where it stands, its radius, its bucket)
     /// follows every change other code makes in between: a move of the object, a move or turn of a
-    /// parent (or a parent's parent) it was put under, a new radius, an agent that left and came back. Checked before and after the next
+    /// parent (or a parent's parent) it was put under, a new radius, an agent that left and came back,
+    /// one pushed over its cell's edge. Checked before and after the next
     /// frame's rebuild against a walk over every agent.
     /// </summary>
     [Fact]
@@ -36,6 +37,8 @@ public class AgentGridTests
         using var sim = new Simulation();
         var holder = new SceneObject[1];
         NavigationAgent[] agents = LoadAgents(sim, 40, spread: 12f, seed: 5, holder);
+        agents[7].Transform.Position = new Vector3(3.9f, 0f, 9f); // near a cell's east edge, away from the rest
+        agents[8].Transform.Position = new Vector3(5.8f, 0f, 9f);
         sim.Step();
 
         agents[0].Transform.Position += new Vector3(0.3f, 0f, -0.2f);
@@ -49,6 +52,7 @@ public class AgentGridTests
         agents[4].Enabled = false;
         agents[4].Transform.Position += new Vector3(0.2f, 0f, 0.2f);
         agents[4].Enabled = true;
+        agents[7].Transform.Position = new Vector3(4.35f, 0f, 9f); // over the edge, still bucketed west of it
         AssertMatchesEveryAgent(agents, range: 3f, stride: 1);
 
         sim.Step();
