@@ -9,15 +9,15 @@ namespace Duskport.Platform.Navigation;
 /// at every other agent: avoidance and separation stay linear in the crowd. Each agent has a slot in
 /// one flat table that holds what a neighbour search reads (where it stands, its radius, its
 /// registration order, its bucket links), so a search walks that table rather than the agents'
-/// objects. A slot's position is read from the transform again only after the transform says it
-/// (or a parent of it) moved. Each bucket knows a
-/// box round where its agents stand, or that some of them have moved unread, so a search that wants
-/// only the agents in a few small boxes passes over buckets that cannot hold one.
-/// The buckets are brought up to date on the first question of each frame (only agents whose cell
-/// changed move); an agent that moves itself updates its bucket at once, and the search reaches half a
-/// metre further than asked for anything else that moved an agent since. Neighbours come back in
-/// registration order, the order a walk over every agent would meet them in, each with the position it
-/// was found at; or in bucket order for a caller that puts in order only what it needs
+/// objects; a slot's position is read from the transform again only after the transform says that it
+/// (or a parent of it) moved. The buckets are brought up to date on the first question of each frame
+/// (only agents whose cell changed move); an agent that moves itself updates its bucket at once, and
+/// the search reaches half a metre further than asked for anything else that moved an agent since.
+/// Each bucket knows a box round where its agents stand, and the grid knows whether every agent stands
+/// in or near its bucket's cell, so a search that wants only the agents in two small boxes
+/// (<see cref="GatherWithin"/>) goes over only the cells and buckets that can hold one. Neighbours
+/// come back in registration order, the order a walk over every agent would meet them in, each with the
+/// position it was found at; or in bucket order for a caller that puts in order only what it needs
 /// (<see cref="RegistrationOrder"/>).
 /// </summary>
 internal sealed class AgentGrid
@@ -54,10 +54,10 @@ internal sealed class AgentGrid
     private readonly BucketBox[] _boxes = NewBoxes();
     private readonly int[] _unread = new int[BucketCount]; // agents in each bucket whose slot does not hold where they stand
     private readonly List<int> _unreadSlots = new(64); // the slots counted there (and some since read or gone)
-    private int _unreadTotal;
-    private int _outOfCell; // bucketed slots whose agent stands further than NearCell outside its bucket's cell
     private readonly List<AgentNeighbour> _ordered = new(256);
     private readonly List<int> _free = new(64);
+    private int _unreadTotal;
+    private int _outOfCell; // bucketed slots whose agent stands further than NearCell outside its bucket's cell
     private Slot[] _slots = new Slot[256];
     private int _slotCount; // slots in use or freed: the table's high-water mark
     private long[] _keys = new long[256]; // registration order and list index of each agent gathered: the sort's keys
