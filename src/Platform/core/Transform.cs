@@ -14,6 +14,8 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private int _localVersion;
     private int _treeVersion;
+    private ITransformWatcher? _watcher;
+    private int _watchedBelow; // transforms under this one that have a watcher
 
     public Transform? Parent { get; private set; }
 
@@ -55,6 +57,25 @@ public sealed class Transform : Component
     /// </summary>
     internal int TreeVersion => _treeVersion;
 
+    /// <summary>
+    /// The one watcher told when this transform's world position may have changed (null for none): its
+    /// own position or parent changed, or any of its parents moved, turned, scaled or changed parent.
+    /// A cache of where it stands need not look at it again until then.
+    /// </summary>
+    internal ITransformWatcher? Watcher
+    {
+        get => _watcher;
+        set
+        {
+            if ((_watcher is null) != (value is null))
+            {
+                CountWatchedAbove(value is null ? -1 : 1);
+            }
+
+            _watcher = value;
+        }
+    }
+
     public Transform Root
     {
         get
@@ -76,6 +97,7 @@ public sealed class Transform : Component
         {
             _localPosition = value;
             Changed();
+            _watcher?.TransformMoved();
         }
     }
 
@@ -237,7 +259,10 @@ public sealed class Transform : Component
         World.Current.OnBeforeReparent(Owner, parent);
         Parent?.TreeChanged(); // the tree it leaves changed too
         Parent?._children.Remove(this);
+        int watched = WatchedHere;
+        CountWatchedAbove(-watched);
         Parent = parent;
+        CountWatchedAbove(watched);
         parent?._children.Add(this);
 
         if (worldPositionStays)
@@ -259,6 +284,7 @@ public sealed class Transform : Component
         }
 
         Changed();
+        _watcher?.TransformMoved();
         World.Current.OnAfterReparent(Owner);
     }
 
@@ -278,8 +304,13 @@ public sealed class Transform : Component
 
     internal void SetParentRaw(Transform? parent)
     {
+        int watched = WatchedHere;
+        CountWatchedAbove(-watched);
         Parent = parent;
+        CountWatchedAbove(watched);
         parent?._children.Add(this);
+        _watcher?.TransformMoved();
+        TellWatchersBelow();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -288,12 +319,46 @@ public sealed class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         Changed();
+        _watcher?.TransformMoved();
     }
 
     private void Changed()
     {
         _localVersion++;
         TreeChanged();
+        TellWatchersBelow();
+    }
+
+    /// <summary>Watchers on this transform and under it.</summary>
+    private int WatchedHere => _watchedBelow + (_watcher is null ? 0 : 1);
+
+    private void CountWatchedAbove(int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        for (Transform? p = Parent; p is not null; p = p.Parent)
+        {
+            p._watchedBelow += delta;
+        }
+    }
+
+    /// <summary>Tells every watcher under this transform that it moved with it.</summary>
+    private void TellWatchersBelow()
+    {
+        if (_watchedBelow == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            Transform child = _children[i];
+            child._watcher?.TransformMoved();
+            child.TellWatchersBelow();
+        }
     }
 
     private void TreeChanged()

@@ -10,7 +10,7 @@ namespace Duskport.Platform.Navigation;
 /// steps aside for other agents. It drives the transform; a rigid body on the object should be
 /// kinematic while the agent moves it.
 /// </summary>
-public sealed class NavigationAgent : Behaviour
+public sealed class NavigationAgent : Behaviour, ITransformWatcher
 {
     private const float ArriveEpsilon = 1e-3f;
     private const float SameTarget = 0.01f;
@@ -50,16 +50,15 @@ public sealed class NavigationAgent : Behaviour
 
     private Vector3 _destination;
 
-    /// <summary>Registration order in the navigation system, and the agent's bucket in its neighbour grid.</summary>
+    /// <summary>Registration order in the navigation system, and the agent's slot in its neighbour grid.</summary>
     internal long _order;
 
-    internal int _gridBucket = -1;
+    internal AgentGrid? _grid;
 
-    internal NavigationAgent? _gridPrevious;
+    internal int _slot = -1;
 
-    internal NavigationAgent? _gridNext;
-
-    internal long _gridKey;
+    [Copy]
+    private float _radius = 0.5f;
 
     /// <summary>The object's world position as last read, and the transform version it was read at, for neighbour searches.</summary>
     internal Vector3 _seenPosition;
@@ -102,7 +101,15 @@ public sealed class NavigationAgent : Behaviour
     public float StoppingDistance { get; set; }
 
     /// <summary>Half the agent's width: other agents keep this far away.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            _grid?.RadiusChanged(_slot, value);
+        }
+    }
 
     /// <summary>Height of the object's origin above the floor it walks on.</summary>
     public float BaseOffset { get; set; }
@@ -214,6 +221,8 @@ public sealed class NavigationAgent : Behaviour
         return grid.TryFindNearestWalkable(position, SnapCells(grid), out _, out _);
     }
 
+    void ITransformWatcher.TransformMoved() => _grid?.Stale(_slot);
+
     protected override void OnEnable()
     {
         _seen = false;
@@ -281,7 +290,15 @@ public sealed class NavigationAgent : Behaviour
         float first = MathF.Min(range, MathF.Max(ahead, sumMax + (_speed * dt) + SeparateReach) + NeighbourRounding);
         Vector3 gatheredAt = position;
         List<AgentNeighbour> near = nav.NearbyScratch;
-        nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+        if (first < range && NeighbourZones(nav.Neighbours.LargestRadius, gatheredAt, heading, avoiding, reach, dt, out FlatBox aheadBox, out FlatBox aroundBox))
+        {
+            // Only the first pushes use this list, and they look no further than a short reach.
+            nav.Neighbours.GatherWithin(this, gatheredAt, first, aheadBox, aroundBox, near);
+        }
+        else
+        {
+            nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+        }
         if (avoiding)
         {
             position += Avoidance(near, grid, position, heading, reach, dt);
@@ -387,6 +404,42 @@ public sealed class NavigationAgent : Behaviour
         return heading;
     }
 
+    // The two boxes round the point the neighbours are gathered at outside which no agent can touch
+    // this frame's avoidance (the strip ahead it looks along) or the first pushes (the short reach
+    // round where the side step may take the agent), with room for rounding. False where the numbers
+    // are too odd or too far out to trust a margin, and every neighbour in range is wanted.
+    private bool NeighbourZones(float largestRadius, Vector3 at, Vector3 heading, bool avoiding, float reach, float dt, out FlatBox ahead, out FlatBox around)
+    {
+        const float Margin = 0.05f;
+        const float FarOut = 1e5f;
+        float width = Radius + largestRadius;
+        float half = width + SeparateReach + NeighbourRounding + MathF.Abs(_speed * dt) + Margin;
+        float length = width + reach;
+        ahead = FlatBox.Empty;
+        around = FlatBox.Empty;
+        if (!(Radius >= 0f) || !float.IsFinite(half) || !float.IsFinite(length)
+            || !(MathF.Abs(at.X) < FarOut) || !(MathF.Abs(at.Z) < FarOut))
+        {
+            return false;
+        }
+
+        around = FlatBox.Around(at.X, at.Z, half);
+        if (avoiding)
+        {
+            float alongX = heading.X * length;
+            float alongZ = heading.Z * length;
+            float acrossX = (MathF.Abs(heading.Z) * width) + Margin; // the right hand is (heading.Z, -heading.X)
+            float acrossZ = (MathF.Abs(heading.X) * width) + Margin;
+            ahead = new FlatBox(
+                at.X + MathF.Min(0f, alongX) - acrossX,
+                at.Z + MathF.Min(0f, alongZ) - acrossZ,
+                at.X + MathF.Max(0f, alongX) + acrossX,
+                at.Z + MathF.Max(0f, alongZ) + acrossZ);
+        }
+
+        return true;
+    }
+
     // Steps sideways out of the way of agents ahead that this one would otherwise walk into. The side
     // is chosen once per encounter (away from the other, or to the right when dead ahead) and kept until
     // the way is clear, so two agents never dither left and right in front of each other. The nearest
@@ -408,7 +461,7 @@ public sealed class NavigationAgent : Behaviour
             }
             var p = agents[i].Position;
             var offset = new Vector3(p.X - position.X, 0f, p.Z - position.Z);
-            float sum = Radius + other.Radius;
+            float sum = Radius + agents[i].Radius;
             float ahead = Vector3.Dot(offset, heading);
             float lateral = Vector3.Dot(offset, right);
             if (ahead <= 0f || ahead > sum + reach || MathF.Abs(lateral) >= sum)
@@ -482,7 +535,7 @@ public sealed class NavigationAgent : Behaviour
             }
             var p = agents[i].Position;
             var offset = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
-            float sum = Radius + other.Radius;
+            float sum = Radius + agents[i].Radius;
             float distance = offset.Length();
             if (distance >= sum)
             {
@@ -524,7 +577,7 @@ public sealed class NavigationAgent : Behaviour
 
             var p = agents[i].Position;
             var offset = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
-            if (offset.Length() < Radius + other.Radius)
+            if (offset.Length() < Radius + agents[i].Radius)
             {
                 return true;
             }
