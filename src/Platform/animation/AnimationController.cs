@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 using Duskport.Platform.Services;
 
@@ -44,7 +45,27 @@ public sealed class AnimationController : Behaviour
 
     private float _loopPhase;
 
-    public AnimationAction? CurrentAction { get; private set; }
+    // Stamps of the state a pose table reads: a stamp is handed out when it is asked for and dropped (0)
+    // whenever a bool, float or layer weight takes a new value, a trigger fires or the action playing
+    // changes, so a reader that saw this stamp before knows that state is as it was then. The loop is
+    // not in it: a reader compares that itself.
+    private static long _lastPoseStamp;
+    private long _poseStamp;
+
+    private AnimationAction? _currentAction;
+
+    public AnimationAction? CurrentAction
+    {
+        get => _currentAction;
+        private set
+        {
+            if (!ReferenceEquals(_currentAction, value))
+            {
+                _currentAction = value;
+                _poseStamp = 0;
+            }
+        }
+    }
 
     /// <summary>Seconds into the current action.</summary>
     public float ActionTime { get; private set; }
@@ -94,6 +115,7 @@ public sealed class AnimationController : Behaviour
         _triggers.Add(name);
         LastTrigger = name;
         TriggerCount++;
+        _poseStamp = 0;
     }
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
@@ -101,11 +123,28 @@ public sealed class AnimationController : Behaviour
     /// <summary>True while a trigger waits to be consumed by the next animation pass.</summary>
     public bool IsTriggerPending(string name) => _triggers.Contains(name);
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        ref bool slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_bools, name, out bool existed);
+        if (!existed || slot != value)
+        {
+            slot = value;
+            _poseStamp = 0;
+        }
+    }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_floats, name, out bool existed);
+        if (!existed || slot != value)
+        {
+            _poseStamp = 0;
+        }
+
+        slot = value; // kept bit for bit, even where it compares equal (a zero of the other sign)
+    }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
@@ -117,7 +156,13 @@ public sealed class AnimationController : Behaviour
     {
         if ((uint)layer < MaxLayers)
         {
-            _weights[layer] = Math.Clamp(weight, 0f, 1f);
+            float w = Math.Clamp(weight, 0f, 1f);
+            if (_weights[layer] != w)
+            {
+                _poseStamp = 0;
+            }
+
+            _weights[layer] = w;
         }
     }
 
@@ -125,6 +170,12 @@ public sealed class AnimationController : Behaviour
 
     /// <summary>True when the action of this name is playing.</summary>
     public bool IsPlaying(string actionName) => CurrentAction is not null && CurrentAction.Name == actionName;
+
+    /// <summary>
+    /// A stamp that stays the same while the bools, floats, layer weights, last trigger and action playing
+    /// do; a stamp is never handed out twice, so a changed state never shows an old one.
+    /// </summary>
+    internal long PoseStamp => _poseStamp != 0 ? _poseStamp : (_poseStamp = ++_lastPoseStamp);
 
     protected override void OnEnable() => World.Current.GetService<AnimationSystem>().Add(this);
 
