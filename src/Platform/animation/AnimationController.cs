@@ -23,6 +23,9 @@ public sealed class AnimationController : Behaviour
 
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
 
+    // Whether _triggers holds any, kept here so a frame without triggers does not look into the set.
+    private bool _triggersPending;
+
     private readonly float[] _weights = [1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f];
 
     /// <summary>The one-shot actions by trigger name; the builder fills it.</summary>
@@ -113,12 +116,17 @@ public sealed class AnimationController : Behaviour
     public void SetTrigger(string name)
     {
         _triggers.Add(name);
+        _triggersPending = true;
         LastTrigger = name;
         TriggerCount++;
         _poseStamp = 0;
     }
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        _triggers.Remove(name);
+        _triggersPending = _triggers.Count > 0;
+    }
 
     /// <summary>True while a trigger waits to be consumed by the next animation pass.</summary>
     public bool IsTriggerPending(string name) => _triggers.Contains(name);
@@ -184,7 +192,7 @@ public sealed class AnimationController : Behaviour
     internal void Advance(float dt)
     {
         float step = dt * Speed;
-        if (_triggers.Count > 0)
+        if (_triggersPending)
         {
             // Every pending trigger is consumed; the last one that names an action wins.
             foreach (string t in _triggers)
@@ -198,6 +206,7 @@ public sealed class AnimationController : Behaviour
             }
 
             _triggers.Clear();
+            _triggersPending = false;
         }
 
         if (CurrentAction is not null)

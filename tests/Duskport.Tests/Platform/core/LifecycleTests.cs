@@ -134,6 +134,59 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Updates_KeepRegistrationOrder_AsBehavioursLeaveAndComeBackBetweenFrames()
+    {
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        var probes = new List<Probe>();
+        sim.LoadFixture(_ =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var probe = new SceneObject("p" + i).AddComponent<Probe>();
+                probe.Journal = journal;
+                probe.Label = "p" + i;
+                probes.Add(probe);
+            }
+        });
+        sim.Step();
+        var expected = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            expected.Add("p" + i);
+        }
+
+        void Frame()
+        {
+            Assert.Equal(expected.Count, sim.World.UpdateCount);
+            journal.Clear();
+            sim.Step();
+            var updated = journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]).ToList();
+            Assert.Equal(expected, updated);
+        }
+
+        // Holes in the middle and at the start; one switched off and on again goes to the end.
+        foreach (int i in (int[])[30, 5, 0, 17])
+        {
+            probes[i].Enabled = false;
+            expected.Remove("p" + i);
+        }
+
+        probes[22].Enabled = false;
+        probes[22].Enabled = true;
+        expected.Remove("p22");
+        expected.Add("p22");
+        Frame();
+
+        probes[5].Enabled = true;
+        expected.Add("p5");
+        EngineObject.Destroy(probes[39].Owner); // at the end of the frame
+        Frame();
+        expected.Remove("p39");
+        Frame();
+    }
+
+    [Fact]
     public void FailingUpdate_IsReportedOncePerFrame_AndTheBehavioursAfterItStillRun()
     {
         using var sim = new Simulation(rethrowErrors: false);
