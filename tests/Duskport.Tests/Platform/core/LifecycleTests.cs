@@ -187,6 +187,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Contacts_ReachBehavioursAddedAndMissBehavioursRemoved_AfterEarlierContacts()
+    {
+        using var sim = new Simulation();
+        SceneObject target = null!;
+        Duskport.Platform.Physics.BoxCollider other = null!;
+        sim.LoadFixture(_ =>
+        {
+            target = new SceneObject("target");
+            other = new SceneObject("other").AddComponent<Duskport.Platform.Physics.BoxCollider>();
+        });
+        sim.Step();
+        target.SendTriggerEnter(other); // nothing on the target takes it
+
+        TriggerCounter first = target.AddComponent<TriggerCounter>();
+        target.SendTriggerEnter(other);
+        target.SendTriggerExit(other);
+        Assert.Equal((1, 1), (first.Enters, first.Exits));
+
+        EngineObject.Destroy(first);
+        sim.Step();
+        TriggerCounter second = target.AddComponent<TriggerCounter>();
+        target.SendTriggerEnter(other);
+        Assert.Equal((1, 1, 1), (first.Enters, first.Exits, second.Enters));
+    }
+
+    [Fact]
     public void FailingUpdate_IsReportedOncePerFrame_AndTheBehavioursAfterItStillRun()
     {
         using var sim = new Simulation(rethrowErrors: false);
@@ -345,6 +371,16 @@ public class LifecycleTests
                 Destroy(Victim);
             }
         }
+    }
+
+    private sealed class TriggerCounter : Behaviour
+    {
+        public int Enters;
+        public int Exits;
+
+        protected override void OnTriggerEnter(Duskport.Platform.Physics.Collider other) => Enters++;
+
+        protected override void OnTriggerExit(Duskport.Platform.Physics.Collider other) => Exits++;
     }
 
     private sealed class Waiter : Behaviour
