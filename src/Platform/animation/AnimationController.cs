@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Duskport.Platform.Core;
 using Duskport.Platform.Services;
 
@@ -15,11 +14,11 @@ public sealed class AnimationController : Behaviour
 {
     public const int MaxLayers = 8;
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly ParameterValues<bool> _bools = new();
 
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly ParameterValues<float> _floats = new();
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly ParameterValues<int> _ints = new();
 
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
 
@@ -133,7 +132,7 @@ public sealed class AnimationController : Behaviour
 
     public void SetBool(string name, bool value)
     {
-        ref bool slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_bools, name, out bool existed);
+        ref bool slot = ref _bools.GetOrAdd(name, out bool existed);
         if (!existed || slot != value)
         {
             slot = value;
@@ -145,7 +144,7 @@ public sealed class AnimationController : Behaviour
 
     public void SetFloat(string name, float value)
     {
-        ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_floats, name, out bool existed);
+        ref float slot = ref _floats.GetOrAdd(name, out bool existed);
         if (!existed || slot != value)
         {
             _poseStamp = 0;
@@ -156,7 +155,7 @@ public sealed class AnimationController : Behaviour
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value) => _ints.GetOrAdd(name, out _) = value;
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out int v) ? v : 0;
 
