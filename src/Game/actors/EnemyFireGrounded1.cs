@@ -60,6 +60,10 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
 
     private int _repicks;
 
+    // The last levelling of the gunman and of its muzzle, so an unturned one is levelled without the trig.
+    private LevelMemo _levelBody;
+    private LevelMemo _levelMuzzle;
+
     protected override void OnStart()
     {
         myParent = Transform.Parent;
@@ -103,7 +107,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
             return;
         }
 
-        Level(Transform);
+        Level(Transform, ref _levelBody);
         if (startFire)
         {
             FireTicks(aim, manager);
@@ -122,7 +126,7 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
         if (muzzle != null)
         {
             muzzle.LookAt(aim.Position);
-            Level(muzzle);
+            Level(muzzle, ref _levelMuzzle);
         }
 
         float now = GameTime.Time;
@@ -167,12 +171,30 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
     /// <summary>The player's object, or a collider on a child of the player's body.</summary>
     private static bool HitsPlayer(RaycastHit hit) => hit.Owner.CompareTag(GameTags.Player) || hit.BodyOwner.CompareTag(GameTags.Player);
 
-    /// <summary>Keeps the heading and drops pitch and roll.</summary>
-    private static void Level(Transform t)
+    /// <summary>
+    /// Keeps the heading and drops pitch and roll. The levelled rotation depends on the rotation alone,
+    /// so one the memo saw last time is set again as it was worked out then.
+    /// </summary>
+    private static void Level(Transform t, ref LevelMemo memo)
     {
-        Vector3 e = t.EulerAngles;
-        t.EulerAngles = new Vector3(0f, e.Y, 0f);
+        Quaternion from = t.Rotation;
+        if (!memo.Known || !SameBits(from, memo.From))
+        {
+            Vector3 e = Rotations.ToEuler(from);
+            memo.To = Rotations.Euler(new Vector3(0f, e.Y, 0f));
+            memo.From = from;
+            memo.Known = true;
+        }
+
+        t.Rotation = memo.To;
     }
+
+    // Bit for bit, so a zero of the other sign (which can turn an angle's result) is a different rotation.
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public void StopAnimation()
     {
@@ -383,5 +405,12 @@ public sealed class EnemyFireGrounded1 : Behaviour, IDamageable
             SceneObject effect = Instantiate(blast, Transform.Position, Transform.Rotation);
             Destroy(effect, 1f);
         }
+    }
+
+    private struct LevelMemo
+    {
+        public bool Known;
+        public Quaternion From;
+        public Quaternion To;
     }
 }

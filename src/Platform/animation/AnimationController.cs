@@ -14,13 +14,16 @@ public sealed class AnimationController : Behaviour
 {
     public const int MaxLayers = 8;
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly ParameterValues<bool> _bools = new();
 
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly ParameterValues<float> _floats = new();
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly ParameterValues<int> _ints = new();
 
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+
+    // Whether _triggers holds any, kept here so a frame without triggers does not look into the set.
+    private bool _triggersPending;
 
     private readonly float[] _weights = [1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f];
 
@@ -44,7 +47,27 @@ public sealed class AnimationController : Behaviour
 
     private float _loopPhase;
 
-    public AnimationAction? CurrentAction { get; private set; }
+    // Stamps of the state a pose table reads: a stamp is handed out when it is asked for and dropped (0)
+    // whenever a bool, float or layer weight takes a new value, a trigger fires or the action playing
+    // changes, so a reader that saw this stamp before knows that state is as it was then. The loop is
+    // not in it: a reader compares that itself.
+    private static long _lastPoseStamp;
+    private long _poseStamp;
+
+    private AnimationAction? _currentAction;
+
+    public AnimationAction? CurrentAction
+    {
+        get => _currentAction;
+        private set
+        {
+            if (!ReferenceEquals(_currentAction, value))
+            {
+                _currentAction = value;
+                _poseStamp = 0;
+            }
+        }
+    }
 
     /// <summary>Seconds into the current action.</summary>
     public float ActionTime { get; private set; }
@@ -92,24 +115,47 @@ public sealed class AnimationController : Behaviour
     public void SetTrigger(string name)
     {
         _triggers.Add(name);
+        _triggersPending = true;
         LastTrigger = name;
         TriggerCount++;
+        _poseStamp = 0;
     }
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        _triggers.Remove(name);
+        _triggersPending = _triggers.Count > 0;
+    }
 
     /// <summary>True while a trigger waits to be consumed by the next animation pass.</summary>
     public bool IsTriggerPending(string name) => _triggers.Contains(name);
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        ref bool slot = ref _bools.GetOrAdd(name, out bool existed);
+        if (!existed || slot != value)
+        {
+            slot = value;
+            _poseStamp = 0;
+        }
+    }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        ref float slot = ref _floats.GetOrAdd(name, out bool existed);
+        if (!existed || slot != value)
+        {
+            _poseStamp = 0;
+        }
+
+        slot = value; // kept bit for bit, even where it compares equal (a zero of the other sign)
+    }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value) => _ints.GetOrAdd(name, out _) = value;
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out int v) ? v : 0;
 
@@ -117,7 +163,13 @@ public sealed class AnimationController : Behaviour
     {
         if ((uint)layer < MaxLayers)
         {
-            _weights[layer] = Math.Clamp(weight, 0f, 1f);
+            float w = Math.Clamp(weight, 0f, 1f);
+            if (_weights[layer] != w)
+            {
+                _poseStamp = 0;
+            }
+
+            _weights[layer] = w;
         }
     }
 
@@ -126,6 +178,12 @@ public sealed class AnimationController : Behaviour
     /// <summary>True when the action of this name is playing.</summary>
     public bool IsPlaying(string actionName) => CurrentAction is not null && CurrentAction.Name == actionName;
 
+    /// <summary>
+    /// A stamp that stays the same while the bools, floats, layer weights, last trigger and action playing
+    /// do; a stamp is never handed out twice, so a changed state never shows an old one.
+    /// </summary>
+    internal long PoseStamp => _poseStamp != 0 ? _poseStamp : (_poseStamp = ++_lastPoseStamp);
+
     protected override void OnEnable() => World.Current.GetService<AnimationSystem>().Add(this);
 
     protected override void OnDisable() => World.Current.GetService<AnimationSystem>().Remove(this);
@@ -133,7 +191,7 @@ public sealed class AnimationController : Behaviour
     internal void Advance(float dt)
     {
         float step = dt * Speed;
-        if (_triggers.Count > 0)
+        if (_triggersPending)
         {
             // Every pending trigger is consumed; the last one that names an action wins.
             foreach (string t in _triggers)
@@ -147,6 +205,7 @@ public sealed class AnimationController : Behaviour
             }
 
             _triggers.Clear();
+            _triggersPending = false;
         }
 
         if (CurrentAction is not null)

@@ -9,6 +9,9 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _owner;
 
+    // The owner's transform, kept beside the owner so a component reaches its placement in one step.
+    private Transform? _transform;
+
     internal LifecycleStage _stage;
 
     internal bool _live;
@@ -16,7 +19,7 @@ public abstract class Component : EngineObject
     /// <summary>The scene object this component sits on.</summary>
     public SceneObject Owner => _owner ?? NotOnAnObject(); // the throw kept out of line, so every caller inlines the read
 
-    public Transform Transform => Owner.Transform;
+    public Transform Transform => _transform ?? NotOnAnObject().Transform;
 
     public string Name => Owner.Name;
 
@@ -27,7 +30,11 @@ public abstract class Component : EngineObject
     /// <summary>Whether the component itself is switched on (always true for plain components).</summary>
     public virtual bool EnabledSelf => true;
 
-    internal void AttachTo(SceneObject owner) => _owner = owner;
+    internal void AttachTo(SceneObject owner)
+    {
+        _owner = owner;
+        _transform = owner.Transform;
+    }
 
     private static SceneObject NotOnAnObject() => throw new InvalidOperationException("The component is not on a scene object.");
 

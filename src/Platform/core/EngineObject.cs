@@ -17,18 +17,29 @@ public abstract class EngineObject
     /// <summary>How many times the engine handed this object out again (a recycled copy); older destroy requests no longer apply.</summary>
     internal int _life;
 
+    // Small enough to inline, so a test against null is one field read where it stands.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
-        bool aMissing = a is null || a.IsDestroyed;
-        bool bMissing = b is null || b.IsDestroyed;
-        if (aMissing || bMissing)
+        if (ReferenceEquals(a, b))
         {
-            return aMissing && bMissing;
+            return true;
         }
 
-        return ReferenceEquals(a, b);
+        if (b is null)
+        {
+            return a!.IsDestroyed;
+        }
+
+        if (a is null)
+        {
+            return b.IsDestroyed;
+        }
+
+        return a.IsDestroyed && b.IsDestroyed; // two different objects are equal only as two missing ones
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);

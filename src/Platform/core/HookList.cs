@@ -2,7 +2,8 @@ namespace Duskport.Platform.Core;
 
 /// <summary>
 /// The behaviours that receive one per-frame hook, in registration order. Removal leaves a hole
-/// that is closed after the pass, so the list can change while it is being walked.
+/// that is closed before the next pass, so the list can change while it is being walked and the
+/// removals of a frame are closed up in one sweep that starts at the first hole.
 /// </summary>
 internal sealed class HookList
 {
@@ -20,6 +21,9 @@ internal sealed class HookList
     // of a crowd in one frame do not grow it.
     private readonly List<(int Slot, Behaviour Behaviour)> _removedInPass = new(256);
     private int _holes;
+
+    // The lowest place left empty since the last sweep: the places before it need no move.
+    private int _firstHole = int.MaxValue;
     private int _walking;
 
     public HookList(SlotAccessor slot) => _slot = slot;
@@ -34,6 +38,11 @@ internal sealed class HookList
         if (slot >= 0)
         {
             return;
+        }
+
+        if (_count == _items.Length && _walking == 0 && _holes > 0)
+        {
+            Compact(); // a list that seldom runs (pause listeners) closes its holes before it grows
         }
 
         if (_count == _items.Length)
@@ -72,12 +81,13 @@ internal sealed class HookList
             _removedInPass.Add((slot, b));
         }
 
+        if (slot < _firstHole)
+        {
+            _firstHole = slot;
+        }
+
         slot = -1;
         _holes++;
-        if (_walking == 0)
-        {
-            Compact();
-        }
     }
 
     public void Clear()
@@ -94,6 +104,7 @@ internal sealed class HookList
         Array.Clear(_items, 0, _count);
         _count = 0;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
     /// <summary>
@@ -103,6 +114,11 @@ internal sealed class HookList
     public void Run<TInvoker>(World world, string hookName)
         where TInvoker : struct, IHookInvoker
     {
+        if (_walking == 0 && _holes > 0)
+        {
+            Compact();
+        }
+
         _walking++;
         try
         {
@@ -213,8 +229,8 @@ internal sealed class HookList
             return;
         }
 
-        int w = 0;
-        for (int r = 0; r < _count; r++)
+        int w = _firstHole;
+        for (int r = _firstHole; r < _count; r++)
         {
             Behaviour? b = _items[r];
             if (b is null)
@@ -230,5 +246,6 @@ internal sealed class HookList
         Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 }

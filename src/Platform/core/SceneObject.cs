@@ -29,6 +29,11 @@ public sealed class SceneObject : EngineObject
 
     internal int _recyclable;
 
+    // The hooks overridden by any behaviour on the object, worked out when first asked after a change
+    // of its components, so a contact none of them takes is turned away without a look at each.
+    private HookMask _behaviourHooks;
+    private bool _behaviourHooksKnown;
+
     /// <summary>Makes an object in the scene being built, or in the running scene.</summary>
     public SceneObject(string name = "SceneObject")
         : this(name, adopt: true)
@@ -145,6 +150,7 @@ public sealed class SceneObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
+        _behaviourHooksKnown = false;
         World.Current.OnComponentAdded(component);
     }
 
@@ -152,9 +158,41 @@ public sealed class SceneObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
+        _behaviourHooksKnown = false;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        _components.Remove(component);
+        _behaviourHooksKnown = false;
+    }
+
+    /// <summary>The components in order, as the engine walks them.</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Every hook that some behaviour on this object overrides.</summary>
+    internal HookMask BehaviourHooks
+    {
+        get
+        {
+            if (!_behaviourHooksKnown)
+            {
+                HookMask hooks = HookMask.None;
+                for (int i = 0; i < _components.Count; i++)
+                {
+                    if (_components[i] is Behaviour b)
+                    {
+                        hooks |= b.Hooks;
+                    }
+                }
+
+                _behaviourHooks = hooks;
+                _behaviourHooksKnown = true;
+            }
+
+            return _behaviourHooks;
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class

@@ -24,16 +24,20 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform or one of its parents is moved, turned or re-parented.</summary>
     public int Version
     {
-        get
-        {
-            int v = _localVersion;
-            for (Transform? p = Parent; p is not null; p = p.Parent)
-            {
-                v = unchecked((v * 31) + p._localVersion);
-            }
+        // A root's version is read where it is asked for; a child's walks up out of line.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Parent is null ? _localVersion : ChainVersion();
+    }
 
-            return v;
+    private int ChainVersion()
+    {
+        int v = _localVersion;
+        for (Transform? p = Parent; p is not null; p = p.Parent)
+        {
+            v = unchecked((v * 31) + p._localVersion);
         }
+
+        return v;
     }
 
     /// <summary>

@@ -92,12 +92,12 @@ public sealed partial class World
 
     internal void Dispatch(SceneObject obj, HookMask hook, Collider? collider, Collision? collision, SceneObject? source)
     {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy || (obj.BehaviourHooks & hook) == 0)
         {
             return;
         }
 
-        IReadOnlyList<Component> cs = obj.Components;
+        List<Component> cs = obj.ComponentList;
         for (int i = 0; i < cs.Count; i++)
         {
             if (cs[i] is not Behaviour b || !b._live || (b.Hooks & hook) == 0)

@@ -77,6 +77,15 @@ public sealed class FigureMarker : Behaviour
     /// <summary>The renderer's own per-figure state (stride phase, wheel angle); not game state.</summary>
     internal object? RenderState;
 
+    // The pose table's last reading: what it read from and the controller's stamp and loop then.
+    internal AnimationController? _posedFrom;
+    internal FigurePoseTable? _posedBy;
+    internal int _posedRows;
+    internal long _posedStamp;
+    internal string? _posedLoop;
+    internal FigureStance _posedStance;
+    internal FigureAction _posedAction;
+
     protected override void OnEnable() => World.Current.GetService<RenderRegistry>().Add(this);
 
     protected override void OnDisable() => World.Current.GetService<RenderRegistry>().Remove(this);

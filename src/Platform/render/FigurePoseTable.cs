@@ -66,8 +66,33 @@ public sealed class FigurePoseTable
         }
     }
 
-    /// <summary>Works out the pose from the controller's state this frame.</summary>
+    /// <summary>
+    /// Works out the pose from the controller's state this frame. The stance and action are worked out
+    /// again only when the state they come from has changed since the marker last showed them.
+    /// </summary>
     internal void Apply(AnimationController c, FigureMarker marker)
+    {
+        long stamp = c.PoseStamp;
+        string loop = c.Loop;
+        if (!ReferenceEquals(marker._posedFrom, c) || !ReferenceEquals(marker._posedBy, this) || marker._posedRows != _rows.Count
+            || marker._posedStamp != stamp || !ReferenceEquals(marker._posedLoop, loop))
+        {
+            Read(c, out marker._posedStance, out marker._posedAction);
+            marker._posedFrom = c;
+            marker._posedBy = this;
+            marker._posedRows = _rows.Count;
+            marker._posedStamp = stamp;
+            marker._posedLoop = loop;
+        }
+
+        FigureAction action = marker._posedAction;
+        marker.Stance = marker._posedStance;
+        marker.Action = action;
+        marker.ActionProgress = action == FigureAction.None ? 0f : c.ActionProgress;
+        marker.LoopPhase = c.LoopPhase;
+    }
+
+    private void Read(AnimationController c, out FigureStance stanceRead, out FigureAction actionRead)
     {
         FigureStance stance = FigureStance.None;
         FigureAction action = FigureAction.None;
@@ -122,10 +147,8 @@ public sealed class FigurePoseTable
             }
         }
 
-        marker.Stance = stance;
-        marker.Action = action;
-        marker.ActionProgress = action == FigureAction.None ? 0f : c.ActionProgress;
-        marker.LoopPhase = c.LoopPhase;
+        stanceRead = stance;
+        actionRead = action;
     }
 
     private FigurePoseTable Add(Row row)

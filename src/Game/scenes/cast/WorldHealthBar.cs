@@ -74,26 +74,27 @@ public sealed class WorldHealthBar : Behaviour
         {
             // The same view of a bar that has not moved since it was last turned stays as it is.
             Vector3 eye = view.Transform.Position;
-            if (ReferenceEquals(view, _turnedFor) && eye == _turnedFrom && Transform.Version == _turnedVersion)
+            Transform bar = Transform;
+            if (ReferenceEquals(view, _turnedFor) && eye == _turnedFrom && bar.Version == _turnedVersion)
             {
                 return;
             }
 
-            TurnTowards(eye);
+            TurnTowards(bar, eye);
             _turnedFor = view;
             _turnedFrom = eye;
-            _turnedVersion = Transform.Version;
+            _turnedVersion = bar.Version;
         }
     }
 
-    private void TurnTowards(Vector3 eye)
+    private static void TurnTowards(Transform bar, Vector3 eye)
     {
-        Vector3 toCamera = eye - Transform.Position;
+        Vector3 toCamera = eye - bar.Position;
         toCamera.Y = 0f;
         if (toCamera.LengthSquared() > 1e-4f)
         {
             // The bar's front (its -Z side, where the fill sits) faces the camera.
-            Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(toCamera));
+            bar.Rotation = Rotations.LookRotation(-Vector3.Normalize(toCamera));
         }
     }
 

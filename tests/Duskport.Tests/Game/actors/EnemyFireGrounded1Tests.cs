@@ -99,6 +99,23 @@ public class EnemyFireGrounded1Tests
         Assert.Equal(0f, e.Z, 3);
     }
 
+    [Fact]
+    public void Gunman_IsLevelledAgain_EachTimeSomethingTiltsIt()
+    {
+        using var sim = new Simulation();
+        GunmanRig rig = GunmanRig.Build(sim, 5f);
+        Transform body = rig.Enemy.Transform;
+        foreach (Vector3 tilt in (Vector3[])[new(20f, 30f, 10f), new(-15f, 120f, 5f), new(20f, 30f, 10f), new(0f, 200f, 0f)])
+        {
+            body.EulerAngles = tilt;
+            sim.Step(3);
+            Vector3 e = body.EulerAngles;
+            Assert.Equal(0f, e.X, 3);
+            Assert.Equal(tilt.Y, e.Y, 3);
+            Assert.Equal(0f, e.Z, 3);
+        }
+    }
+
     public static TheoryData<bool, bool, bool, int, string> PickTable => new()
     {
         // reLoad, hide, walk, animLength, the only break-off seen

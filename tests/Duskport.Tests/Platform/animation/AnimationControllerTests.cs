@@ -78,4 +78,31 @@ public class AnimationControllerTests
         Assert.Equal(1f, anim.GetLayerWeight(3));
         Assert.Equal(0f, anim.GetLayerWeight(99));
     }
+
+    [Fact]
+    public void Parameters_ManyNames_KeepTheirOwnValues_WhateverStringCarriesTheName()
+    {
+        using var sim = new Simulation();
+        var anim = new SceneObject("a").AddComponent<AnimationController>();
+        for (int i = 0; i < 20; i++)
+        {
+            anim.SetBool("b" + i, i % 3 == 0);
+            anim.SetFloat("f" + i, i * 0.5f);
+            anim.SetInteger("b" + i, i); // a bool and an int of one name are two parameters
+        }
+
+        anim.SetFloat(new string("f7".AsSpan()), -1f); // the same name in another string overwrites
+        anim.SetFloat("f8", -0f); // kept as written, sign and all
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal(i % 3 == 0, anim.GetBool(new string(("b" + i).AsSpan())));
+            Assert.Equal(i, anim.GetInteger("b" + i));
+        }
+
+        Assert.Equal(-1f, anim.GetFloat("f7"));
+        Assert.True(float.IsNegative(anim.GetFloat("f8")));
+        Assert.Equal(9.5f, anim.GetFloat("f19"));
+        Assert.Equal(0f, anim.GetFloat("b3"));
+        Assert.Throws<ArgumentNullException>(() => anim.GetBool(null!));
+    }
 }

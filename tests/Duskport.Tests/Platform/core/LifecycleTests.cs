@@ -134,6 +134,85 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Updates_KeepRegistrationOrder_AsBehavioursLeaveAndComeBackBetweenFrames()
+    {
+        using var sim = new Simulation();
+        var journal = new List<string>();
+        var probes = new List<Probe>();
+        sim.LoadFixture(_ =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var probe = new SceneObject("p" + i).AddComponent<Probe>();
+                probe.Journal = journal;
+                probe.Label = "p" + i;
+                probes.Add(probe);
+            }
+        });
+        sim.Step();
+        var expected = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            expected.Add("p" + i);
+        }
+
+        void Frame()
+        {
+            Assert.Equal(expected.Count, sim.World.UpdateCount);
+            journal.Clear();
+            sim.Step();
+            var updated = journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]).ToList();
+            Assert.Equal(expected, updated);
+        }
+
+        // Holes in the middle and at the start; one switched off and on again goes to the end.
+        foreach (int i in (int[])[30, 5, 0, 17])
+        {
+            probes[i].Enabled = false;
+            expected.Remove("p" + i);
+        }
+
+        probes[22].Enabled = false;
+        probes[22].Enabled = true;
+        expected.Remove("p22");
+        expected.Add("p22");
+        Frame();
+
+        probes[5].Enabled = true;
+        expected.Add("p5");
+        EngineObject.Destroy(probes[39].Owner); // at the end of the frame
+        Frame();
+        expected.Remove("p39");
+        Frame();
+    }
+
+    [Fact]
+    public void Contacts_ReachBehavioursAddedAndMissBehavioursRemoved_AfterEarlierContacts()
+    {
+        using var sim = new Simulation();
+        SceneObject target = null!;
+        Duskport.Platform.Physics.BoxCollider other = null!;
+        sim.LoadFixture(_ =>
+        {
+            target = new SceneObject("target");
+            other = new SceneObject("other").AddComponent<Duskport.Platform.Physics.BoxCollider>();
+        });
+        sim.Step();
+        target.SendTriggerEnter(other); // nothing on the target takes it
+
+        TriggerCounter first = target.AddComponent<TriggerCounter>();
+        target.SendTriggerEnter(other);
+        target.SendTriggerExit(other);
+        Assert.Equal((1, 1), (first.Enters, first.Exits));
+
+        EngineObject.Destroy(first);
+        sim.Step();
+        TriggerCounter second = target.AddComponent<TriggerCounter>();
+        target.SendTriggerEnter(other);
+        Assert.Equal((1, 1, 1), (first.Enters, first.Exits, second.Enters));
+    }
+
+    [Fact]
     public void FailingUpdate_IsReportedOncePerFrame_AndTheBehavioursAfterItStillRun()
     {
         using var sim = new Simulation(rethrowErrors: false);
@@ -292,6 +371,16 @@ public class LifecycleTests
                 Destroy(Victim);
             }
         }
+    }
+
+    private sealed class TriggerCounter : Behaviour
+    {
+        public int Enters;
+        public int Exits;
+
+        protected override void OnTriggerEnter(Duskport.Platform.Physics.Collider other) => Enters++;
+
+        protected override void OnTriggerExit(Duskport.Platform.Physics.Collider other) => Exits++;
     }
 
     private sealed class Waiter : Behaviour

@@ -90,4 +90,36 @@ public class TransformTests
         Assert.NotEqual(harbourBefore, harbour.Transform.TreeVersion);
         Assert.NotEqual(wallVersion, wall.Transform.Version);
     }
+
+    [Fact]
+    public void Version_ChangesWhenItOrAParentMoves_NotWhenAChildOrASiblingDoes()
+    {
+        using var sim = new Simulation();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child", root.Transform);
+        var sibling = new SceneObject("sibling", root.Transform);
+        var grandchild = new SceneObject("grandchild", child.Transform);
+        (int Root, int Child, int Grandchild) Read() => (root.Transform.Version, child.Transform.Version, grandchild.Transform.Version);
+
+        var before = Read();
+        sibling.Transform.LocalPosition = Vector3.One;
+        grandchild.Transform.LocalPosition = Vector3.One;
+        var after = Read();
+        Assert.Equal((before.Root, before.Child), (after.Root, after.Child));
+        Assert.NotEqual(before.Grandchild, after.Grandchild);
+
+        before = after;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        after = Read();
+        Assert.NotEqual(before.Root, after.Root);
+        Assert.NotEqual(before.Child, after.Child);
+        Assert.NotEqual(before.Grandchild, after.Grandchild);
+
+        before = after;
+        child.Transform.SetParent(null);
+        after = Read();
+        Assert.Equal(before.Root, after.Root);
+        Assert.NotEqual(before.Child, after.Child);
+        Assert.NotEqual(before.Grandchild, after.Grandchild);
+    }
 }

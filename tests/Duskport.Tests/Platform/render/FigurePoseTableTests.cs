@@ -61,6 +61,58 @@ public sealed class FigurePoseTableTests
     }
 
     [Fact]
+    public void Stance_FollowsEachChange_FrameAfterFrame_AndOverridesAWrittenPose()
+    {
+        using var sim = new Simulation();
+        (FigureMarker figure, AnimationController anim) = Build(sim, Table);
+
+        // Each step changes one thing the table reads (or nothing) on top of the one before.
+        (Action Change, FigureStance Expected)[] steps =
+        [
+            (() => anim.SetBool("Aim", true), FigureStance.Aiming | FigureStance.Firing),
+            (() => { }, FigureStance.Aiming | FigureStance.Firing),
+            (() => anim.SetBool("Aim", true), FigureStance.Aiming | FigureStance.Firing),
+            (() => anim.SetFloat("Move", 0.9f), FigureStance.Aiming | FigureStance.Firing | FigureStance.Walking),
+            (() => anim.SetBool("Aim", false), FigureStance.Walking),
+            (() => anim.SetFloat("Move", 0.9f), FigureStance.Walking),
+            (() => anim.SetFloat("Move", 0.1f), FigureStance.None),
+            (() => anim.SetLayerWeight(3, 2f), FigureStance.Phone),
+            (() => anim.SetLayerWeight(3, 0f), FigureStance.None),
+            (() => anim.Loop = new string("Run".AsSpan()), FigureStance.Running), // equal text, another string
+            (() => anim.Loop = "Walk", FigureStance.None),
+            (() => figure.Stance = FigureStance.Crouch, FigureStance.None), // a pose written by hand lasts until the next pass
+            (() => anim.SetTrigger("Fall"), FigureStance.Dead),
+            (() => anim.SetBool("Aim", true), FigureStance.Dead | FigureStance.Aiming | FigureStance.Firing),
+        ];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i].Change();
+            sim.Step();
+            Assert.True(steps[i].Expected == figure.Stance, $"step {i}: {figure.Stance}, expected {steps[i].Expected}");
+        }
+    }
+
+    [Fact]
+    public void Stance_FollowsANewController_OrANewTable_AtOnce()
+    {
+        using var sim = new Simulation();
+        (FigureMarker figure, AnimationController anim) = Build(sim, Table);
+        AnimationController other = anim.Owner.AddComponent<AnimationController>().DeclareParameters("Aim", "Move");
+        anim.SetBool("Aim", true);
+        other.SetFloat("Move", 1f);
+        sim.Step();
+        Assert.Equal(FigureStance.Aiming | FigureStance.Firing, figure.Stance);
+
+        figure.Animator = other; // neither controller changes meanwhile
+        sim.Step();
+        Assert.Equal(FigureStance.Walking, figure.Stance);
+
+        figure.BindPose(new FigurePoseTable("walker only").FloatAbove("Move", 2f, FigureStance.Walking), other);
+        sim.Step();
+        Assert.Equal(FigureStance.None, figure.Stance);
+    }
+
+    [Fact]
     public void Actions_AreTyped_AndADeathStaysUntilAnotherTrigger()
     {
         using var sim = new Simulation(0.05f);
