@@ -70,6 +70,11 @@ public sealed partial class World
         }
 
         ActiveScene = scene;
+
+        // The new scene's fixed steps count from its own start: time left over from the scene before
+        // would put a physics step into its first frame, so a scene would run one way when loaded
+        // first and another when loaded after a different one.
+        _accumulator = 0;
         using (new BuildSectionTimer(scene, LoadSectionNames.Activation))
         {
             ActivateScene(scene);

@@ -56,6 +56,41 @@ public class SceneTests
         Assert.True(scene.LoadSections[3].Milliseconds >= scene.LoadSections[2].Milliseconds);
     }
 
+    /// <summary>
+    /// A ball dropped in a scene falls frame by frame the same whether its scene is the first one
+    /// loaded or comes after another that ran a few frames (leaving part of a fixed step behind).
+    /// </summary>
+    [Fact]
+    public void SceneLoadedAfterAnother_StepsItsPhysicsOnTheSameFramesAsWhenLoadedFirst()
+    {
+        Assert.Equal(DropBall(framesBefore: 0), DropBall(framesBefore: 2));
+        Assert.Equal(DropBall(framesBefore: 0), DropBall(framesBefore: 5));
+    }
+
+    private static List<float> DropBall(int framesBefore)
+    {
+        using var sim = new Simulation();
+        sim.LoadFixture(_ => new SceneObject("before"));
+        sim.Step(framesBefore);
+        SceneObject? ball = null;
+        sim.LoadFixture(_ =>
+        {
+            ball = new SceneObject("ball");
+            ball.Transform.Position = new System.Numerics.Vector3(0, 10, 0);
+            ball.AddComponent<Duskport.Platform.Physics.SphereCollider>();
+            ball.AddComponent<Duskport.Platform.Physics.RigidBody>();
+        });
+
+        var heights = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            sim.Step();
+            heights.Add(ball!.Transform.Position.Y);
+        }
+
+        return heights;
+    }
+
     [Fact]
     public void BackgroundLoad_CompletesOnALaterFrame()
     {
