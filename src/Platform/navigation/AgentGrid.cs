@@ -80,9 +80,9 @@ internal sealed class AgentGrid
     /// Fills <paramref name="into"/> with the agents (other than <paramref name="self"/>) that may lie
     /// within <paramref name="range"/> of a point, in registration order.
     /// </summary>
-    public void Gather(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
+    public void Gather(NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
     {
-        GatherAnyOrder(agents, self, at, range, into);
+        GatherAnyOrder(self, at, range, into);
         ReadOnlySpan<long> keys = RegistrationOrder(into);
         _ordered.Clear();
         for (int i = 0; i < keys.Length; i++)
@@ -95,7 +95,7 @@ internal sealed class AgentGrid
     }
 
     /// <summary>As <see cref="Gather"/>, in the order the buckets hold them.</summary>
-    public void GatherAnyOrder(IReadOnlyList<NavigationAgent> agents, NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
+    public void GatherAnyOrder(NavigationAgent self, Vector3 at, float range, List<AgentNeighbour> into)
         => Collect(self, at, range, zoned: false, FlatBox.Empty, FlatBox.Empty, into);
 
     /// <summary>
@@ -222,6 +222,7 @@ internal sealed class AgentGrid
         }
 
         ReadOnlySpan<AgentNeighbour> list = CollectionsMarshal.AsSpan(agents);
+        bool all = float.IsPositiveInfinity(reach); // every one, wherever it stands
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
@@ -229,7 +230,7 @@ internal sealed class AgentGrid
             float within = reach + n.Radius + ReachRounding;
             float dx = n.Position.X - around.X;
             float dz = n.Position.Z - around.Z;
-            if ((dx * dx) + (dz * dz) <= within * within)
+            if (all || (dx * dx) + (dz * dz) <= within * within)
             {
                 _keys[kept++] = (n.Order << IndexBits) | (uint)i;
             }

@@ -297,7 +297,7 @@ public sealed class NavigationAgent : Behaviour, ITransformWatcher
         }
         else
         {
-            nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, first, near);
+            nav.Neighbours.GatherAnyOrder(this, gatheredAt, first, near);
         }
         if (avoiding)
         {
@@ -310,7 +310,7 @@ public sealed class NavigationAgent : Behaviour, ITransformWatcher
         Vector3 separated = Separate(near, nav.Neighbours, grid, position, complete: first >= range, out bool blockedAtGoal, out bool pushedFar);
         if (pushedFar)
         {
-            nav.Neighbours.GatherAnyOrder(nav.Agents, this, gatheredAt, range, near);
+            nav.Neighbours.GatherAnyOrder(this, gatheredAt, range, near);
             separated = Separate(near, nav.Neighbours, grid, position, complete: true, out blockedAtGoal, out _);
         }
         position = separated;

@@ -68,14 +68,14 @@ public abstract class Collider : Behaviour
 
     internal int _nearCount;
 
-    /// <summary>How many trigger pairs of its world this collider is a side of.</summary>
-    internal int _pairCount;
-
     internal int _nearSolids;
 
     internal Jitter2.LinearMath.JBoundingBox _nearReach;
 
     internal int _nearVersion = -1;
+
+    /// <summary>How many trigger pairs of its world this collider is a side of.</summary>
+    internal int _pairCount;
 
     /// <summary>
     /// How far the trigger's box has travelled since its neighbours were gathered (the sum of each

@@ -422,7 +422,7 @@ public sealed partial class PhysicsWorld
                     e.Touching = staticFirst
                         ? ShapesTouch(e.AsShapeBox(), trigger.Shape, in trigger.Orientation, in trigger.Position)
                         : ShapesTouch(in trigger, e.Shape, in e.Orientation, in e.Position);
-                    e.InsideUntil = e.Touching && trigger.IsSphere ? travel + InsideFor(in trigger, in e.Box) : double.NegativeInfinity;
+                    e.InsideUntil = double.NegativeInfinity; // only a sphere's answer is kept while it travels
                 }
             }
 
@@ -530,19 +530,7 @@ public sealed partial class PhysicsWorld
         trigger._nearSolids = trigger._nearCount;
         for (int k = 0; k < _nearTriggers.Count; k++)
         {
-            ShapeBox t = _nearTriggers[k];
-            var e = new StaticNeighbour
-            {
-                Collider = t.Collider,
-                Shape = t.Shape,
-                Orientation = t.Orientation,
-                Position = t.Position,
-                Box = t.Box,
-                IsTrigger = true,
-                IsSphere = t.IsSphere,
-                Centre = t.Centre,
-                Radius = t.Radius,
-            };
+            var e = StaticNeighbour.OfTrigger(_nearTriggers[k]);
             _neighbours.Add(trigger, in e);
         }
 
@@ -729,7 +717,7 @@ public sealed partial class PhysicsWorld
 
         return staticFirst
             ? ShapesTouch(e.AsShapeBox(), sphere.Shape, in sphere.Orientation, in sphere.Position)
-            : ShapesTouch(in sphere, e.Shape, in e.Orientation, in e.Position);
+            : NarrowTouch(in sphere, e.Shape, in e.Orientation, in e.Position);
     }
 
     /// <summary>The exact test, after the quick one for a sphere.</summary>
@@ -741,6 +729,12 @@ public sealed partial class PhysicsWorld
             return quick == QuickOverlap.Touching;
         }
 
+        return NarrowTouch(in a, other, in q, in p);
+    }
+
+    /// <summary>Jitter's narrow phase, from side A.</summary>
+    private static bool NarrowTouch(in ShapeBox a, RigidBodyShape other, in JQuaternion q, in JVector p)
+    {
         RigidBodyShape shape = a.Shape;
         return NarrowPhase.Overlap(in shape, in other, in a.Orientation, in q, in a.Position, in p);
     }

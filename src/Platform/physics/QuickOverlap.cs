@@ -34,7 +34,9 @@ internal static class QuickOverlap
 
     /// <summary>A sphere against a shape at a pose: <see cref="Apart"/>, <see cref="Touching"/> or <see cref="Undecided"/>.</summary>
     public static int Test(Vector3 centre, float radius, RigidBodyShape other, in JQuaternion q, in JVector p)
-        => Test(centre, radius, other, in q, in p, out _);
+        => Measure(centre, radius, other, in q, in p, out float distanceSquared, out float reach)
+            ? Classify(distanceSquared, reach)
+            : Undecided;
 
     /// <summary>
     /// As <see cref="Test(Vector3, float, RigidBodyShape, in JQuaternion, in JVector)"/>, with the
@@ -44,19 +46,39 @@ internal static class QuickOverlap
     public static int Test(Vector3 centre, float radius, RigidBodyShape other, in JQuaternion q, in JVector p, out float clearance)
     {
         clearance = float.NaN;
-        if (!Unwrap(other, q, p, out RigidBodyShape inner, out Vector3 at))
+        if (!Measure(centre, radius, other, in q, in p, out float distanceSquared, out float reach))
         {
             return Undecided;
         }
 
-        float reach;
-        float distanceSquared;
+        int answer = Classify(distanceSquared, reach);
+        if (answer != Undecided)
+        {
+            clearance = MathF.Sqrt(distanceSquared) - reach;
+        }
+
+        return answer;
+    }
+
+    /// <summary>
+    /// The squared distance from the sphere's centre to the shape's core (its centre, segment or box)
+    /// and the distance at which they touch; false for a shape it has no plain distance to.
+    /// </summary>
+    private static bool Measure(Vector3 centre, float radius, RigidBodyShape other, in JQuaternion q, in JVector p, out float distanceSquared, out float reach)
+    {
+        distanceSquared = 0f;
+        reach = 0f;
+        if (!Unwrap(other, q, p, out RigidBodyShape inner, out Vector3 at))
+        {
+            return false;
+        }
+
         switch (inner)
         {
             case SphereShape s:
                 reach = radius + s.Radius;
                 distanceSquared = Vector3.DistanceSquared(centre, at);
-                break;
+                return true;
             case BoxShape b:
                 {
                     Vector3 local = Vector3.Transform(centre - at, Quaternion.Conjugate(q));
@@ -64,7 +86,7 @@ internal static class QuickOverlap
                     Vector3 nearest = Vector3.Clamp(local, -half, half);
                     reach = radius;
                     distanceSquared = Vector3.DistanceSquared(local, nearest);
-                    break;
+                    return true;
                 }
 
             case CapsuleShape c:
@@ -74,28 +96,25 @@ internal static class QuickOverlap
                     var nearest = new Vector3(0f, Math.Clamp(local.Y, -halfLength, halfLength), 0f);
                     reach = radius + c.Radius;
                     distanceSquared = Vector3.DistanceSquared(local, nearest);
-                    break;
+                    return true;
                 }
 
             default:
-                return Undecided;
+                return false;
         }
+    }
 
+    /// <summary>Apart or touching by more than the band, else undecided.</summary>
+    private static int Classify(float distanceSquared, float reach)
+    {
         float outer = reach + Band;
         if (distanceSquared > outer * outer)
         {
-            clearance = MathF.Sqrt(distanceSquared) - reach;
             return Apart;
         }
 
         float inner2 = reach - Band;
-        if (inner2 > 0f && distanceSquared < inner2 * inner2)
-        {
-            clearance = MathF.Sqrt(distanceSquared) - reach;
-            return Touching;
-        }
-
-        return Undecided;
+        return inner2 > 0f && distanceSquared < inner2 * inner2 ? Touching : Undecided;
     }
 
     /// <summary>The primitive and its world centre, for shapes moved without a turn; false for anything else.</summary>

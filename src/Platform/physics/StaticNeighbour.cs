@@ -29,6 +29,20 @@ internal struct StaticNeighbour
     /// <summary>The pair the two made when last touching; still theirs while its sides are these two (an ended pair's are cleared).</summary>
     public PhysicsWorld.TriggerPair? Pair;
 
+    /// <summary>A static trigger as the trigger pass holds it, as a neighbour.</summary>
+    public static StaticNeighbour OfTrigger(in ShapeBox t) => new()
+    {
+        Collider = t.Collider,
+        Shape = t.Shape,
+        Orientation = t.Orientation,
+        Position = t.Position,
+        Box = t.Box,
+        IsTrigger = true,
+        IsSphere = t.IsSphere,
+        Centre = t.Centre,
+        Radius = t.Radius,
+    };
+
     /// <summary>The neighbour as the trigger pass holds a shape, for a test from its side.</summary>
     public readonly ShapeBox AsShapeBox() => new()
     {

@@ -98,7 +98,7 @@ public class AgentGridTests
         for (int i = 0; i < agents.Length; i += stride)
         {
             Vector3 at = agents[i].Transform.Position;
-            nav.Neighbours.Gather(nav.Agents, agents[i], at, range, near);
+            nav.Neighbours.Gather(agents[i], at, range, near);
             expected.Clear();
             for (int k = 0; k < nav.Agents.Count; k++)
             {
